@@ -1,0 +1,13 @@
+namespace Flipside.Content;
+
+/// <summary>Registers every scene the game and its tools can load.</summary>
+public static class ContentRegistry
+{
+    /// <summary>The scene a plain start opens while the full game is being built.</summary>
+    public const string DefaultScene = "DevCore";
+
+    public static void RegisterAll(Host host)
+    {
+        host.RegisterScene("DevCore", DevCoreScene.Build);
+    }
+}

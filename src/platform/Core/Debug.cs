@@ -1,0 +1,65 @@
+namespace Flipside.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The developer log: console and a log file in the data folder. Never shown to the player.
+/// Safe from any thread.
+/// </summary>
+public static class Debug
+{
+    static readonly object gate = new();
+    static StreamWriter? file;
+
+    /// <summary>Echo to the console (stderr). Tools that print results on stdout keep it clean.</summary>
+    public static bool toConsole = true;
+
+    /// <summary>Raised for every line, on the thread that logged it: tests listen here.</summary>
+    public static event Action<LogLevel, string>? Logged;
+
+    public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "null");
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "null");
+    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "null");
+    public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    /// <summary>Starts (or moves) the log file; the previous run's log is kept as .old.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                if (File.Exists(path)) File.Copy(path, path + ".old", overwrite: true);
+                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"[warning] cannot write the log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    static void Write(LogLevel level, string message)
+    {
+        var prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "" };
+        lock (gate)
+        {
+            if (toConsole) Console.Error.WriteLine(prefix + message);
+            try { file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{message}"); }
+            catch (IOException) { }
+        }
+        Logged?.Invoke(level, message);
+    }
+}

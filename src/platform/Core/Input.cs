@@ -1,0 +1,90 @@
+namespace Flipside.Platform;
+
+/// <summary>Keys the game and the tools name.</summary>
+public enum KeyCode
+{
+    None, LeftArrow, RightArrow, UpArrow, DownArrow, A, D, W, S, Space, Escape, Return,
+    F1, F2, F3, F11, Q, E, R, P, M, Tab, Backspace, LeftShift,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+public struct Touch
+{
+    public int fingerId;
+    public Vector2 position;
+    public Vector2 deltaPosition;
+    public TouchPhase phase;
+}
+
+/// <summary>
+/// What the player is doing, as snapshotted by the host once a frame. The headless host
+/// fills it from a script; the desktop host from the window and gamepad.
+/// </summary>
+public sealed class InputState
+{
+    const int KeyCount = 32;
+    readonly bool[] held = new bool[KeyCount];
+    readonly bool[] prev = new bool[KeyCount];
+    readonly bool[] next = new bool[KeyCount];
+    bool mouseNext, mouseHeld, mousePrev;
+    readonly Touch[] touches = new Touch[10];
+
+    public Vector2 mousePosition;
+    public Vector2 mouseDelta;
+    public Vector3 acceleration;
+    public int touchCount;
+
+    /// <summary>Sets a key's state as the source sees it; takes effect at the next snapshot.</summary>
+    public void SetKey(KeyCode key, bool down) => next[(int)key] = down;
+    public void SetMouseButton(bool down) => mouseNext = down;
+
+    public void SetTouches(ReadOnlySpan<Touch> list)
+    {
+        touchCount = Math.Min(list.Length, touches.Length);
+        list[..touchCount].CopyTo(touches);
+    }
+
+    internal void Snapshot()
+    {
+        Array.Copy(held, prev, KeyCount);
+        Array.Copy(next, held, KeyCount);
+        mousePrev = mouseHeld;
+        mouseHeld = mouseNext;
+    }
+
+    public bool GetKey(KeyCode k) => held[(int)k];
+    public bool GetKeyDown(KeyCode k) => held[(int)k] && !prev[(int)k];
+    public bool GetKeyUp(KeyCode k) => !held[(int)k] && prev[(int)k];
+    public bool MouseHeld => mouseHeld;
+    public bool MouseDown => mouseHeld && !mousePrev;
+    public bool MouseUp => !mouseHeld && mousePrev;
+    public Touch GetTouch(int i) => touches[i];
+}
+
+/// <summary>The game's view of the current input snapshot.</summary>
+public static class Input
+{
+    static InputState S => Host.Current.Input;
+
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    /// <summary>Button 0 is the primary button (or the first touch).</summary>
+    public static bool GetMouseButton(int button) => button == 0 && S.MouseHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.MouseDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.MouseUp;
+    /// <summary>Pointer position in window pixels, origin at the bottom left.</summary>
+    public static Vector3 mousePosition => new(S.mousePosition, 0);
+    /// <summary>"Mouse X" and "Mouse Y": pointer movement this frame.</summary>
+    public static float GetAxis(string axis) => axis switch
+    {
+        "Mouse X" => S.mouseDelta.X * 0.1f,
+        "Mouse Y" => S.mouseDelta.Y * 0.1f,
+        _ => 0f,
+    };
+    public static int touchCount => S.touchCount;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
+    /// <summary>Device acceleration in g (x is tilt left/right).</summary>
+    public static Vector3 acceleration => S.acceleration;
+}

@@ -1,0 +1,137 @@
+namespace Flipside.Platform;
+
+/// <summary>
+/// Drives the lifecycle calls of every component of one host: activation, the start
+/// queue and the lists walked by the per-frame passes. See the header of Behaviour.
+/// </summary>
+internal sealed class Lifecycle
+{
+    readonly Host host;
+    readonly Queue<Behaviour> startQueue = new();
+    readonly List<Behaviour> live = new();
+    bool liveDirty;
+
+    internal Lifecycle(Host host) => this.host = host;
+
+    internal int LiveCount => live.Count;
+
+    /// <summary>Brings one component's state in line with its object and enabled flag.</summary>
+    internal void Refresh(Component c)
+    {
+        if (host.IsBuilding) return; // the whole tree catches up when the builder ends
+        var go = c.gameObject;
+        if (!c.awoken && !c.destroyed && go.activeInHierarchy)
+        {
+            c.awoken = true;
+            c.EngineAwake();
+        }
+        bool shouldBeLive = !c.destroyed && c.awoken && c.enabledForLifecycle && go.activeInHierarchy;
+        if (shouldBeLive && !c.isLive)
+        {
+            c.isLive = true;
+            c.EngineEnable();
+        }
+        else if (!shouldBeLive && c.isLive)
+        {
+            c.isLive = false;
+            c.EngineDisable();
+        }
+    }
+
+    /// <summary>Refreshes an object's components, then its children, parents first.</summary>
+    internal void RefreshTree(GameObject go)
+    {
+        if (host.IsBuilding) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) Refresh(comps[i]);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) RefreshTree(children[i].gameObject);
+    }
+
+    internal void Register(Behaviour b)
+    {
+        if (!b.started) startQueue.Enqueue(b);
+        else if (!b.listed)
+        {
+            b.listed = true;
+            live.Add(b);
+        }
+    }
+
+    // Removal is lazy: the passes skip components that are not live and the list is
+    // compacted at the end of the frame.
+    internal void Unregister(Behaviour b) => liveDirty = true;
+
+    internal void StartPass()
+    {
+        while (startQueue.Count > 0)
+        {
+            var b = startQueue.Dequeue();
+            if (b.started || !b.isLive) continue;
+            b.started = true;
+            Guard(b, "Start", b.CallStart);
+            if (b.isLive && !b.listed)
+            {
+                b.listed = true;
+                live.Add(b);
+            }
+        }
+    }
+
+    internal void FixedUpdatePass()
+    {
+        for (int i = 0; i < live.Count; i++)
+        {
+            var b = live[i];
+            if (!b.isLive || !b.hooks.fixedUpdate) continue;
+            try { b.CallFixedUpdate(); }
+            catch (Exception e) when (host.Report(b, "FixedUpdate", e)) { }
+        }
+    }
+
+    internal void UpdatePass()
+    {
+        for (int i = 0; i < live.Count; i++)
+        {
+            var b = live[i];
+            if (!b.isLive || !b.hooks.update) continue;
+            try { b.CallUpdate(); }
+            catch (Exception e) when (host.Report(b, "Update", e)) { }
+        }
+    }
+
+    internal void LateUpdatePass()
+    {
+        for (int i = 0; i < live.Count; i++)
+        {
+            var b = live[i];
+            if (!b.isLive || !b.hooks.lateUpdate) continue;
+            try { b.CallLateUpdate(); }
+            catch (Exception e) when (host.Report(b, "LateUpdate", e)) { }
+        }
+    }
+
+    internal void ForEachLive(Action<Behaviour> action)
+    {
+        for (int i = 0; i < live.Count; i++)
+            if (live[i].isLive) action(live[i]);
+    }
+
+    internal void Compact()
+    {
+        if (!liveDirty) return;
+        liveDirty = false;
+        live.RemoveAll(static b =>
+        {
+            if (b.isLive) return false;
+            b.listed = false;
+            return true;
+        });
+    }
+
+    internal void Guard(Behaviour b, string what, Action call)
+    {
+        try { call(); }
+        catch (Exception e) when (host.Report(b, what, e)) { }
+    }
+}

@@ -1,0 +1,25 @@
+namespace Flipside.Platform;
+
+/// <summary>The host's clock. Game time is scaled by <see cref="timeScale"/>; 0 pauses the game.</summary>
+public static class Time
+{
+    public static float timeScale
+    {
+        get => Host.Current.timeScale;
+        set => Host.Current.timeScale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>Scaled duration of this frame; inside FixedUpdate, the fixed step.</summary>
+    public static float deltaTime => Host.Current.deltaTime;
+    public static float unscaledDeltaTime => Host.Current.unscaledDeltaTime;
+    public static float fixedDeltaTime
+    {
+        get => Host.Current.fixedDeltaTime;
+        set => Host.Current.fixedDeltaTime = value > 0 ? value : Host.Current.fixedDeltaTime;
+    }
+    public static float time => (float)Host.Current.time;
+    public static float unscaledTime => (float)Host.Current.unscaledTime;
+    public static float fixedTime => (float)Host.Current.fixedTime;
+    public static int frameCount => Host.Current.frameCount;
+    public static bool inFixedTimeStep => Host.Current.inFixedStep;
+}
