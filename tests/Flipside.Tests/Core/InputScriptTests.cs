@@ -1,0 +1,38 @@
+namespace Flipside.Tests.Core;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void ControlsActAsHeldKeysFromTheirFrame()
+    {
+        var script = InputScript.Parse("""
+            # full throttle, then a lean
+            1 throttle down
+            3 left down   # lean back
+            5 throttle up
+            4 tilt -0.5
+            """);
+        using var host = TestHost.Create(() => new GameObject("x"));
+        var seen = new List<(bool up, bool left, float tilt)>();
+        for (int f = 1; f <= 5; f++)
+        {
+            script.Apply(host.Input, f);
+            host.Step();
+            seen.Add((Input.GetKey(KeyCode.UpArrow), Input.GetKey(KeyCode.LeftArrow), Input.acceleration.X));
+        }
+        Assert.Equal(new[] { (true, false, 0f), (true, false, 0f), (true, true, 0f), (true, true, -0.5f), (false, true, -0.5f) }, seen);
+    }
+
+    [Theory]
+    [InlineData("1 throttle down\nx brake down", 2)]
+    [InlineData("0 throttle down", 1)]
+    [InlineData("1 nitro down", 1)]
+    [InlineData("1 throttle sideways", 1)]
+    [InlineData("\n\n1 tilt lots", 3)]
+    [InlineData("1 throttle", 1)]
+    public void ABadLineIsAnErrorNamingItsLine(string text, int line)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
+        Assert.StartsWith($"line {line}:", e.Message);
+    }
+}
