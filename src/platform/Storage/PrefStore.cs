@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace Flipside.Platform;
@@ -18,7 +19,8 @@ public sealed class PrefFile
 {
     public const string FileName = "prefs.json";
 
-    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    // Reads are lock-free (the menu reads hundreds of keys a frame); writes take the gate.
+    readonly ConcurrentDictionary<string, int> values = new(StringComparer.Ordinal);
     readonly object gate = new();
     readonly string? path;
     bool dirty;
@@ -41,10 +43,7 @@ public sealed class PrefFile
         Load();
     }
 
-    public int Get(string key)
-    {
-        lock (gate) return values.TryGetValue(key, out var v) ? v : 0;
-    }
+    public int Get(string key) => values.TryGetValue(key, out var v) ? v : 0;
 
     public void Set(string key, int value)
     {
