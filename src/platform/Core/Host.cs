@@ -53,6 +53,9 @@ public class Host : IDisposable
     /// <summary>Raised after each frame's end-of-frame work: the desktop host draws here.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Raised right after the frame's input snapshot, before Update: the UI dispatches pointer events here.</summary>
+    public event Action? InputReady;
+
     public Host(PrefFile? store = null)
     {
         Store = store ?? new PrefFile();
@@ -188,6 +191,7 @@ public class Host : IDisposable
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator > fixedDeltaTime) fixedAccumulator = 0;
 
         Input.Snapshot();
+        InputReady?.Invoke();
         Lifecycle.StartPass();
         Lifecycle.UpdatePass();
         Scheduler.RunTimers();

@@ -1,0 +1,59 @@
+namespace Flipside.Tests.Presentation;
+
+public class SmoothFollowTests
+{
+    [Fact]
+    public void Trails_a_sideways_bike_from_the_side_and_looks_at_it()
+    {
+        using var host = TestHost.Create();
+        var bike = new GameObject("bike");
+        bike.transform.position = new Vector3(5, 1, 0);
+        var cam = new GameObject("cam");
+        var follow = cam.AddComponent<SmoothFollow>();
+        follow.target = bike.transform;
+        host.Step(1);
+
+        // distance 10 behind along the bike's forward (+z), height 5 above it
+        Assert.Equal(new Vector3(5, 6, -10), cam.transform.position);
+        var look = Vector3.Normalize(bike.transform.position - cam.transform.position);
+        Assert.True(Vector3.Dot(cam.transform.forward, look) > 0.999f);
+
+        // riding along +x and flipping about z keeps the side view; height eases in
+        for (int i = 0; i < 120; i++)
+        {
+            bike.transform.position += new Vector3(0.2f, 0, 0);
+            bike.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * 0.1f);
+            if (i == 60) bike.transform.position += new Vector3(0, 4, 0);
+            host.Step(1);
+        }
+        var p = cam.transform.position;
+        Assert.Equal(bike.transform.position.X, p.X, 3);
+        Assert.Equal(-10f, p.Z, 3);
+        Assert.InRange(p.Y, 6f, 10f);
+    }
+
+    [Fact]
+    public void Does_nothing_without_a_target_or_when_disabled()
+    {
+        using var host = TestHost.Create();
+        var cam = new GameObject("cam");
+        cam.transform.position = new Vector3(1, 2, 3);
+        var follow = cam.AddComponent<SmoothFollow>();
+        host.Step(3);
+        Assert.Equal(new Vector3(1, 2, 3), cam.transform.position);
+
+        var bike = new GameObject("bike");
+        follow.target = bike.transform;
+        follow.enabled = false;
+        host.Step(3);
+        Assert.Equal(new Vector3(1, 2, 3), cam.transform.position);
+
+        // a destroyed target counts as absent
+        follow.enabled = true;
+        EngineObject.Destroy(bike);
+        host.Step(1);
+        cam.transform.position = new Vector3(1, 2, 3);
+        host.Step(2);
+        Assert.Equal(new Vector3(1, 2, 3), cam.transform.position);
+    }
+}
