@@ -34,6 +34,12 @@ public sealed class InputState
     public Vector2 mouseDelta;
     public Vector3 acceleration;
     public int touchCount;
+    /// <summary>Gamepad: left stick (x right, y up, −1..1), triggers 0..1.</summary>
+    public bool gamepadConnected;
+    public Vector2 gamepadLeftStick;
+    public float gamepadLeftTrigger;
+    public float gamepadRightTrigger;
+    public Vector2 mouseScrollDelta;
 
     /// <summary>Sets a key's state as the source sees it; takes effect at the next snapshot.</summary>
     public void SetKey(KeyCode key, bool down) => next[(int)key] = down;
@@ -76,13 +82,33 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && S.MouseUp;
     /// <summary>Pointer position in window pixels, origin at the bottom left.</summary>
     public static Vector3 mousePosition => new(S.mousePosition, 0);
-    /// <summary>"Mouse X" and "Mouse Y": pointer movement this frame.</summary>
+    /// <summary>
+    /// "Mouse X" and "Mouse Y": pointer movement this frame. "Horizontal" and "Vertical": the
+    /// gamepad's left stick, or the arrow keys and A/D, W/S (−1..1). "Throttle" and "Brake":
+    /// the right and left triggers, or up and down keys (0..1).
+    /// </summary>
     public static float GetAxis(string axis) => axis switch
     {
         "Mouse X" => S.mouseDelta.X * 0.1f,
         "Mouse Y" => S.mouseDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => S.mouseScrollDelta.Y * 0.1f,
+        "Horizontal" => Stick(S.gamepadLeftStick.X, KeyCode.LeftArrow, KeyCode.A, KeyCode.RightArrow, KeyCode.D),
+        "Vertical" => Stick(S.gamepadLeftStick.Y, KeyCode.DownArrow, KeyCode.S, KeyCode.UpArrow, KeyCode.W),
+        "Throttle" => MathF.Max(S.gamepadRightTrigger, S.GetKey(KeyCode.UpArrow) || S.GetKey(KeyCode.W) ? 1f : 0f),
+        "Brake" => MathF.Max(S.gamepadLeftTrigger, S.GetKey(KeyCode.DownArrow) || S.GetKey(KeyCode.S) ? 1f : 0f),
         _ => 0f,
     };
+
+    static float Stick(float stick, KeyCode neg1, KeyCode neg2, KeyCode pos1, KeyCode pos2)
+    {
+        float keys = (S.GetKey(pos1) || S.GetKey(pos2) ? 1f : 0f) - (S.GetKey(neg1) || S.GetKey(neg2) ? 1f : 0f);
+        return keys != 0 ? keys : Math.Clamp(stick, -1f, 1f);
+    }
+
+    public static bool gamepadConnected => S.gamepadConnected;
+    public static Vector2 mouseScrollDelta => S.mouseScrollDelta;
+    public static bool touchSupported => true;
+    public static bool mousePresent => true;
     public static int touchCount => S.touchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
     /// <summary>Device acceleration in g (x is tilt left/right).</summary>

@@ -17,14 +17,20 @@ public sealed class PresentationWorld
     public readonly LiveList<MeshRenderer> renderers = new();
     public readonly LiveList<ParticleSystem> particleSystems = new();
     public readonly LiveList<AudioSource> audioSources = new();
+    public readonly LiveList<Canvas> canvases = new();
 
     /// <summary>Screen, quality and application state of this run.</summary>
     public readonly DisplayState display = new();
+
+    /// <summary>The pointer dispatcher of the UI (and of taps on 3D colliders).</summary>
+    public readonly UIEventSystem events;
 
     readonly ConditionalWeakTable<Scene, RenderSettingsData> sceneSettings = new();
 
     PresentationWorld(Host host)
     {
+        events = new UIEventSystem(this);
+        host.InputReady += events.Process;
     }
 
     /// <summary>The world of a host, made the first time it is asked for.</summary>

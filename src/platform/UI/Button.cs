@@ -1,0 +1,21 @@
+namespace Flipside.Platform;
+
+/// <summary>
+/// A button. <see cref="onDown"/> fires on the press and <see cref="onUp"/> on its release,
+/// always as a pair even when the pointer slid off or the button was switched off meanwhile
+/// (hold-to-ride buttons rely on it); <see cref="onClick"/> fires on a release over the button.
+/// </summary>
+public sealed class Button : Selectable
+{
+    public readonly UIEvent onClick = new();
+    public readonly UIEvent onDown = new();
+    public readonly UIEvent onUp = new();
+
+    internal override void PointerDown(Vector2 canvasPoint) => onDown.Invoke();
+
+    internal override void PointerUp(bool inside)
+    {
+        onUp.Invoke();
+        if (inside && interactable && isActiveAndEnabled) onClick.Invoke();
+    }
+}

@@ -1,0 +1,168 @@
+namespace Flipside.Platform;
+
+/// <summary>
+/// Delivers the pointer to the UI once a frame, right after the input snapshot. The topmost
+/// element under a pointer (last drawn, highest canvas) takes it; if that element belongs to
+/// an interactable widget the widget is pressed, otherwise the press goes nowhere. A press
+/// that lands on no UI at all is offered to the 3D scene: the collider under it (seen from the
+/// main camera) gets OnPointerDown on its object's behaviours. The mouse is one pointer; with
+/// touches present, each finger is its own pointer and the mouse is ignored.
+/// </summary>
+public sealed class UIEventSystem
+{
+    const int MousePointer = -1;
+    readonly PresentationWorld world;
+    readonly Dictionary<int, Selectable> pressed = new();
+    readonly List<Canvas> sorted = new();
+    readonly List<int> ended = new();
+    Selectable? hovered;
+    int stamp;
+
+    /// <summary>Finds the object whose collider a ray hits first; physics provides it.</summary>
+    public static Func<Ray, GameObject?>? worldPicker { get; set; }
+
+    internal UIEventSystem(PresentationWorld world) => this.world = world;
+
+    /// <summary>The widget a pointer holds down, if any.</summary>
+    public Selectable? PressedBy(int pointerId) => pressed.TryGetValue(pointerId, out var s) ? s : null;
+
+    /// <summary>Lays out every canvas; the drawer calls it too, so what is drawn is what is hit.</summary>
+    public IReadOnlyList<Canvas> Layout()
+    {
+        stamp++;
+        sorted.Clear();
+        var canvases = world.canvases;
+        for (int i = 0; i < canvases.Count; i++) sorted.Add(canvases[i]);
+        // stable by sorting order, then by when they went live
+        sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.liveOrder.CompareTo(b.liveOrder));
+        for (int i = 0; i < sorted.Count; i++) sorted[i].Layout(world.display, stamp);
+        return sorted;
+    }
+
+    internal void Process()
+    {
+        var input = Host.Current.Input;
+        Layout();
+        if (input.touchCount > 0)
+        {
+            for (int i = 0; i < input.touchCount; i++)
+            {
+                var t = input.GetTouch(i);
+                bool down = t.phase == TouchPhase.Began;
+                bool up = t.phase == TouchPhase.Ended;
+                Pointer(t.fingerId, t.position, down, !up, up);
+            }
+            // fingers that vanished without an Ended phase still release what they held
+            ended.Clear();
+            foreach (var id in pressed.Keys)
+            {
+                if (id == MousePointer) continue;
+                bool present = false;
+                for (int i = 0; i < input.touchCount; i++) present |= input.GetTouch(i).fingerId == id;
+                if (!present) ended.Add(id);
+            }
+            foreach (var id in ended) Release(id, inside: false);
+            SetHover(null);
+        }
+        else
+        {
+            foreach (var id in pressed.Keys)
+                if (id != MousePointer) ended.Add(id);
+            foreach (var id in ended) Release(id, inside: false);
+            ended.Clear();
+            Pointer(MousePointer, input.mousePosition, input.MouseDown, input.MouseHeld, input.MouseUp);
+            SetHover(TopWidget(input.mousePosition, out _));
+        }
+        RefreshTints();
+    }
+
+    void Pointer(int id, Vector2 screen, bool down, bool held, bool up)
+    {
+        if (down)
+        {
+            if (pressed.ContainsKey(id)) Release(id, inside: false);
+            var target = TopWidget(screen, out bool anyHit);
+            if (target != null)
+            {
+                pressed[id] = target;
+                target.pressCount++;
+                target.ApplyTint();
+                target.PointerDown(ToCanvas(target, screen));
+            }
+            else if (!anyHit) TapWorld(screen);
+        }
+        if (pressed.TryGetValue(id, out var sel))
+        {
+            if (held && !up) sel.PointerDrag(ToCanvas(sel, screen));
+            if (up || !held)
+            {
+                bool inside = TopWidget(screen, out _) == sel;
+                Release(id, inside);
+            }
+        }
+    }
+
+    void Release(int id, bool inside)
+    {
+        if (!pressed.Remove(id, out var sel)) return;
+        sel.pressCount = Math.Max(0, sel.pressCount - 1);
+        sel.ApplyTint();
+        sel.PointerUp(inside);
+    }
+
+    void SetHover(Selectable? s)
+    {
+        if (hovered == s) return;
+        if (hovered != null) { hovered.hovered = false; hovered.ApplyTint(); }
+        hovered = s;
+        if (s != null) { s.hovered = true; s.ApplyTint(); }
+    }
+
+    void RefreshTints()
+    {
+        for (int c = 0; c < sorted.Count; c++)
+        {
+            var list = sorted[c].drawList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Selectable s) s.ApplyTint();
+        }
+    }
+
+    /// <summary>The interactable widget that takes a pointer at this screen point; anyHit says whether any UI was under it.</summary>
+    public Selectable? TopWidget(Vector2 screen, out bool anyHit)
+    {
+        anyHit = false;
+        for (int c = sorted.Count - 1; c >= 0; c--)
+        {
+            var canvas = sorted[c];
+            var p = canvas.ScreenToCanvas(screen);
+            var list = canvas.drawList;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var e = list[i];
+                if (!e.raycastTarget || e.blocked || e.rectCache == null || !e.rectCache.worldRect.Contains(p)) continue;
+                anyHit = true;
+                var sel = e as Selectable ?? e.gameObject.GetComponentInParent<Selectable>();
+                return sel != null && sel.interactable && sel.isActiveAndEnabled ? sel : null;
+            }
+        }
+        return null;
+    }
+
+    static Vector2 ToCanvas(Selectable s, Vector2 screen)
+    {
+        var canvas = s.gameObject.GetComponentInParent<Canvas>();
+        return canvas != null ? canvas.ScreenToCanvas(screen) : screen;
+    }
+
+    void TapWorld(Vector2 screen)
+    {
+        var picker = worldPicker;
+        var cam = Camera.main;
+        if (picker == null || cam == null) return;
+        var hit = picker(cam.ScreenPointToRay(new Vector3(screen, 0)));
+        if (hit == null || !hit.activeInHierarchy) return;
+        foreach (var b in hit.GetComponents<Behaviour>())
+            if (b.isActiveAndEnabled) Host.Current.Lifecycle.Guard(b, "OnPointerDown", b.OnPointerDown);
+    }
+}
