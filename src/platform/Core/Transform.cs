@@ -9,10 +9,17 @@ public sealed class Transform
     readonly List<Transform> childList = new();
     Transform? parentValue;
 
+    Vector3 localPositionValue;
+    Quaternion localRotationValue = Quaternion.Identity;
+    Vector3 localScaleValue = Vector3.One;
+
+    /// <summary>Bumped by every local change and reparenting: physics sums it along the parent chain to see moves.</summary>
+    internal int version;
+
     public GameObject gameObject { get; }
-    public Vector3 localPosition { get; set; }
-    public Quaternion localRotation { get; set; } = Quaternion.Identity;
-    public Vector3 localScale { get; set; } = Vector3.One;
+    public Vector3 localPosition { get => localPositionValue; set { localPositionValue = value; version++; } }
+    public Quaternion localRotation { get => localRotationValue; set { localRotationValue = value; version++; } }
+    public Vector3 localScale { get => localScaleValue; set { localScaleValue = value; version++; } }
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -66,6 +73,7 @@ public sealed class Transform
         if (parentValue != null) parentValue.childList.Remove(this);
         else go.scene.roots.Remove(go);
         parentValue = newParent;
+        version++;
         if (newParent != null)
         {
             newParent.childList.Add(this);

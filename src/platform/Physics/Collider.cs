@@ -1,21 +1,267 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
 namespace Flipside.Platform;
 
-/// <summary>Placeholder base of colliders until the physics layer lands.</summary>
+/// <summary>
+/// Collision geometry on an object. With a <see cref="Rigidbody"/> on the object or an
+/// ancestor, it is part of that body (the nearest one); otherwise it is static. A trigger
+/// pushes nothing and reports overlaps through OnTriggerEnter/Stay/Exit.
+/// </summary>
 public abstract class Collider : Component
 {
+    bool isTriggerValue;
+    PhysicMaterial? materialValue;
+
+    internal int id;
+    internal PhysicsWorld? world;
+    /// <summary>The body this collider's shapes are on, null while static or not registered.</summary>
+    internal Rigidbody? owner;
+    /// <summary>This collider's own static body when it has no rigid body.</summary>
+    internal Jitter2.Dynamics.RigidBody? staticBody;
+    internal readonly List<RigidBodyShape> shapes = new();
+    /// <summary>Transform chain version the static body was placed for.</summary>
+    internal long placedVersion;
+    /// <summary>Marks a collider already reported by the current overlap query.</summary>
+    internal int queryStamp;
+
     public bool enabled
     {
         get => EnabledValue;
         set => EnabledValue = value;
     }
 
-    public bool isTrigger { get; set; }
+    public bool isTrigger
+    {
+        get => isTriggerValue;
+        set
+        {
+            if (isTriggerValue == value) return;
+            isTriggerValue = value;
+            world?.OnColliderChanged(this);
+        }
+    }
+
+    /// <summary>The surface; null means the default (friction 0.6, no bounce).</summary>
+    public PhysicMaterial? sharedMaterial
+    {
+        get => materialValue;
+        set
+        {
+            materialValue = value;
+            world?.OnColliderChanged(this);
+        }
+    }
+
+    public PhysicMaterial? material
+    {
+        get => sharedMaterial;
+        set => sharedMaterial = value;
+    }
+
+    internal float Friction => materialValue?.friction ?? 0.6f;
+    internal float Bounciness => materialValue?.bounciness ?? 0f;
+
+    /// <summary>The body this collider moves with, or null when it is static.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (owner != null) return owner;
+            if (isLive) return null;
+            return FindBody(this);
+        }
+    }
+
+    internal static Rigidbody? FindBody(Component c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.isLive) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Geometry changed: the owning body rebuilds its shapes before the next step or query.</summary>
+    protected void GeometryChanged() => world?.OnColliderChanged(this);
+
+    internal override void EngineEnable() => Host.Current.Physics.AddCollider(this);
+    internal override void EngineDisable() => world?.RemoveCollider(this);
+
+    /// <summary>Whether this collider can be part of a moving body.</summary>
+    internal virtual bool CanMove => true;
+
+    /// <summary>
+    /// The shape in the collider's own frame (centre offset applied, object scale baked in),
+    /// and the rotation of that shape within the object.
+    /// </summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation);
+
+    /// <summary>Shapes for a static body placed at the object's pose (the mesh collider makes many).</summary>
+    internal virtual void CreateStaticShapes(List<RigidBodyShape> into, Vector3 scale)
+    {
+        var inner = CreateShape(scale, out var offset, out var rot);
+        into.Add(new ColliderShape(this, inner, offset, rot));
+    }
+
+    protected static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    protected static Vector3 Abs(Vector3 s) => new(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+
+    /// <summary>Rotation taking the shape's own +y axis onto axis 0 (x), 1 (y) or 2 (z).</summary>
+    protected static Quaternion AxisRotation(int direction) => direction switch
+    {
+        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2),
+        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
+        _ => Quaternion.Identity,
+    };
+
+    /// <summary>Length of the scaled axis 0/1/2 and the largest scale across it.</summary>
+    protected static (float along, float across) AxisScale(Vector3 s, int direction)
+    {
+        s = Abs(s);
+        return direction switch
+        {
+            0 => (s.X, MathF.Max(s.Y, s.Z)),
+            2 => (s.Z, MathF.Max(s.X, s.Y)),
+            _ => (s.Y, MathF.Max(s.X, s.Z)),
+        };
+    }
 }
 
-/// <summary>What a solid contact reports.</summary>
-public sealed class Collision
+/// <summary>A shape that knows its collider, so filters and queries find it without a lookup.</summary>
+internal sealed class ColliderShape : TransformedShape
 {
-    public Collider collider { get; internal set; } = null!;
-    public GameObject gameObject => collider.gameObject;
-    public Vector3 relativeVelocity { get; internal set; }
+    public readonly Collider owner;
+
+    public ColliderShape(Collider owner, RigidBodyShape inner, Vector3 translation, Quaternion rotation)
+        : base(inner, PhysicsConvert.J(translation), JMatrix.CreateFromQuaternion(PhysicsConvert.J(rotation)))
+        => this.owner = owner;
+}
+
+/// <summary>One triangle of a mesh collider.</summary>
+internal sealed class MeshTriangle : TriangleShape
+{
+    public readonly Collider owner;
+
+    public MeshTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => this.owner = owner;
+}
+
+/// <summary>A box; <see cref="size"/> is the full extent along each local axis.</summary>
+public sealed class BoxCollider : Collider
+{
+    Vector3 centerValue, sizeValue = Vector3.One;
+
+    public Vector3 center { get => centerValue; set { centerValue = value; GeometryChanged(); } }
+    public Vector3 size { get => sizeValue; set { sizeValue = value; GeometryChanged(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        var s = Vector3.Max(Abs(sizeValue * scale), new Vector3(1e-3f));
+        offset = centerValue * scale;
+        rotation = Quaternion.Identity;
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    Vector3 centerValue;
+    float radiusValue = 0.5f;
+
+    public Vector3 center { get => centerValue; set { centerValue = value; GeometryChanged(); } }
+    public float radius { get => radiusValue; set { radiusValue = value; GeometryChanged(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = centerValue * scale;
+        rotation = Quaternion.Identity;
+        return new SphereShape(MathF.Max(radiusValue * MaxAbs(scale), 1e-3f));
+    }
+}
+
+/// <summary>A capsule along axis <see cref="direction"/> (0 x, 1 y, 2 z); <see cref="height"/> includes both caps.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    Vector3 centerValue;
+    float radiusValue = 0.5f, heightValue = 2f;
+    int directionValue = 1;
+
+    public Vector3 center { get => centerValue; set { centerValue = value; GeometryChanged(); } }
+    public float radius { get => radiusValue; set { radiusValue = value; GeometryChanged(); } }
+    public float height { get => heightValue; set { heightValue = value; GeometryChanged(); } }
+    public int direction { get => directionValue; set { directionValue = Math.Clamp(value, 0, 2); GeometryChanged(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        var (along, across) = AxisScale(scale, directionValue);
+        float r = MathF.Max(radiusValue * across, 1e-3f);
+        float length = heightValue * along - 2 * r;
+        offset = centerValue * scale;
+        rotation = AxisRotation(directionValue);
+        // Shorter than its two caps: a ball.
+        return length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
+    }
+}
+
+/// <summary>A cylinder along axis <see cref="direction"/> (0 x, 1 y, 2 z): a wheel uses 2 and rolls about z.</summary>
+public sealed class CylinderCollider : Collider
+{
+    Vector3 centerValue;
+    float radiusValue = 0.5f, heightValue = 1f;
+    int directionValue = 1;
+
+    public Vector3 center { get => centerValue; set { centerValue = value; GeometryChanged(); } }
+    public float radius { get => radiusValue; set { radiusValue = value; GeometryChanged(); } }
+    public float height { get => heightValue; set { heightValue = value; GeometryChanged(); } }
+    public int direction { get => directionValue; set { directionValue = Math.Clamp(value, 0, 2); GeometryChanged(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        var (along, across) = AxisScale(scale, directionValue);
+        offset = centerValue * scale;
+        rotation = AxisRotation(directionValue);
+        return new CylinderShape(MathF.Max(heightValue * along, 1e-3f), MathF.Max(radiusValue * across, 1e-3f));
+    }
+}
+
+/// <summary>
+/// A static triangle mesh (ground, ramps, loops), in the object's local frame. It never
+/// moves with a body: on an object under a rigid body it is ignored with a warning.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    Vector3[] verticesValue = Array.Empty<Vector3>();
+    int[] trianglesValue = Array.Empty<int>();
+
+    public Vector3[] vertices => verticesValue;
+    public int[] triangles => trianglesValue;
+
+    /// <summary>Sets the mesh: vertices and three indices per triangle (either winding).</summary>
+    public void SetMesh(Vector3[] meshVertices, int[] meshTriangles)
+    {
+        ArgumentNullException.ThrowIfNull(meshVertices);
+        ArgumentNullException.ThrowIfNull(meshTriangles);
+        if (meshTriangles.Length % 3 != 0) throw new ArgumentException("triangle indices must come in threes", nameof(meshTriangles));
+        foreach (var i in meshTriangles)
+            if ((uint)i >= (uint)meshVertices.Length) throw new ArgumentException($"triangle index {i} is outside the {meshVertices.Length} vertices", nameof(meshTriangles));
+        verticesValue = meshVertices;
+        trianglesValue = meshTriangles;
+        GeometryChanged();
+    }
+
+    internal override bool CanMove => false;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation) =>
+        throw new NotSupportedException("a mesh collider is static");
+
+    internal override void CreateStaticShapes(List<RigidBodyShape> into, Vector3 scale)
+    {
+        if (trianglesValue.Length == 0) return;
+        var v = new JVector[verticesValue.Length];
+        for (int i = 0; i < v.Length; i++) v[i] = PhysicsConvert.J(verticesValue[i] * scale);
+        var mesh = new TriangleMesh(v, trianglesValue, ignoreDegenerated: true);
+        int count = mesh.Indices.Length;
+        for (int i = 0; i < count; i++) into.Add(new MeshTriangle(this, mesh, i));
+    }
 }

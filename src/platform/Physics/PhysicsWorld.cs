@@ -1,16 +1,910 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
 namespace Flipside.Platform;
 
 /// <summary>
-/// Seam between the host's loop and the rigid-body world: stepped after every FixedUpdate
-/// pass, then asked to deliver the step's contacts. Empty until the physics layer lands.
+/// The host's rigid-body world over Jitter2: one per host, kept across scene loads.
+/// The host steps it after every FixedUpdate pass and then asks it to deliver the step's
+/// contacts. Single-threaded, deterministic, no sleeping.
 /// </summary>
-internal sealed class PhysicsWorld
+/// <remarks>
+/// Each step: structural changes (new colliders, masses, joints) are applied, transforms
+/// moved by game code move their bodies, pending forces become velocity changes, the world
+/// steps, and bodies write their poses back, parents before children.
+/// Axis freezes are constraints to the world (a plane, a line or a point; a hinge angle or a
+/// fixed angle), not Jitter2's per-axis motion locks, which went non-finite in a stress scene
+/// of a bike and rider with servos and deep penetration.
+/// </remarks>
+internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 {
+    /// <summary>Substeps per 0.02 s step: enough for a ragdoll held by servos.</summary>
+    internal const int Substeps = 4;
+
     readonly Host host;
+    internal readonly World world;
+    readonly INarrowPhaseFilter? edgeFilter;
 
-    internal PhysicsWorld(Host host) => this.host = host;
+    readonly List<Rigidbody> bodies = new();
+    bool bodyOrderDirty;
+    readonly List<Collider> staticColliders = new();
+    readonly List<Rigidbody> dirtyBodies = new();
+    readonly List<Collider> dirtyStatics = new();
+    readonly List<Collider> orphans = new();
+    readonly List<Joint> joints = new();
+    readonly List<Joint> pendingJoints = new();
+    readonly List<RigidBodyShape> shapeScratch = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    int nextId;
+    bool anyDirty;
 
-    internal void Step(float dt) { _ = host; _ = dt; }
-    internal void DeliverContacts() { }
-    internal void OnSceneChanged() { }
+    // collision rules
+    internal bool queriesHitTriggers = true;
+    readonly int[] layerIgnore = new int[32];
+    readonly HashSet<long> ignoredPairs = new();
+    readonly Dictionary<long, int> jointPairs = new();
+
+    internal PhysicsWorld(Host host)
+    {
+        this.host = host;
+        world = new World
+        {
+            SubstepCount = Substeps,
+            SolverIterations = (6, 4),
+            AllowDeactivation = false,
+            SolveMode = SolveMode.Deterministic,
+        };
+        rayPre = RayPre;
+        rayPost = RayPost;
+        edgeFilter = world.NarrowPhaseFilter;
+        world.NarrowPhaseFilter = this;
+        world.BroadPhaseFilter = this;
+    }
+
+    internal Vector3 Gravity
+    {
+        get => PhysicsConvert.N(world.Gravity);
+        set => world.Gravity = PhysicsConvert.J(value);
+    }
+
+    internal int BodyCount => bodies.Count;
+
+    // ---------------- registration ----------------
+
+    internal void AddBody(Rigidbody rb)
+    {
+        rb.world = this;
+        rb.id = ++nextId;
+        var jb = world.CreateRigidBody();
+        jb.Tag = rb;
+        rb.body = jb;
+        var t = rb.transform;
+        jb.Position = PhysicsConvert.J(t.position);
+        jb.Orientation = PhysicsConvert.J(t.rotation);
+        jb.AffectedByGravity = rb.useGravity;
+        jb.DeactivationTime = TimeSpan.MaxValue;
+        jb.Damping = (0, 0);
+        rb.builtDamping = rb.builtAngularDamping = -1;
+        rb.MotionTypeSet(jb);
+        HookContacts(jb);
+        rb.depth = Depth(t);
+        rb.ClearPending();
+        rb.hasMoveTarget = false;
+        rb.builtLinear = rb.builtAngular = RigidbodyConstraints.None;
+        rb.lastGoodPosition = jb.Position;
+        rb.lastGoodOrientation = jb.Orientation;
+        bodies.Add(rb);
+        bodyOrderDirty = true;
+
+        // Colliders already live below this body that now belong to it.
+        AdoptColliders(rb, rb.gameObject);
+        MarkDirty(rb);
+        // Joints waiting for this body.
+        foreach (var j in joints)
+            if (!j.IsBuilt && !j.pending) { j.pending = true; pendingJoints.Add(j); }
+    }
+
+    void AdoptColliders(Rigidbody rb, GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || !c.isLive || c.world != this || !c.CanMove) continue;
+            if (c.owner == rb) continue;
+            if (Collider.FindBody(c) != rb) continue;
+            DetachCollider(c);
+            Attach(c, rb);
+        }
+        var ch = go.transform.children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var child = ch[i].gameObject;
+            var own = child.GetComponent<Rigidbody>();
+            if (own != null && own.isLive) continue; // that subtree has its own body
+            AdoptColliders(rb, child);
+        }
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        var jb = rb.body;
+        // Joints on or to this body go first: removing the body would take their constraints.
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.builtSelf == rb || j.builtOther == rb) UnbuildJoint(j);
+            if (!j.pending && j.isLive) { j.pending = true; pendingJoints.Add(j); }
+        }
+        RemoveLocks(rb);
+        foreach (var c in rb.colliders)
+        {
+            EndContacts(c);
+            ForgetShapes(c);
+            c.owner = null;
+            if (c.isLive) orphans.Add(c);
+        }
+        rb.colliders.Clear();
+        world.Remove(jb);
+        rb.body = null;
+        rb.world = null;
+        bodies.Remove(rb);
+        dirtyBodies.Remove(rb);
+        anyDirty = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        c.world = this;
+        c.id = ++nextId;
+        Rigidbody? rb = null;
+        if (c.CanMove) rb = Collider.FindBody(c);
+        else if (Collider.FindBody(c) != null)
+        {
+            Debug.LogWarning($"{c.GetType().Name} on '{c.gameObject.name}' is under a rigid body: a mesh collider only stands still; it is ignored");
+            c.world = null;
+            return;
+        }
+        if (rb?.body != null) Attach(c, rb);
+        else MakeStatic(c);
+    }
+
+    void Attach(Collider c, Rigidbody rb)
+    {
+        c.owner = rb;
+        rb.colliders.Add(c);
+        MarkDirty(rb);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        EndContacts(c);
+        DetachCollider(c);
+        orphans.Remove(c);
+        dirtyStatics.Remove(c);
+        c.world = null;
+    }
+
+    /// <summary>Takes a collider's shapes out of the world; it stays registered.</summary>
+    void DetachCollider(Collider c)
+    {
+        if (c.owner != null)
+        {
+            var rb = c.owner;
+            if (rb.body != null)
+                foreach (var s in c.shapes) rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            ForgetShapes(c);
+            rb.colliders.Remove(c);
+            c.owner = null;
+            MarkDirty(rb);
+        }
+        else if (c.staticBody != null)
+        {
+            ForgetShapes(c);
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+            staticColliders.Remove(c);
+        }
+    }
+
+    void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+        c.shapes.Clear();
+    }
+
+    internal void OnColliderChanged(Collider c)
+    {
+        if (c.world != this) return;
+        if (c.owner != null) MarkDirty(c.owner);
+        else if (c.staticBody != null && !dirtyStatics.Contains(c))
+        {
+            dirtyStatics.Add(c);
+            anyDirty = true;
+        }
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (rb.world != this || rb.shapesDirty) return;
+        rb.shapesDirty = true;
+        dirtyBodies.Add(rb);
+        anyDirty = true;
+    }
+
+    void MakeStatic(Collider c)
+    {
+        var jb = world.CreateRigidBody();
+        var t = c.transform;
+        jb.Position = PhysicsConvert.J(t.position);
+        jb.Orientation = PhysicsConvert.J(t.rotation);
+        shapeScratch.Clear();
+        c.CreateStaticShapes(shapeScratch, t.lossyScale);
+        if (shapeScratch.Count > 0) jb.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        jb.MotionType = MotionType.Static;
+        jb.Friction = c.Friction;
+        jb.Restitution = Math.Clamp(c.Bounciness, 0, 1);
+        jb.Tag = c;
+        HookContacts(jb);
+        foreach (var s in shapeScratch)
+        {
+            c.shapes.Add(s);
+            shapeOwners[s.ShapeId] = c;
+        }
+        shapeScratch.Clear();
+        c.staticBody = jb;
+        c.placedVersion = ChainVersion(t);
+        staticColliders.Add(c);
+    }
+
+    // ---------------- joints ----------------
+
+    internal void AddJoint(Joint j)
+    {
+        j.world = this;
+        if (!joints.Contains(j)) joints.Add(j);
+        if (!j.pending) { j.pending = true; pendingJoints.Add(j); }
+        anyDirty = true;
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        UnbuildJoint(j);
+        joints.Remove(j);
+        pendingJoints.Remove(j);
+        j.pending = false;
+        j.world = null;
+    }
+
+    internal void RebuildJoint(Joint j)
+    {
+        if (j.world != this) return;
+        UnbuildJoint(j);
+        if (!j.pending) { j.pending = true; pendingJoints.Add(j); }
+        anyDirty = true;
+    }
+
+    void UnbuildJoint(Joint j)
+    {
+        if (!j.IsBuilt) return;
+        j.Unbuild();
+        if (!j.enableCollision && j.builtOther != null) Unlink(j.builtSelf!, j.builtOther);
+        j.builtSelf!.joints.Remove(j);
+        j.builtOther?.joints.Remove(j);
+        j.builtSelf = j.builtOther = null;
+    }
+
+    /// <summary>Builds a waiting joint once both bodies exist with their shapes in place.</summary>
+    bool TryBuildJoint(Joint j)
+    {
+        if (!j.isLive) return true;
+        var self = j.gameObject.GetComponent<Rigidbody>();
+        if (self == null)
+        {
+            Debug.LogError($"{j.GetType().Name} on '{j.gameObject.name}' needs a Rigidbody on the same object");
+            return true;
+        }
+        var other = j.connectedBody;
+        if (self.body == null || self.shapesDirty) return false;
+        if (other != null && (!other.IsAlive() || other.body == null || other.shapesDirty)) return other != null && !other.IsAlive();
+        if (other == self) return true;
+        var t = j.transform;
+        var anchor = PhysicsConvert.J(t.TransformPoint(j.anchor));
+        var axisW = t.TransformDirection(j.axis);
+        if (axisW.LengthSquared() < 1e-12f) axisW = Vector3.UnitX;
+        j.Build(world, self.body, other?.body ?? world.NullBody, anchor, PhysicsConvert.J(Vector3.Normalize(axisW)));
+        j.builtSelf = self;
+        j.builtOther = other;
+        self.joints.Add(j);
+        other?.joints.Add(j);
+        if (!j.enableCollision && other != null)
+        {
+            Link(self, other);
+            RemoveArbiters(self, other);
+        }
+        return true;
+    }
+
+    void Link(Rigidbody a, Rigidbody b)
+    {
+        long k = PairId(a.id, b.id);
+        jointPairs[k] = jointPairs.TryGetValue(k, out var n) ? n + 1 : 1;
+    }
+
+    void Unlink(Rigidbody a, Rigidbody b)
+    {
+        long k = PairId(a.id, b.id);
+        if (!jointPairs.TryGetValue(k, out var n)) return;
+        if (n <= 1) jointPairs.Remove(k);
+        else jointPairs[k] = n - 1;
+    }
+
+    // ---------------- structure ----------------
+
+    /// <summary>Applies pending structural changes; cheap when there are none.</summary>
+    internal void EnsureClean()
+    {
+        if (!anyDirty) return;
+        anyDirty = false;
+        if (orphans.Count > 0)
+        {
+            // Colliders whose body went away: the next body up, or static.
+            var list = orphans.ToArray();
+            orphans.Clear();
+            foreach (var c in list)
+            {
+                if (!c.isLive || c.world != this || c.owner != null || c.staticBody != null) continue;
+                var rb = Collider.FindBody(c);
+                if (rb?.body != null) Attach(c, rb);
+                else MakeStatic(c);
+            }
+        }
+        for (int i = 0; i < dirtyBodies.Count; i++) RebuildBody(dirtyBodies[i]);
+        dirtyBodies.Clear();
+        for (int i = 0; i < dirtyStatics.Count; i++)
+        {
+            var c = dirtyStatics[i];
+            if (c.staticBody == null || !c.isLive) continue;
+            EndContacts(c);
+            DetachCollider(c);
+            MakeStatic(c);
+        }
+        dirtyStatics.Clear();
+        if (pendingJoints.Count > 0)
+        {
+            for (int i = pendingJoints.Count - 1; i >= 0; i--)
+            {
+                var j = pendingJoints[i];
+                if (TryBuildJoint(j)) { j.pending = false; pendingJoints.RemoveAt(i); }
+            }
+        }
+    }
+
+    /// <summary>Rebuilds a body's shapes from its colliders: centre of mass, inertia, surface.</summary>
+    void RebuildBody(Rigidbody rb)
+    {
+        rb.shapesDirty = false;
+        var jb = rb.body;
+        if (jb == null) return;
+        foreach (var c in rb.colliders)
+        {
+            foreach (var s in c.shapes) jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            ForgetShapes(c);
+        }
+        var t = rb.transform;
+        var objPos = t.position;
+        var objRot = t.rotation;
+        var inv = Quaternion.Inverse(objRot);
+
+        // First pass: each collider's shape in the object's frame, and the solid centre of mass.
+        shapeScratch.Clear();
+        var poses = new (Collider c, RigidBodyShape inner, Vector3 pos, Quaternion rot)[rb.colliders.Count];
+        float volume = 0;
+        var weighted = Vector3.Zero;
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            var ct = c.transform;
+            var inner = c.CreateShape(ct.lossyScale, out var offset, out var shapeRot);
+            var pos = Vector3.Transform(ct.position + Vector3.Transform(offset, ct.rotation) - objPos, inv);
+            var rot = Quaternion.Normalize(inv * ct.rotation * shapeRot);
+            poses[i] = (c, inner, pos, rot);
+            if (c.isTrigger) continue;
+            inner.CalculateMassInertia(out _, out var innerCom, out float m);
+            volume += m;
+            weighted += (pos + Vector3.Transform(PhysicsConvert.N(innerCom), rot)) * m;
+        }
+        var com = rb.CenterOfMassOverridden(out var forced) ? forced
+            : volume > 0 ? weighted / volume : Vector3.Zero;
+
+        // Second pass: shapes around the centre of mass, and the inertia of the solid ones.
+        var inertia = JSymmetricMatrix.Zero;
+        float friction = 0, bounce = 0;
+        bool anySolid = false;
+        foreach (var (c, inner, pos, rot) in poses)
+        {
+            var shape = new ColliderShape(c, inner, pos - com, rot);
+            c.shapes.Add(shape);
+            shapeScratch.Add(shape);
+            if (c.isTrigger) continue;
+            shape.CalculateMassInertia(out var si, out _, out _);
+            inertia = JSymmetricMatrix.Add(inertia, si);
+            friction = anySolid ? MathF.Max(friction, c.Friction) : c.Friction;
+            bounce = anySolid ? MathF.Max(bounce, c.Bounciness) : c.Bounciness;
+            anySolid = true;
+        }
+        rb.com = com;
+        rb.unitInertia = inertia;
+        rb.unitVolume = volume;
+        var velocity = jb.Velocity;
+        var spin = jb.AngularVelocity;
+        jb.Position = PhysicsConvert.J(objPos + Vector3.Transform(com, objRot));
+        jb.Orientation = PhysicsConvert.J(objRot);
+        if (shapeScratch.Count > 0) jb.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        foreach (var s in shapeScratch) shapeOwners[s.ShapeId] = ((ColliderShape)s).owner;
+        shapeScratch.Clear();
+        jb.Friction = anySolid ? friction : 0.6f;
+        jb.Restitution = Math.Clamp(bounce, 0, 1);
+        ApplyMass(rb);
+        if (jb.MotionType == MotionType.Dynamic)
+        {
+            jb.Velocity = velocity;
+            jb.AngularVelocity = spin;
+        }
+        rb.poseVersion = ChainVersion(t);
+        rb.lastGoodPosition = jb.Position;
+        rb.lastGoodOrientation = jb.Orientation;
+        ApplyLocks(rb, force: true);
+        // Joints hold anchors relative to the centre of mass: make them anew.
+        if (rb.joints.Count > 0)
+            foreach (var j in rb.joints.ToArray()) RebuildJoint(j);
+    }
+
+    internal void ApplyMass(Rigidbody rb)
+    {
+        var jb = rb.body;
+        if (jb == null) return;
+        if (rb.unitVolume > 1e-9f && rb.unitInertia.Determinant() > 1e-18f)
+        {
+            var scaled = JSymmetricMatrix.Multiply(rb.unitInertia, rb.mass / rb.unitVolume);
+            jb.SetMassInertia(scaled, rb.mass, false);
+        }
+        else
+        {
+            // No solid collider: a ball of the body's mass.
+            jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.mass * 0.1f), rb.mass, false);
+        }
+    }
+
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        rb.MotionTypeSet(rb.body);
+        rb.ClearPending();
+        rb.hasMoveTarget = false;
+        if (!rb.isKinematic) rb.poseVersion = ChainVersion(rb.transform);
+        ApplyLocks(rb, force: true);
+    }
+
+    // ---------------- axis freezes ----------------
+
+    const RigidbodyConstraints LinearMask = RigidbodyConstraints.FreezePosition;
+    const RigidbodyConstraints AngularMask = RigidbodyConstraints.FreezeRotation;
+
+    /// <summary>Makes the world constraints that hold the frozen axes, from the body's pose now.</summary>
+    internal void ApplyLocks(Rigidbody rb, bool force)
+    {
+        var jb = rb.body;
+        if (jb == null) return;
+        var want = rb.isKinematic ? RigidbodyConstraints.None : rb.constraints;
+        var lin = want & LinearMask;
+        var ang = want & AngularMask;
+        if (force || lin != rb.builtLinear)
+        {
+            if (rb.linearLock != null) { world.Remove(rb.linearLock); rb.linearLock = null; }
+            rb.builtLinear = lin;
+            if (lin != 0) rb.linearLock = LinearLock(jb, lin);
+        }
+        if (force || ang != rb.builtAngular)
+        {
+            if (rb.angularLock != null) { world.Remove(rb.angularLock); rb.angularLock = null; }
+            rb.builtAngular = ang;
+            if (ang != 0) rb.angularLock = AngularLock(jb, ang);
+        }
+        if (jb.MotionType == MotionType.Dynamic && want != 0)
+        {
+            // Drop the frozen parts of the motion now, so the lock starts from rest on those axes.
+            var v = jb.Velocity;
+            var w = jb.AngularVelocity;
+            if ((want & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
+            if ((want & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
+            if ((want & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0;
+            if ((want & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0;
+            if ((want & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0;
+            if ((want & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0;
+            jb.Velocity = v;
+            jb.AngularVelocity = w;
+        }
+    }
+
+    void RemoveLocks(Rigidbody rb)
+    {
+        if (rb.linearLock != null) { world.Remove(rb.linearLock); rb.linearLock = null; }
+        if (rb.angularLock != null) { world.Remove(rb.angularLock); rb.angularLock = null; }
+        rb.builtLinear = rb.builtAngular = RigidbodyConstraints.None;
+    }
+
+    static int Count(bool a, bool b, bool c) => (a ? 1 : 0) + (b ? 1 : 0) + (c ? 1 : 0);
+
+    static JVector Pick(bool x, bool y) => x ? JVector.UnitX : y ? JVector.UnitY : JVector.UnitZ;
+
+    Constraint LinearLock(JRigidBody jb, RigidbodyConstraints lin)
+    {
+        bool x = (lin & RigidbodyConstraints.FreezePositionX) != 0;
+        bool y = (lin & RigidbodyConstraints.FreezePositionY) != 0;
+        bool z = (lin & RigidbodyConstraints.FreezePositionZ) != 0;
+        var p = jb.Position;
+        switch (Count(x, y, z))
+        {
+            case 1:
+            {
+                var plane = world.CreateConstraint<PointOnPlane>(world.NullBody, jb);
+                plane.Initialize(Pick(x, y), p, p, LinearLimit.Fixed);
+                return plane;
+            }
+            case 2:
+            {
+                var line = world.CreateConstraint<PointOnLine>(world.NullBody, jb);
+                line.Initialize(Pick(!x, !y), p, p, LinearLimit.Full);
+                return line;
+            }
+            default:
+            {
+                var point = world.CreateConstraint<PointOnLine>(world.NullBody, jb);
+                point.Initialize(JVector.UnitY, p, p, LinearLimit.Fixed);
+                return point;
+            }
+        }
+    }
+
+    Constraint AngularLock(JRigidBody jb, RigidbodyConstraints ang)
+    {
+        bool x = (ang & RigidbodyConstraints.FreezeRotationX) != 0;
+        bool y = (ang & RigidbodyConstraints.FreezeRotationY) != 0;
+        bool z = (ang & RigidbodyConstraints.FreezeRotationZ) != 0;
+        switch (Count(x, y, z))
+        {
+            case 1:
+            {
+                var twist = world.CreateConstraint<TwistAngle>(world.NullBody, jb);
+                var axis = Pick(x, y);
+                twist.Initialize(axis, axis);
+                return twist;
+            }
+            case 2:
+            {
+                var hinge = world.CreateConstraint<HingeAngle>(world.NullBody, jb);
+                hinge.Initialize(Pick(!x, !y), AngularLimit.Full);
+                return hinge;
+            }
+            default:
+            {
+                var fixedAngle = world.CreateConstraint<FixedAngle>(world.NullBody, jb);
+                fixedAngle.Initialize();
+                return fixedAngle;
+            }
+        }
+    }
+
+    // ---------------- poses ----------------
+
+    /// <summary>Game code placed the body: move it there, keep its velocity, re-anchor its freezes.</summary>
+    internal void Teleport(Rigidbody rb)
+    {
+        var jb = rb.body;
+        if (jb == null) return;
+        var t = rb.transform;
+        var rot = t.rotation;
+        jb.Position = PhysicsConvert.J(t.position + Vector3.Transform(rb.com, rot));
+        jb.Orientation = PhysicsConvert.J(rot);
+        rb.lastGoodPosition = jb.Position;
+        rb.lastGoodOrientation = jb.Orientation;
+        rb.poseVersion = ChainVersion(t);
+        if (rb.linearLock != null || rb.angularLock != null) ApplyLocks(rb, force: true);
+    }
+
+    /// <summary>A hash of the local versions along the parent chain: it changes whenever the world pose may have.</summary>
+    internal static long ChainVersion(Transform t)
+    {
+        long h = 17;
+        for (Transform? p = t; p != null; p = p.parent) h = h * 1_000_003 + p.version;
+        return h;
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p != null; p = p.parent) d++;
+        return d;
+    }
+
+    // ---------------- stepping ----------------
+
+    internal void Step(float dt)
+    {
+        if (dt <= 0) return;
+        EnsureClean();
+        if (bodyOrderDirty)
+        {
+            foreach (var rb in bodies) rb.depth = Depth(rb.transform);
+            // Stable by depth: parents write first, then children see their parent's new pose.
+            var sorted = bodies.OrderBy(b => b.depth).ThenBy(b => b.id).ToArray();
+            bodies.Clear();
+            bodies.AddRange(sorted);
+            bodyOrderDirty = false;
+        }
+
+        // Game code moved these since the last step.
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            long v = ChainVersion(c.transform);
+            if (v == c.placedVersion) continue;
+            c.placedVersion = v;
+            var jb = c.staticBody!;
+            var t = c.transform;
+            jb.Position = PhysicsConvert.J(t.position);
+            jb.Orientation = PhysicsConvert.J(t.rotation);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (ChainVersion(rb.transform) != rb.poseVersion) Teleport(rb);
+            PrepareBody(rb, dt);
+        }
+
+        touching.Clear();
+        world.Step(dt, false);
+
+        for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].poseVersion = ChainVersion(bodies[i].transform);
+        CollectTriggerEvents();
+    }
+
+    void PrepareBody(Rigidbody rb, float dt)
+    {
+        var jb = rb.body!;
+        if (rb.isKinematic)
+        {
+            if (rb.hasMoveTarget)
+            {
+                // Travel to the target within this step, so what is in the way gets pushed.
+                var target = PhysicsConvert.J(rb.movePosition + Vector3.Transform(rb.com, rb.moveRotation));
+                jb.Velocity = (target - jb.Position) * (1f / dt);
+                var dq = rb.moveRotation * Quaternion.Inverse(PhysicsConvert.N(jb.Orientation));
+                jb.AngularVelocity = PhysicsConvert.J(AngularVelocityOf(dq, dt));
+            }
+            rb.ClearPending();
+            return;
+        }
+        if (rb.builtDamping != rb.drag || rb.builtAngularDamping != rb.angularDrag || rb.builtDampingDt != dt)
+        {
+            rb.builtDamping = rb.drag;
+            rb.builtAngularDamping = rb.angularDrag;
+            rb.builtDampingDt = dt;
+            // v ← v / (1 + d·dt) is v ← v · (1 − f) with f = 1 − 1/(1 + d·dt).
+            jb.Damping = (1f - 1f / (1f + rb.drag * dt), 1f - 1f / (1f + rb.angularDrag * dt));
+        }
+        if (rb.hasPending)
+        {
+            var v = PhysicsConvert.N(jb.Velocity) + rb.pendingImpulse / rb.mass + rb.pendingVelocity;
+            var angularImpulse = PhysicsConvert.J(rb.pendingAngularImpulse);
+            var w = PhysicsConvert.N(jb.AngularVelocity)
+                + PhysicsConvert.N(JVector.Transform(angularImpulse, jb.Data.InverseInertiaWorld))
+                + rb.pendingAngularVelocity;
+            rb.ClearPending();
+            if (PhysicsConvert.IsFinite(v)) jb.Velocity = PhysicsConvert.J(v);
+            if (PhysicsConvert.IsFinite(w)) jb.AngularVelocity = PhysicsConvert.J(w);
+        }
+        ClampSpin(rb, jb);
+    }
+
+    static Vector3 AngularVelocityOf(Quaternion dq, float dt)
+    {
+        dq = Quaternion.Normalize(dq);
+        if (dq.W < 0) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float s = axis.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, dq.W);
+        return axis / s * (angle / dt);
+    }
+
+    static void ClampSpin(Rigidbody rb, JRigidBody jb)
+    {
+        var w = jb.AngularVelocity;
+        float max = MathF.Max(0, rb.maxAngularVelocity);
+        float sq = w.LengthSquared();
+        if (sq > max * max) jb.AngularVelocity = w * (max / MathF.Sqrt(sq));
+    }
+
+    void FinishBody(Rigidbody rb)
+    {
+        var jb = rb.body!;
+        if (rb.isKinematic)
+        {
+            if (rb.hasMoveTarget)
+            {
+                rb.hasMoveTarget = false;
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                jb.Position = PhysicsConvert.J(rb.movePosition + Vector3.Transform(rb.com, rb.moveRotation));
+                jb.Orientation = PhysicsConvert.J(rb.moveRotation);
+                WritePose(rb, jb);
+            }
+            return;
+        }
+        if (!PhysicsConvert.IsFinite(jb.Position) || !PhysicsConvert.IsFinite(jb.Orientation)
+            || !PhysicsConvert.IsFinite(jb.Velocity) || !PhysicsConvert.IsFinite(jb.AngularVelocity))
+        {
+            // Never let a blown-up body poison the scene: back to its last good pose, at rest.
+            Debug.LogWarning($"physics: '{rb.gameObject.name}' went non-finite; put back at rest");
+            jb.Position = rb.lastGoodPosition;
+            jb.Orientation = rb.lastGoodOrientation;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.ClearContactCache();
+        }
+        ClampSpin(rb, jb);
+        rb.lastGoodPosition = jb.Position;
+        rb.lastGoodOrientation = jb.Orientation;
+        WritePose(rb, jb);
+    }
+
+    static void WritePose(Rigidbody rb, JRigidBody jb)
+    {
+        var rot = Quaternion.Normalize(PhysicsConvert.N(jb.Orientation));
+        var pos = PhysicsConvert.N(jb.Position) - Vector3.Transform(rb.com, rot);
+        rb.transform.SetPositionAndRotation(pos, rot);
+    }
+
+    // ---------------- scene changes ----------------
+
+    internal void OnSceneChanged()
+    {
+        // The old scene's objects have gone through their disable hooks; drop what is left
+        // of their contacts so nothing is reported about them.
+        activeTriggers.RemoveWhere(p => !p.a.isLive || !p.b.isLive);
+        pendingEvents.Clear();
+        queuedEvents.RemoveAll(e => !Alive(e.self) && !Alive(e.other));
+    }
+
+    static bool Alive(Collider c) => c.IsAlive() && c.gameObject.activeInHierarchy;
+
+    // ---------------- filters ----------------
+
+    static Collider? OwnerOf(IDynamicTreeProxy p) => p switch
+    {
+        ColliderShape cs => cs.owner,
+        MeshTriangle mt => mt.owner,
+        _ => null,
+    };
+
+    static Collider? OwnerOf(RigidBodyShape s) => s switch
+    {
+        ColliderShape cs => cs.owner,
+        MeshTriangle mt => mt.owner,
+        _ => null,
+    };
+
+    internal static long PairId(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>Whether two colliders may touch at all: layers, ignored pairs, jointed bodies.</summary>
+    internal bool MayCollide(Collider a, Collider b)
+    {
+        if (a == b) return false;
+        if ((layerIgnore[a.gameObject.layer & 31] & (1 << (b.gameObject.layer & 31))) != 0) return false;
+        if (ignoredPairs.Count > 0 && ignoredPairs.Contains(PairId(a.id, b.id))) return false;
+        if (jointPairs.Count > 0 && a.owner != null && b.owner != null
+            && jointPairs.ContainsKey(PairId(a.owner.id, b.owner.id))) return false;
+        return true;
+    }
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = OwnerOf(proxyA);
+        var b = OwnerOf(proxyB);
+        if (a == null || b == null) return true;
+        return MayCollide(a, b);
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+        ref JVector normal, ref float penetration)
+    {
+        var a = OwnerOf(shapeA);
+        var b = OwnerOf(shapeB);
+        if (a != null && b != null && (a.isTrigger || b.isTrigger))
+        {
+            // Triggers push nothing: note the overlap and drop the contact.
+            if (penetration >= 0) touching.Add(new ColliderPair(a, b));
+            return false;
+        }
+        return edgeFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+    }
+
+    // ---------------- rules ----------------
+
+    internal void IgnoreLayers(int layerA, int layerB, bool ignore)
+    {
+        if ((uint)layerA > 31 || (uint)layerB > 31) throw new ArgumentOutOfRangeException(layerA > 31 || layerA < 0 ? nameof(layerA) : nameof(layerB));
+        if (ignore)
+        {
+            layerIgnore[layerA] |= 1 << layerB;
+            layerIgnore[layerB] |= 1 << layerA;
+            RemoveArbitersWhere(static (w, a, b) => !w.MayCollide(a, b));
+            DropTriggersWhere(static (w, a, b) => !w.MayCollide(a, b));
+        }
+        else
+        {
+            layerIgnore[layerA] &= ~(1 << layerB);
+            layerIgnore[layerB] &= ~(1 << layerA);
+        }
+    }
+
+    internal bool LayersIgnored(int layerA, int layerB) =>
+        (uint)layerA <= 31 && (uint)layerB <= 31 && (layerIgnore[layerA] & (1 << layerB)) != 0;
+
+    internal void IgnorePair(Collider a, Collider b, bool ignore)
+    {
+        if (a.id == 0 || b.id == 0)
+        {
+            // Not registered yet (inactive): give it an id so the rule waits for it.
+            if (a.id == 0) a.id = ++nextId;
+            if (b.id == 0) b.id = ++nextId;
+        }
+        long k = PairId(a.id, b.id);
+        if (ignore)
+        {
+            if (!ignoredPairs.Add(k)) return;
+            RemoveArbitersWhere((w, x, y) => PairId(x.id, y.id) == k);
+            DropTriggersWhere((w, x, y) => PairId(x.id, y.id) == k);
+        }
+        else ignoredPairs.Remove(k);
+    }
+
+    internal bool PairIgnored(Collider a, Collider b) => a.id != 0 && b.id != 0 && ignoredPairs.Contains(PairId(a.id, b.id));
+
+    void RemoveArbiters(Rigidbody a, Rigidbody b) =>
+        RemoveArbitersWhere((w, x, y) => (x.owner == a && y.owner == b) || (x.owner == b && y.owner == a));
+
+    readonly List<Arbiter> arbiterScratch = new();
+
+    /// <summary>Drops live contacts that a new rule forbids (a rule alone keeps a contact that already exists).</summary>
+    void RemoveArbitersWhere(Func<PhysicsWorld, Collider, Collider, bool> forbidden)
+    {
+        arbiterScratch.Clear();
+        foreach (var rb in bodies)
+        {
+            if (rb.body == null) continue;
+            foreach (var arb in rb.body.Contacts)
+            {
+                ref var data = ref arb.Handle.Data;
+                if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) continue;
+                if (forbidden(this, a, b) && !arbiterScratch.Contains(arb)) arbiterScratch.Add(arb);
+            }
+        }
+        foreach (var arb in arbiterScratch)
+        {
+            ref var data = ref arb.Handle.Data;
+            if (shapeOwners.TryGetValue(data.Key.Key1, out var a) && shapeOwners.TryGetValue(data.Key.Key2, out var b))
+                ForgetSolid(a, b);
+            world.Remove(arb);
+        }
+        arbiterScratch.Clear();
+    }
 }

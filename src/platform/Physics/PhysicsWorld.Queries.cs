@@ -1,0 +1,120 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Flipside.Platform;
+
+/// <summary>Rays and overlap spheres.</summary>
+internal sealed partial class PhysicsWorld
+{
+    int queryMask;
+    int stamp;
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<Collider> overlapResults = new();
+
+    bool Queryable(Collider? c) =>
+        c != null && c.isLive && (queryMask & (1 << (c.gameObject.layer & 31))) != 0 && (queriesHitTriggers || !c.isTrigger);
+
+    bool RayPre(IDynamicTreeProxy proxy) => Queryable(OwnerOf(proxy));
+
+    // A ray that starts inside a shape reports it at distance 0: skip it and look further.
+    static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0;
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || !PhysicsConvert.IsFinite(origin) || !(maxDistance > 0) || !float.IsFinite(len)) return false;
+        EnsureClean();
+        var dir = direction / len;
+        queryMask = layerMask;
+        float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!world.DynamicTree.RayCast(PhysicsConvert.J(origin), PhysicsConvert.J(dir), max, rayPre, rayPost,
+                out var proxy, out var normal, out float lambda))
+            return false;
+        var c = proxy != null ? OwnerOf(proxy) : null;
+        if (c == null) return false;
+        hit = new RaycastHit
+        {
+            collider = c,
+            point = origin + dir * lambda,
+            normal = PhysicsConvert.N(normal),
+            distance = lambda,
+        };
+        return true;
+    }
+
+    /// <summary>Colliders touching a sphere, each once; into <paramref name="results"/> when given.</summary>
+    internal Collider[] OverlapSphere(Vector3 centre, float radius, int layerMask)
+    {
+        int n = Overlap(centre, radius, layerMask);
+        var arr = new Collider[n];
+        overlapResults.CopyTo(0, arr, 0, n);
+        overlapResults.Clear();
+        return arr;
+    }
+
+    internal int OverlapSphere(Vector3 centre, float radius, int layerMask, Collider[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int n = Math.Min(Overlap(centre, radius, layerMask), results.Length);
+        overlapResults.CopyTo(0, results, 0, n);
+        overlapResults.Clear();
+        return n;
+    }
+
+    int Overlap(Vector3 centre, float radius, int layerMask)
+    {
+        overlapResults.Clear();
+        if (!(radius > 0) || !PhysicsConvert.IsFinite(centre)) return 0;
+        EnsureClean();
+        queryMask = layerMask;
+        stamp++;
+        var c = PhysicsConvert.J(centre);
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        foreach (var proxy in candidates)
+        {
+            if (proxy is not RigidBodyShape shape) continue;
+            var owner = OwnerOf(shape);
+            if (owner == null || owner.queryStamp == stamp || !Queryable(owner)) continue;
+            var jb = shape.RigidBody;
+            if (jb == null) continue;
+            var ori = jb.Orientation;
+            var pos = jb.Position;
+            if (!NarrowPhase.Overlap(sphere, shape, identity, ori, c, pos)) continue;
+            owner.queryStamp = stamp;
+            overlapResults.Add(owner);
+        }
+        candidates.Clear();
+        return overlapResults.Count;
+    }
+
+    /// <summary>A tap or click along a ray: OnPointerDown on the live behaviours of the hit collider's object (and its body's object).</summary>
+    internal bool PointerDown(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity)
+    {
+        if (!Raycast(origin, direction, maxDistance, LayerMask.DefaultRaycastLayers, out var hit)) return false;
+        var go = hit.collider.gameObject;
+        SendPointer(go);
+        var bodyObject = hit.collider.owner?.gameObject;
+        if (bodyObject != null && bodyObject != go) SendPointer(bodyObject);
+        return true;
+    }
+
+    void SendPointer(GameObject go)
+    {
+        var comps = go.components;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.isLive) continue;
+            try { b.OnPointerDown(); }
+            catch (Exception ex) when (host.Report(b, "OnPointerDown", ex)) { }
+        }
+    }
+}
