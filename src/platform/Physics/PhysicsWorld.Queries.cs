@@ -95,26 +95,9 @@ internal sealed partial class PhysicsWorld
         return overlapResults.Count;
     }
 
-    /// <summary>A tap or click along a ray: OnPointerDown on the live behaviours of the hit collider's object (and its body's object).</summary>
-    internal bool PointerDown(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity)
-    {
-        if (!Raycast(origin, direction, maxDistance, LayerMask.DefaultRaycastLayers, out var hit)) return false;
-        var go = hit.collider.gameObject;
-        SendPointer(go);
-        var bodyObject = hit.collider.owner?.gameObject;
-        if (bodyObject != null && bodyObject != go) SendPointer(bodyObject);
-        return true;
-    }
-
-    void SendPointer(GameObject go)
-    {
-        var comps = go.components;
-        int count = comps.Count;
-        for (int i = 0; i < count && i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.isLive) continue;
-            try { b.OnPointerDown(); }
-            catch (Exception ex) when (host.Report(b, "OnPointerDown", ex)) { }
-        }
-    }
+    /// <summary>The object whose collider a ray from the screen meets first: taps and clicks on the scene.</summary>
+    internal static GameObject? PickObject(Ray ray) =>
+        Host.HasCurrent && Host.Current.Physics.Raycast(ray.origin, ray.direction, float.PositiveInfinity, LayerMask.DefaultRaycastLayers, out var hit)
+            ? hit.collider.gameObject
+            : null;
 }

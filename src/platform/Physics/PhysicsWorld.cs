@@ -59,6 +59,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             AllowDeactivation = false,
             SolveMode = SolveMode.Deterministic,
         };
+        UIEventSystem.worldPicker ??= PickObject;
         rayPre = RayPre;
         rayPost = RayPost;
         edgeFilter = world.NarrowPhaseFilter;

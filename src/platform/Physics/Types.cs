@@ -47,24 +47,6 @@ public sealed class PhysicMaterial
     }
 }
 
-/// <summary>A ray: an origin and a unit direction.</summary>
-public readonly struct Ray
-{
-    public Vector3 origin { get; }
-    public Vector3 direction { get; }
-
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        this.origin = origin;
-        float len = direction.Length();
-        this.direction = len > 0 ? direction / len : Vector3.UnitZ;
-    }
-
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-
-    public override string ToString() => $"Ray({origin}, {direction})";
-}
-
 /// <summary>What a ray met.</summary>
 public struct RaycastHit
 {
