@@ -43,7 +43,17 @@ internal sealed partial class PhysicsWorld
     readonly HashSet<ColliderPair> touching = new();
     readonly HashSet<ColliderPair> activeTriggers = new();
     readonly List<ColliderPair> exitScratch = new();
-    readonly Dictionary<ColliderPair, int> solidPairs = new();
+    /// <summary>Live contact pairs per collider pair; a pair at zero is kept for a short grace.</summary>
+    readonly Dictionary<ColliderPair, (int count, int endedAt)> solidPairs = new();
+    readonly List<ColliderPair> expiredScratch = new();
+    int endedPairs;
+    int stepIndex;
+
+    /// <summary>
+    /// Steps a collider pair may be apart and still count as the same contact: a wheel going
+    /// from one triangle of a mesh to the next, or hopping over a seam, is not a new collision.
+    /// </summary>
+    const int ContactGraceSteps = 5;
     readonly List<(ColliderPair pair, Vector3 relA, ulong k1, ulong k2)> begun = new();
     readonly List<ContactEvent> pendingEvents = new();
     readonly List<ContactEvent> queuedEvents = new();
@@ -63,9 +73,13 @@ internal sealed partial class PhysicsWorld
         if (!shapeOwners.TryGetValue(k1, out var a) || !shapeOwners.TryGetValue(k2, out var b)) return;
         if (a.isTrigger || b.isTrigger) return;
         var pair = new ColliderPair(a, b);
-        solidPairs.TryGetValue(pair, out int n);
-        solidPairs[pair] = n + 1;
-        if (n > 0) return;
+        if (solidPairs.TryGetValue(pair, out var entry))
+        {
+            if (entry.count == 0) endedPairs--;
+            solidPairs[pair] = (entry.count + 1, 0);
+            return; // still touching, or back within the grace
+        }
+        solidPairs[pair] = (1, 0);
         // Velocity of pair.a relative to pair.b as the contact begins.
         var rel = VelocityOf(pair.a) - VelocityOf(pair.b);
         begun.Add((pair, rel, k1, k2));
@@ -81,9 +95,22 @@ internal sealed partial class PhysicsWorld
     void ForgetSolid(Collider a, Collider b)
     {
         var pair = new ColliderPair(a, b);
-        if (!solidPairs.TryGetValue(pair, out int n)) return;
-        if (n <= 1) solidPairs.Remove(pair);
-        else solidPairs[pair] = n - 1;
+        if (!solidPairs.TryGetValue(pair, out var entry) || entry.count == 0) return;
+        if (entry.count == 1) endedPairs++;
+        solidPairs[pair] = (entry.count - 1, stepIndex);
+    }
+
+    /// <summary>Forgets pairs that stayed apart longer than the grace.</summary>
+    void ExpireSolidPairs()
+    {
+        stepIndex++;
+        if (endedPairs == 0) return;
+        expiredScratch.Clear();
+        foreach (var (pair, entry) in solidPairs)
+            if (entry.count == 0 && stepIndex - entry.endedAt > ContactGraceSteps) expiredScratch.Add(pair);
+        foreach (var p in expiredScratch) solidPairs.Remove(p);
+        endedPairs -= expiredScratch.Count;
+        expiredScratch.Clear();
     }
 
     static Vector3 VelocityOf(Collider c) =>
@@ -103,9 +130,13 @@ internal sealed partial class PhysicsWorld
         exitScratch.Clear();
         if (solidPairs.Count > 0)
         {
-            foreach (var p in solidPairs.Keys)
+            foreach (var (p, entry) in solidPairs)
                 if (p.Has(c)) exitScratch.Add(p);
-            foreach (var p in exitScratch) solidPairs.Remove(p);
+            foreach (var p in exitScratch)
+            {
+                if (solidPairs[p].count == 0) endedPairs--;
+                solidPairs.Remove(p);
+            }
             exitScratch.Clear();
         }
     }
@@ -125,6 +156,7 @@ internal sealed partial class PhysicsWorld
 
     void CollectTriggerEvents()
     {
+        ExpireSolidPairs();
         foreach (var p in touching)
         {
             if (!p.a.isLive || !p.b.isLive) continue;
@@ -156,7 +188,7 @@ internal sealed partial class PhysicsWorld
     {
         if (!world.GetArbiter(k1, k2, out var arb)) return;
         ref var data = ref arb.Handle.Data;
-        // Key1's shape is on body 1; its contact normals point from body 2 toward body 1.
+        // Key1's shape is on body 1; a contact pushes body 2 along its normal.
         bool aIsFirst = shapeOwners.TryGetValue(k1, out var first) && first == pair.a;
         var b1 = PhysicsConvert.N(arb.Body1.Position);
         int count = 0;
@@ -171,7 +203,7 @@ internal sealed partial class PhysicsWorld
             ref var c = ref ContactAt(ref data, i);
             var point = b1 + PhysicsConvert.N(c.RelativePosition1);
             var normal1 = PhysicsConvert.N(c.Normal);
-            var towardA = aIsFirst ? normal1 : -normal1;
+            var towardA = aIsFirst ? -normal1 : normal1;
             la[n] = new ContactPoint { point = point, normal = towardA, thisCollider = pair.a, otherCollider = pair.b };
             lb[n] = new ContactPoint { point = point, normal = -towardA, thisCollider = pair.b, otherCollider = pair.a };
             n++;

@@ -517,9 +517,13 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             rb.builtAngular = ang;
             if (ang != 0) rb.angularLock = AngularLock(jb, ang);
         }
-        if (jb.MotionType == MotionType.Dynamic && want != 0)
+        if (jb.MotionType == MotionType.Dynamic && want != 0) DropFrozenMotion(jb, want);
+    }
+
+    /// <summary>Zeroes the frozen parts of the motion, so the locks only have to hold, not stop.</summary>
+    static void DropFrozenMotion(JRigidBody jb, RigidbodyConstraints want)
+    {
         {
-            // Drop the frozen parts of the motion now, so the lock starts from rest on those axes.
             var v = jb.Velocity;
             var w = jb.AngularVelocity;
             if ((want & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
@@ -712,6 +716,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             if (PhysicsConvert.IsFinite(v)) jb.Velocity = PhysicsConvert.J(v);
             if (PhysicsConvert.IsFinite(w)) jb.AngularVelocity = PhysicsConvert.J(w);
         }
+        if (rb.builtLinear != 0 || rb.builtAngular != 0) DropFrozenMotion(jb, rb.builtLinear | rb.builtAngular);
         ClampSpin(rb, jb);
     }
 

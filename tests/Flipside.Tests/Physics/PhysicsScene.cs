@@ -1,4 +1,4 @@
-namespace Flipside.Tests.Physics;
+namespace Flipside.Tests.Simulation;
 
 /// <summary>Small builders for physics scenarios: ground, boxes, balls, a fixed-step clock.</summary>
 internal static class PhysicsScene
