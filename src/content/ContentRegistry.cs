@@ -9,5 +9,7 @@ public static class ContentRegistry
     public static void RegisterAll(Host host)
     {
         host.RegisterScene("DevCore", DevCoreScene.Build);
+        host.RegisterScene("DevScene", DevScene.Build);
+        host.RegisterScene("DevBench", DevScene.BuildBench);
     }
 }

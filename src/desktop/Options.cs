@@ -7,16 +7,23 @@ public sealed class Options
 {
     public bool Headless;
     public bool Help;
+    public bool Fullscreen;
+    public int Width = 1280;
+    public int Height = 720;
     public string? Scene;
     public int? Frames;
     public string? DataDir;
+    public string? Screenshot;
 
     public const string Usage = """
         Usage: Flipside [options]
-          --headless          run without a window (tools, tests, servers without a display)
-          --scene NAME        start in the named scene
-          --frames N          run N frames, then exit
+          --fullscreen        start in full screen (F11 toggles it while playing)
+          --size WxH          window size in pixels, for example 1600x900 (default 1280x720)
           --data-dir DIR      keep saved progress and the log in DIR
+          --scene NAME        start in the named scene (developer scenes: DevScene, DevCore)
+          --screenshot FILE   after the last frame save the window to FILE (PNG) and exit
+          --frames N          run N frames, then exit (with --screenshot: default 60)
+          --headless          run without a window (tools, tests, servers without a display)
           --help              show this help
         """;
 
@@ -37,6 +44,12 @@ public sealed class Options
             {
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--size":
+                    var size = Value();
+                    if (!TryParseSize(size, out o.Width, out o.Height))
+                        error = "--size needs a size like 1280x720 (at least 640x360)";
+                    break;
                 case "--scene":
                     o.Scene = Value();
                     if (o.Scene == null) error = "--scene needs a scene name";
@@ -44,6 +57,11 @@ public sealed class Options
                 case "--data-dir":
                     o.DataDir = Value();
                     if (o.DataDir == null) error = "--data-dir needs a folder";
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (o.Screenshot == null) error = "--screenshot needs a file name";
+                    else if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = "--screenshot writes a PNG: give a file name ending in .png";
                     break;
                 case "--frames":
                     var f = Value();
@@ -56,6 +74,23 @@ public sealed class Options
             }
             if (error != null) return o;
         }
+        if (o.Screenshot != null && o.Headless) error = "--screenshot needs the window; leave out --headless";
+        else if (o.Screenshot != null) o.Frames ??= 60;
         return o;
+    }
+
+    static bool TryParseSize(string? s, out int w, out int h)
+    {
+        w = 1280;
+        h = 720;
+        if (s == null) return false;
+        var parts = s.Split('x', 'X');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var pw) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var ph)) return false;
+        if (pw < 640 || ph < 360 || pw > 16384 || ph > 16384) return false;
+        w = pw;
+        h = ph;
+        return true;
     }
 }

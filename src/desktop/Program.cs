@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flipside.Content;
+using Flipside.Desktop.Windowing;
 
 namespace Flipside.Desktop;
 
@@ -18,7 +19,54 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
-        return RunHeadless(options);
+        if (options.Headless) return RunHeadless(options);
+        var why = DesktopHost.WhyNoDisplay();
+        if (why != null)
+        {
+            Console.Error.WriteLine($"Flipside: {why}");
+            return 1;
+        }
+        return RunWindow(options);
+    }
+
+    static int RunWindow(Options options)
+    {
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        Debug.OpenFile(Path.Combine(dataDir, "flipside.log"));
+        var window = new WindowOptions
+        {
+            width = options.Width,
+            height = options.Height,
+            fullscreen = options.Fullscreen,
+            frames = options.Frames,
+            screenshot = options.Screenshot,
+            // a screenshot run steps fixed frames, so the same command gives the same picture
+            fixedFrameTime = options.Screenshot != null ? 1f / 60f : null,
+        };
+        using var host = new DesktopHost(window, new PrefFile(dataDir));
+        ContentRegistry.RegisterAll(host);
+        var scene = options.Scene ?? ContentRegistry.DefaultScene;
+        if (!host.HasScene(scene))
+        {
+            Console.Error.WriteLine($"Flipside: no scene named '{scene}' (known: {string.Join(", ", host.SceneNames)})");
+            return 2;
+        }
+        try
+        {
+            host.OpenWindow();
+            host.LoadSceneNow(scene);
+            return host.Run();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            Debug.LogError(e.Message);
+            Console.Error.WriteLine($"Flipside: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Debug.CloseFile();
+        }
     }
 
     /// <summary>Runs a scene without a window at 60 frames a second and prints a one-line JSON summary.</summary>
@@ -36,7 +84,7 @@ public static class Program
         }
         host.LoadSceneNow(scene);
         int frames = options.Frames ?? 300;
-        host.Step(frames);
+        for (int i = 0; i < frames && !PresentationWorld.Of(host).display.quitRequested; i++) host.Step(1);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{{\"frames\":{host.FrameCount},\"scene\":\"{host.ActiveScene.name}\",\"time\":{host.GameTime:0.###}}}"));
         Debug.CloseFile();

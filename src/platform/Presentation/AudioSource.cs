@@ -155,7 +155,7 @@ public sealed class AudioSource : Behaviour
     }
 }
 
-/// <summary>Where sound is heard from; without one, the main camera hears.</summary>
+/// <summary>The game's master volume and pause; sound is heard from the main camera.</summary>
 public sealed class AudioListener : Behaviour
 {
     /// <summary>Master volume of the game, 0..1.</summary>

@@ -13,6 +13,8 @@ public sealed class Canvas : Behaviour
     public int sortingOrder;
     /// <summary>Elements in drawing order from the last layout pass.</summary>
     internal readonly List<UIElement> drawList = new();
+    /// <summary>Live elements in drawing order (back to front) from the last layout pass.</summary>
+    public IReadOnlyList<UIElement> elements => drawList;
     internal float scale = 1f;
     internal Vector2 canvasSize = referenceResolution;
 

@@ -29,7 +29,7 @@ public sealed class RectTransform : Component
     public Vector2 sizeDelta = new(100, 100);
 
     /// <summary>Rectangle in canvas units from the last layout pass (drawing and hit tests use it).</summary>
-    internal Rect worldRect;
+    public Rect worldRect { get; internal set; }
     internal int layoutStamp;
 
     /// <summary>Width and height (anchors' span plus sizeDelta).</summary>

@@ -7,7 +7,8 @@ public abstract class UIElement : Behaviour
     public bool raycastTarget = true;
 
     internal RectTransform? rectCache;
-    internal float groupAlpha = 1f;
+    /// <summary>Fade of the panels it sits in (canvas groups), from the last layout pass.</summary>
+    public float groupAlpha { get; internal set; } = 1f;
     internal bool blocked;
 
     /// <summary>Its layout rectangle; one is added if the object has none.</summary>

@@ -1,0 +1,508 @@
+using System.Numerics;
+using Flipside.Platform;
+using Raylib_cs;
+using PColor = Flipside.Platform.Color;
+using PMesh = Flipside.Platform.Mesh;
+using PMaterial = Flipside.Platform.Material;
+using PCamera = Flipside.Platform.Camera;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Flipside.Desktop.Rendering;
+
+/// <summary>Counts of the last frame, for the overlay and the benchmark.</summary>
+public struct RenderStats
+{
+    public int drawCalls, objects, culled, triangles, shadowCasters, particles;
+}
+
+/// <summary>
+/// Draws what a <see cref="PresentationWorld"/> holds: per camera a sky, the live mesh
+/// renderers (culled against the view, opaque ones batched per mesh and drawn instanced,
+/// textured ones per material, transparent ones back to front), the sun's shadow map around
+/// what the camera looks at, and the particles.
+/// The world is Unity-handed (+x right, +y up, +z into the picture) while GL is right
+/// handed, so z is mirrored on the way in and the GL front face is flipped to match.
+/// </summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    const int ShadowSize = 2048;
+    const int ShadowSlot = 14;   // above raylib's twelve material map slots, which it unbinds after each draw
+    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+
+    readonly GpuCache gpu = new();
+    readonly Shader lit, depth, particle;
+    RlMaterial litMat, depthMat, particleMat;
+    readonly Raylib_cs.Mesh quad;
+    RenderTexture2D shadowMap;
+    readonly bool shadowOk;
+
+    // lit shader uniform locations
+    readonly int locUseTex, locShadowOn, locUnlit, locSunDir, locSunColor, locAmbSky, locAmbGround, locViewPos,
+        locFogColor, locFogRange, locFogOn, locPointCount, locPointPos, locPointColor, locLightVP, locShadowMap,
+        locUvOffset, locUvScale;
+    readonly int locPViewPos, locPFogColor, locPFogRange, locPFogOn;
+
+    readonly Dictionary<BatchKey, Batch> batches = new();
+    readonly List<Batch> active = new();
+    readonly List<Batch> shadowActive = new();
+    readonly Dictionary<int, Batch> shadowBatches = new();
+    readonly List<(float dist, MeshRenderer r, Matrix4x4 m)> transparent = new();
+    readonly List<PCamera> cameraOrder = new();
+    readonly Matrix4x4[] single = new Matrix4x4[1];
+    Matrix4x4[] particleXf = new Matrix4x4[256];
+    readonly Vector4[] pointPos = new Vector4[4];
+    readonly Vector3[] pointColor = new Vector3[4];
+    readonly List<Light> pointLights = new();
+    static readonly Comparison<(float dist, MeshRenderer r, Matrix4x4 m)> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
+
+    public RenderStats stats;
+    /// <summary>Draw the sun's shadows when the scene and quality allow (the ground cue).</summary>
+    public bool shadowsEnabled = true;
+
+    readonly record struct BatchKey(int meshId, PMaterial? material, bool unlit);
+
+    sealed class Batch
+    {
+        public PMesh mesh = null!;
+        public PMaterial? material;
+        public bool unlit;
+        public Matrix4x4[] xf = new Matrix4x4[16];
+        public int count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (count == xf.Length) Array.Resize(ref xf, count * 2);
+            xf[count++] = m;
+        }
+    }
+
+    public Renderer()
+    {
+        lit = Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        depth = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
+        particle = Load(Shaders.ParticleVertex, Shaders.ParticleFragment, "particle");
+        litMat = Make(lit);
+        depthMat = Make(depth);
+        particleMat = Make(particle);
+
+        locUseTex = Loc(lit, "useTexture");
+        locShadowOn = Loc(lit, "shadowOn");
+        locUnlit = Loc(lit, "unlit");
+        locSunDir = Loc(lit, "sunDir");
+        locSunColor = Loc(lit, "sunColor");
+        locAmbSky = Loc(lit, "ambSky");
+        locAmbGround = Loc(lit, "ambGround");
+        locViewPos = Loc(lit, "viewPos");
+        locFogColor = Loc(lit, "fogColor");
+        locFogRange = Loc(lit, "fogRange");
+        locFogOn = Loc(lit, "fogOn");
+        locPointCount = Loc(lit, "pointCount");
+        locPointPos = Loc(lit, "pointPos");
+        locPointColor = Loc(lit, "pointColor");
+        locLightVP = Loc(lit, "lightVP");
+        locShadowMap = Loc(lit, "shadowMap");
+        locUvOffset = Loc(lit, "uvOffset");
+        locUvScale = Loc(lit, "uvScale");
+        locPViewPos = Loc(particle, "viewPos");
+        locPFogColor = Loc(particle, "fogColor");
+        locPFogRange = Loc(particle, "fogRange");
+        locPFogOn = Loc(particle, "fogOn");
+
+        quad = GpuCache.Upload(MeshData.QuadFacingMinusZ(), "particle quad");
+        shadowOk = MakeShadowMap(out shadowMap);
+        if (!shadowOk) Debug.LogWarning("renderer: no depth framebuffer; shadows are off");
+    }
+
+    static Shader Load(string vs, string fs, string name)
+    {
+        var sh = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(sh) || sh.Id == 0)
+            throw new InvalidOperationException($"the {name} shader did not compile; see the GL log above");
+        sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
+        return sh;
+    }
+
+    static RlMaterial Make(Shader sh)
+    {
+        var m = Raylib.LoadMaterialDefault();   // never new Material(): raylib needs its map array
+        m.Shader = sh;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        return m;
+    }
+
+    static int Loc(Shader sh, string name) => Raylib.GetShaderLocation(sh, name);
+
+    static bool MakeShadowMap(out RenderTexture2D target)
+    {
+        target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        target.Texture.Width = ShadowSize;
+        target.Texture.Height = ShadowSize;
+        if (target.Id == 0) return false;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Depth.Id = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        target.Depth.Width = ShadowSize;
+        target.Depth.Height = ShadowSize;
+        target.Depth.Format = (PixelFormat)19;
+        target.Depth.Mipmaps = 1;
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        return ok;
+    }
+
+    static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public static RlColor ToRl(PColor c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    /// <summary>A world matrix for GL: mirrored in z, colour in the fourth row, transposed for raylib.</summary>
+    static Matrix4x4 Pack(in Matrix4x4 world, PColor c)
+    {
+        var m = world * Mirror;
+        m.M14 = c.r;
+        m.M24 = c.g;
+        m.M34 = c.b;
+        m.M44 = c.a;
+        return Matrix4x4.Transpose(m);
+    }
+
+    /// <summary>Draws every live camera of the world, in depth order, into the current target.</summary>
+    public void Draw(PresentationWorld world, int width, int height)
+    {
+        stats = default;
+        var settings = world.SettingsFor(Flipside.Platform.Host.Current.ActiveScene);
+        cameraOrder.Clear();
+        for (int i = 0; i < world.cameras.Count; i++) cameraOrder.Add(world.cameras[i]);
+        cameraOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        if (cameraOrder.Count == 0)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            return;
+        }
+        bool cleared = false;
+        foreach (var cam in cameraOrder)
+        {
+            DrawCamera(world, settings, cam, width, height, !cleared);
+            cleared = true;
+        }
+    }
+
+    void DrawCamera(PresentationWorld world, RenderSettingsData settings, PCamera cam, int width, int height, bool first)
+    {
+        var ct = cam.transform;
+        var camPos = ct.position;
+        var fwd = ct.forward;
+        var up = ct.up;
+        float aspect = height > 0 ? (float)width / height : 16f / 9f;
+
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                DrawSky(settings, cam, fwd, width, height);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.backgroundColor));
+                break;
+            default:
+                if (first) Raylib.ClearBackground(ToRl(cam.backgroundColor));
+                break;
+        }
+
+        var sun = Light.sun;
+        var renderers = world.renderers;
+        bool shadows = shadowOk && shadowsEnabled && settings.shadows && QualitySettings.shadows && sun != null && sun.shadows;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        var sunDir = sun != null ? Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        if (shadows) lightVP = ShadowPass(renderers, camPos, fwd, sunDir, settings.shadowDistance);
+
+        var rlCam = new Camera3D(M(camPos), M(camPos + fwd), M(up), Mathf.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
+        Raylib.BeginMode3D(rlCam);
+        Rlgl.SetCullFace(0); // mirrored geometry: what faces us winds clockwise in GL
+
+        SetFrameUniforms(settings, sun, sunDir, camPos, shadows, lightVP);
+        Collect(renderers, camPos, fwd, up, ct.right, cam, aspect);
+
+        for (int i = 0; i < active.Count; i++) DrawBatch(active[i]);
+        DrawTransparent();
+        DrawParticles(world, settings, camPos, ct.right, up, fwd);
+
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    void DrawSky(RenderSettingsData s, PCamera cam, Vector3 fwd, int width, int height)
+    {
+        var top = ToRl(s.skyTopColor);
+        var horizon = ToRl(s.skyHorizonColor);
+        Raylib.ClearBackground(horizon);
+        // where the horizon crosses the picture for this pitch
+        float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+        float tanHalf = MathF.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        float y = height * 0.5f * (1f - MathF.Tan(pitch) / tanHalf);
+        int h = (int)Math.Clamp(y, 1, height * 4);
+        Raylib.DrawRectangleGradientV(0, h - height * 2 < 0 ? 0 : h - height * 2, width, Math.Min(h, height * 2), top, horizon);
+        stats.drawCalls++;
+    }
+
+    void SetFrameUniforms(RenderSettingsData s, Light? sun, Vector3 sunDir, Vector3 camPos, bool shadows, Matrix4x4 lightVP)
+    {
+        var sc = sun != null ? sun.color * sun.intensity : new PColor(0, 0, 0);
+        SetVec3(lit, locSunDir, M(sunDir));
+        SetVec3(lit, locSunColor, new Vector3(sc.r, sc.g, sc.b));
+        SetVec3(lit, locAmbSky, Rgb(s.ambientSkyColor));
+        SetVec3(lit, locAmbGround, Rgb(s.ambientGroundColor));
+        SetVec3(lit, locViewPos, M(camPos));
+        SetVec3(lit, locFogColor, Rgb(s.fogColor));
+        var range = new Vector2(s.fogStartDistance, s.fogEndDistance);
+        Raylib.SetShaderValue(lit, locFogRange, range, ShaderUniformDataType.Vec2);
+        SetInt(lit, locFogOn, s.fog ? 1 : 0);
+        SetInt(lit, locShadowOn, shadows ? 1 : 0);
+        Raylib.SetShaderValueMatrix(lit, locLightVP, lightVP);
+        Raylib.SetShaderValue(lit, locUvScale, Vector2.One, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locUvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+        SetPointLights(camPos);
+
+        SetVec3(particle, locPViewPos, M(camPos));
+        SetVec3(particle, locPFogColor, Rgb(s.fogColor));
+        Raylib.SetShaderValue(particle, locPFogRange, range, ShaderUniformDataType.Vec2);
+        SetInt(particle, locPFogOn, s.fog ? 1 : 0);
+
+        // the shadow map sits on its own slot for the whole pass
+        Rlgl.EnableShader(lit.Id);
+        int slot = ShadowSlot;
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(shadowOk ? shadowMap.Depth.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.SetUniform(locShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+    }
+
+    void SetPointLights(Vector3 camPos)
+    {
+        pointLights.Clear();
+        var lights = PresentationWorld.Current.lights;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].type == LightType.Point) pointLights.Add(lights[i]);
+        int max = Math.Clamp(QualitySettings.pixelLightCount, 0, 4);
+        if (pointLights.Count > max)
+            pointLights.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, camPos).CompareTo(Vector3.DistanceSquared(b.transform.position, camPos)));
+        int n = Math.Min(max, pointLights.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var l = pointLights[i];
+            var p = M(l.transform.position);
+            pointPos[i] = new Vector4(p, MathF.Max(0.1f, l.range));
+            var c = l.color * l.intensity;
+            pointColor[i] = new Vector3(c.r, c.g, c.b);
+        }
+        SetInt(lit, locPointCount, n);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(lit, locPointPos, pointPos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(lit, locPointColor, pointColor, ShaderUniformDataType.Vec3, n);
+        }
+    }
+
+    static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
+    static void SetVec3(Shader sh, int loc, Vector3 v) => Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3);
+    static void SetInt(Shader sh, int loc, int v) => Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Int);
+
+    /// <summary>Buckets the renderers the camera can see.</summary>
+    void Collect(LiveList<MeshRenderer> renderers, Vector3 camPos, Vector3 fwd, Vector3 up, Vector3 right, PCamera cam, float aspect)
+    {
+        foreach (var b in active) b.count = 0;
+        active.Clear();
+        transparent.Clear();
+        float tanY = MathF.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        float tanX = tanY * aspect;
+        float secX = MathF.Sqrt(1 + tanX * tanX), secY = MathF.Sqrt(1 + tanY * tanY);
+        float near = cam.nearClipPlane, far = cam.farClipPlane;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.mesh;
+            if (mesh == null) continue;
+            r.GetWorldBounds(out var c, out float radius);
+            var d = c - camPos;
+            float z = Vector3.Dot(d, fwd), x = Vector3.Dot(d, right), y = Vector3.Dot(d, up);
+            if (z + radius < near || z - radius > far ||
+                MathF.Abs(x) - radius * secX > z * tanX || MathF.Abs(y) - radius * secY > z * tanY)
+            {
+                stats.culled++;
+                continue;
+            }
+            stats.objects++;
+            var mat = r.sharedMaterial;
+            var world = r.transform.localToWorldMatrix;
+            if (mat.isTransparent)
+            {
+                transparent.Add((d.LengthSquared(), r, world));
+                continue;
+            }
+            var key = new BatchKey(mesh.id, mat.mainTexture != null ? mat : null, mat.unlit);
+            if (!batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch { mesh = mesh, material = key.material, unlit = key.unlit };
+                batches[key] = batch;
+            }
+            if (batch.count == 0) active.Add(batch);
+            batch.Add(Pack(world, mat.color));
+        }
+    }
+
+    void DrawBatch(Batch b)
+    {
+        if (b.count == 0) return;
+        var mesh = gpu.Mesh(b.mesh);
+        var m = b.material;
+        SetInt(lit, locUnlit, b.unlit ? 1 : 0);
+        if (m?.mainTexture != null)
+        {
+            litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(m.mainTexture);
+            SetInt(lit, locUseTex, 1);
+            Raylib.SetShaderValue(lit, locUvOffset, m.mainTextureOffset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(lit, locUvScale, m.mainTextureScale, ShaderUniformDataType.Vec2);
+        }
+        else SetInt(lit, locUseTex, 0);
+        Raylib.DrawMeshInstanced(mesh, litMat, b.xf, b.count);
+        stats.drawCalls++;
+        stats.triangles += gpu.TriangleCount(b.mesh) * b.count;
+        if (m?.mainTexture != null)
+        {
+            Raylib.SetShaderValue(lit, locUvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(lit, locUvScale, Vector2.One, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    void DrawTransparent()
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort(FarFirst);
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (var (_, r, world) in transparent)
+        {
+            var mat = r.sharedMaterial;
+            var b = TempBatch(r.mesh, mat);
+            b.Add(Pack(world, mat.color));
+            DrawBatch(b);
+            b.count = 0;
+        }
+        Raylib.EndBlendMode();
+    }
+
+    readonly Batch temp = new();
+
+    Batch TempBatch(PMesh mesh, PMaterial mat)
+    {
+        temp.mesh = mesh;
+        temp.material = mat.mainTexture != null ? mat : null;
+        temp.unlit = mat.unlit;
+        temp.count = 0;
+        return temp;
+    }
+
+    /// <summary>Depth from the sun over a box around what the camera looks at; returns the light's view-projection.</summary>
+    Matrix4x4 ShadowPass(LiveList<MeshRenderer> renderers, Vector3 camPos, Vector3 fwd, Vector3 sunDir, float distance)
+    {
+        distance = Math.Clamp(distance, 5f, 200f);
+        var focus = camPos + fwd * (distance * 0.45f);
+        float half = distance * 0.6f;
+        foreach (var b in shadowActive) b.count = 0;
+        shadowActive.Clear();
+        var lightRight = Vector3.Normalize(Vector3.Cross(MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY, sunDir));
+        var lightUp = Vector3.Cross(sunDir, lightRight);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.castShadows || r.mesh == null || r.sharedMaterial.isTransparent || r.sharedMaterial.unlit) continue;
+            r.GetWorldBounds(out var c, out float radius);
+            var d = c - focus;
+            if (MathF.Abs(Vector3.Dot(d, lightRight)) - radius > half || MathF.Abs(Vector3.Dot(d, lightUp)) - radius > half) continue;
+            if (!shadowBatches.TryGetValue(r.mesh.id, out var batch))
+            {
+                batch = new Batch { mesh = r.mesh };
+                shadowBatches[r.mesh.id] = batch;
+            }
+            if (batch.count == 0) shadowActive.Add(batch);
+            batch.Add(Pack(r.transform.localToWorldMatrix, PColor.white));
+            stats.shadowCasters++;
+        }
+
+        float reach = 80f;
+        var lightCam = new Camera3D(M(focus - sunDir * reach), M(focus), M(lightUp), half * 2f, CameraProjection.Orthographic);
+        Raylib.BeginTextureMode(shadowMap);
+        Raylib.ClearBackground(RlColor.White);
+        Rlgl.SetClipPlanes(1.0, reach * 2.0);
+        Raylib.BeginMode3D(lightCam);
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        Rlgl.SetCullFace(0);
+        foreach (var b in shadowActive)
+        {
+            Raylib.DrawMeshInstanced(gpu.Mesh(b.mesh), depthMat, b.xf, b.count);
+            stats.drawCalls++;
+        }
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return Raymath.MatrixMultiply(view, proj);
+    }
+
+    void DrawParticles(PresentationWorld world, RenderSettingsData s, Vector3 camPos, Vector3 right, Vector3 up, Vector3 fwd)
+    {
+        var systems = world.particleSystems;
+        if (systems.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                var ps = systems[i];
+                if (ps.additive != additive || ps.particleCount == 0) continue;
+                var parts = ps.particles;
+                if (particleXf.Length < parts.Length) particleXf = new Matrix4x4[Math.Max(parts.Length, particleXf.Length * 2)];
+                bool local = ps.simulationSpace == ParticleSpace.Local;
+                var t = ps.transform;
+                for (int k = 0; k < parts.Length; k++)
+                {
+                    ref readonly var p = ref parts[k];
+                    var pos = local ? t.TransformPoint(p.position) : p.position;
+                    float size = ps.SizeOf(p);
+                    // a quad facing the camera, turned by the particle's spin
+                    float a = p.spin * p.age;
+                    float cs = MathF.Cos(a), sn = MathF.Sin(a);
+                    var rx = (right * cs + up * sn) * size;
+                    var ry = (up * cs - right * sn) * size;
+                    var w = new Matrix4x4(
+                        rx.X, rx.Y, rx.Z, 0,
+                        ry.X, ry.Y, ry.Z, 0,
+                        fwd.X, fwd.Y, fwd.Z, 0,
+                        pos.X, pos.Y, pos.Z, 1);
+                    particleXf[k] = Pack(w, ps.ColorOf(p));
+                }
+                Raylib.DrawMeshInstanced(quad, particleMat, particleXf, parts.Length);
+                stats.drawCalls++;
+                stats.particles += parts.Length;
+            }
+            Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        gpu.Dispose();
+        Raylib.UnloadMesh(quad);
+        if (shadowOk) Rlgl.UnloadFramebuffer(shadowMap.Id);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(depth);
+        Raylib.UnloadShader(particle);
+    }
+}

@@ -1,0 +1,162 @@
+namespace Flipside.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 sources. Every instanced shader pins instanceTransform to location 12 (raylib
+/// leaves instance attributes on in a mesh's vertex array; an automatic location clashed
+/// with the normals of another shader). The colour of an instance rides in the unused
+/// fourth row of its matrix.
+/// </summary>
+internal static class Shaders
+{
+    const string InstanceHead = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        """;
+
+    public const string LitVertex = InstanceHead + """
+
+        uniform mat4 lightVP;
+        uniform vec2 uvOffset;
+        uniform vec2 uvScale;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragUv;
+        out vec4 fragLightPos;
+        void main() {
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 wp = m * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            // boxes and spheres keep axis normals under scale, so no inverse is needed
+            fragNormal = mat3(m) * vertexNormal;
+            fragUv = vertexTexCoord * uvScale + uvOffset;
+            fragLightPos = lightVP * wp;
+            gl_Position = mvp * wp;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUv;
+        in vec4 fragLightPos;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform int useTexture;
+        uniform int shadowOn;
+        uniform int unlit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        uniform int pointCount;
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
+        out vec4 finalColor;
+
+        float lit(float nd) {
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - nd), 0.0008);
+            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            float s = 0.0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    s += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel * 0.8).r) ? 0.0 : 1.0;
+            return s * 0.25;
+        }
+
+        void main() {
+            vec4 base = fragColor;
+            if (useTexture == 1) base *= texture(texture0, fragUv);
+            vec3 c;
+            if (unlit == 1) {
+                c = base.rgb;
+            } else {
+                vec3 n = normalize(fragNormal);
+                float nd = max(dot(n, -sunDir), 0.0);
+                float sh = (shadowOn == 1 && nd > 0.0) ? lit(nd) : 1.0;
+                vec3 light = mix(ambGround, ambSky, n.y * 0.5 + 0.5) + sunColor * nd * sh;
+                for (int i = 0; i < pointCount; i++) {
+                    vec3 L = pointPos[i].xyz - fragPos;
+                    float d = length(L);
+                    float att = clamp(1.0 - d / pointPos[i].w, 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, L / max(d, 1e-4)), 0.0) * att * att;
+                }
+                c = base.rgb * light;
+            }
+            if (fogOn == 1) {
+                float f = clamp((length(fragPos - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+                c = mix(c, fogColor, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string DepthVertex = InstanceHead + """
+
+        void main() {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>Soft round particles: alpha falls off from the centre of the quad.</summary>
+    public const string ParticleVertex = InstanceHead + """
+
+        out vec4 fragColor;
+        out vec2 fragUv;
+        out vec3 fragPos;
+        void main() {
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 wp = m * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * wp;
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec2 fragUv;
+        in vec3 fragPos;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        out vec4 finalColor;
+        void main() {
+            float r = length(fragUv - vec2(0.5)) * 2.0;
+            float a = clamp(1.0 - r * r, 0.0, 1.0);
+            if (a <= 0.0) discard;
+            vec3 c = fragColor.rgb;
+            if (fogOn == 1) {
+                float f = clamp((length(fragPos - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+                c = mix(c, fogColor, f);
+            }
+            finalColor = vec4(c, fragColor.a * a);
+        }
+        """;
+}

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Flipside.Desktop.Ui;
+
+/// <summary>Finds a bold TTF on the system (DejaVu Sans Bold, else what fontconfig offers) and loads it once at 64 px, mipmapped so it stays smooth from 12 to 96 px.</summary>
+internal static class FontLoader
+{
+    const string Preferred = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    public static Font Load(out bool builtIn)
+    {
+        builtIn = false;
+        foreach (var path in Candidates())
+        {
+            if (!File.Exists(path)) continue;
+            var f = Raylib.LoadFontEx(path, 64, null!, 0);
+            if (!Raylib.IsFontValid(f) || f.Texture.Id == 0) continue;
+            Raylib.GenTextureMipmaps(ref f.Texture);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            return f;
+        }
+        Flipside.Platform.Debug.LogWarning("no TTF font found (install fonts-dejavu-core); using the built-in pixel font");
+        builtIn = true;
+        return Raylib.GetFontDefault();
+    }
+
+    static IEnumerable<string> Candidates()
+    {
+        yield return Preferred;
+        string? matched = null;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add("DejaVu Sans:bold");
+            using var p = Process.Start(psi);
+            if (p != null)
+            {
+                matched = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(2000);
+            }
+        }
+        catch (System.ComponentModel.Win32Exception) { }
+        catch (InvalidOperationException) { }
+        if (!string.IsNullOrEmpty(matched)) yield return matched;
+    }
+}

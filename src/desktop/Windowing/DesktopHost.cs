@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using Flipside.Desktop.Audio;
+using Flipside.Desktop.Rendering;
+using Flipside.Desktop.Ui;
+using Flipside.Platform;
+using Raylib_cs;
+
+namespace Flipside.Desktop.Windowing;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed class WindowOptions
+{
+    public int width = 1280;
+    public int height = 720;
+    public bool fullscreen;
+    /// <summary>Run this many frames then close (screenshots, benchmarks).</summary>
+    public int? frames;
+    /// <summary>Save the window to this PNG after the last frame.</summary>
+    public string? screenshot;
+    /// <summary>Fixed frame time instead of the clock, so a run repeats exactly.</summary>
+    public float? fixedFrameTime;
+    public bool showStats;
+    public string title = "Flipside";
+}
+
+/// <summary>
+/// The game in a window: the shared frame loop fed with the real frame time and the window's
+/// input, then the 3D view, the UI and the sound of what the scene holds. F11 toggles full
+/// screen; Escape is left to the game. Closing the window flushes the store and exits cleanly.
+/// </summary>
+public sealed class DesktopHost : Flipside.Platform.Host
+{
+    readonly WindowOptions options;
+    Renderer? renderer;
+    UiDrawer? ui;
+    AudioOutput? audio;
+    readonly InputSource input = new();
+    bool windowOpen;
+    public RenderStats lastStats => renderer?.stats ?? default;
+    public double averageFrameMs { get; private set; }
+
+    public DesktopHost(WindowOptions options, PrefFile? store = null) : base(store)
+    {
+        this.options = options;
+    }
+
+    /// <summary>Why a window cannot open here, or null when one can.</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                return "no display found (DISPLAY is not set): start it from a desktop session, under xvfb-run, or with --headless";
+        }
+        return null;
+    }
+
+    public void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (QualitySettings.vSyncCount > 0 && options.frames == null) flags |= ConfigFlags.VSyncHint;
+        if (QualitySettings.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.width, options.height, options.title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open (no OpenGL 3.3?)");
+        windowOpen = true;
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+        SystemInfo.graphicsDeviceName = "OpenGL 3.3";
+        renderer = new Renderer();
+        ui = new UiDrawer();
+        audio = new AudioOutput();
+        Application.urlOpener = OpenInBrowser;
+        SyncDisplay();
+    }
+
+    /// <summary>Runs until the window closes, the game quits, or the frame count is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        var world = PresentationWorld.Of(this);
+        int frames = 0;
+        var clock = Stopwatch.StartNew();
+        double last = 0, sum = 0;
+        int measured = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = options.fixedFrameTime ?? (float)Math.Min(now - last, 0.25);
+            if (frames > 0 && options.fixedFrameTime == null) { sum += now - last; measured++; }
+            last = now;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) options.showStats = !options.showStats;
+            ApplyRequests(world.display);
+            SyncDisplay();
+            input.Poll(Input, dt);
+            Frame(dt);
+            frames++;
+
+            Raylib.BeginDrawing();
+            renderer!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ui!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (options.showStats) DrawStats();
+            bool last_ = options.frames.HasValue && frames >= options.frames.Value;
+            if (last_ && options.screenshot != null) SaveScreenshot(options.screenshot);
+            Raylib.EndDrawing();
+            audio!.Pump(world);
+
+            if (world.display.quitRequested || last_) break;
+        }
+        averageFrameMs = measured > 0 ? sum / measured * 1000.0 : 0;
+        return world.display.quitRequested ? world.display.quitCode : 0;
+    }
+
+    void DrawStats()
+    {
+        var s = renderer!.stats;
+        Raylib.DrawFPS(10, 10);
+        Raylib.DrawText($"calls {s.drawCalls + ui!.drawCalls}  objects {s.objects}  culled {s.culled}  tris {s.triangles}  shadow {s.shadowCasters}  particles {s.particles}", 10, 34, 16, Raylib_cs.Color.White);
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();   // flush the 2D batch first
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok) throw new IOException($"could not write the screenshot {full}");
+        Flipside.Platform.Debug.Log($"screenshot saved to {full}");
+    }
+
+    void ApplyRequests(DisplayState d)
+    {
+        if (d.requestedResolution is not { } req) return;
+        d.requestedResolution = null;
+        if (req.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (!req.fullScreen) Raylib.SetWindowSize(req.width, req.height);
+    }
+
+    void SyncDisplay()
+    {
+        var d = PresentationWorld.Of(this).display;
+        d.width = Math.Max(1, Raylib.GetScreenWidth());
+        d.height = Math.Max(1, Raylib.GetScreenHeight());
+        d.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var focused = Raylib.IsWindowFocused();
+        if (focused != Application.isFocused)
+        {
+            Application.isFocused = focused;
+            SetApplicationPaused(!focused);
+        }
+    }
+
+    /// <summary>Hands a checked http(s) link to the desktop's opener, with no shell in between.</summary>
+    static void OpenInBrowser(string url)
+    {
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(url);
+        using var p = Process.Start(psi);
+    }
+
+    public override void Dispose()
+    {
+        if (windowOpen)
+        {
+            audio?.Dispose();
+            ui?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+        Application.urlOpener = null;
+        base.Dispose();
+    }
+}

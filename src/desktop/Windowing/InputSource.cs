@@ -1,0 +1,100 @@
+using System.Numerics;
+using Flipside.Platform;
+using Raylib_cs;
+
+namespace Flipside.Desktop.Windowing;
+
+/// <summary>
+/// Reads the keyboard, mouse, touch screen and first gamepad into the host's input state
+/// before each frame. Tilt on the desktop: the gamepad's left stick, or Q and E held, which
+/// lean the virtual device left and right.
+/// </summary>
+internal sealed class InputSource
+{
+    static readonly (KeyCode code, KeyboardKey key)[] Keys =
+    {
+        (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+        (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+        (KeyCode.A, KeyboardKey.A), (KeyCode.D, KeyboardKey.D), (KeyCode.W, KeyboardKey.W), (KeyCode.S, KeyboardKey.S),
+        (KeyCode.Space, KeyboardKey.Space), (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Return, KeyboardKey.Enter),
+        (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F3, KeyboardKey.F3), (KeyCode.F11, KeyboardKey.F11),
+        (KeyCode.Q, KeyboardKey.Q), (KeyCode.E, KeyboardKey.E), (KeyCode.R, KeyboardKey.R), (KeyCode.P, KeyboardKey.P),
+        (KeyCode.M, KeyboardKey.M), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Backspace, KeyboardKey.Backspace),
+        (KeyCode.LeftShift, KeyboardKey.LeftShift),
+    };
+
+    readonly Touch[] touches = new Touch[10];
+    readonly Vector2[] lastTouch = new Vector2[10];
+    readonly bool[] wasDown = new bool[10];
+    Vector2 lastMouse;
+    float tilt;
+
+    public void Poll(InputState input, float dt)
+    {
+        foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
+
+        int h = Raylib.GetScreenHeight();
+        var m = Raylib.GetMousePosition();
+        var mouse = new Vector2(m.X, h - m.Y);   // the game's pixels start at the bottom left
+        input.mouseDelta = mouse - lastMouse;
+        input.mousePosition = mouse;
+        lastMouse = mouse;
+        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.mouseScrollDelta = Raylib.GetMouseWheelMoveV();
+
+        PollTouches(input, h);
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.gamepadConnected = pad;
+        float stickX = 0;
+        if (pad)
+        {
+            stickX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            float stickY = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            input.gamepadLeftStick = new Vector2(Dead(stickX), Dead(stickY));
+            // triggers rest at −1 and pull to +1
+            input.gamepadLeftTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f, 0f, 1f);
+            input.gamepadRightTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
+        }
+        else
+        {
+            input.gamepadLeftStick = Vector2.Zero;
+            input.gamepadLeftTrigger = input.gamepadRightTrigger = 0;
+        }
+
+        float keyTilt = (Raylib.IsKeyDown(KeyboardKey.E) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Q) ? 1f : 0f);
+        float target = keyTilt != 0 ? keyTilt * 0.6f : Dead(stickX) * 0.8f;
+        // the virtual device leans over about a fifth of a second, as a hand would
+        tilt += (target - tilt) * (1f - MathF.Exp(-dt * 10f));
+        input.acceleration = new Vector3(tilt, -MathF.Sqrt(MathF.Max(0f, 1f - tilt * tilt)), 0f);
+    }
+
+    static float Dead(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
+
+    void PollTouches(InputState input, int h)
+    {
+        int n = Math.Min(Raylib.GetTouchPointCount(), touches.Length);
+        int k = 0;
+        Span<bool> present = stackalloc bool[10];
+        for (int i = 0; i < n; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            int slot = Math.Abs(id) % touches.Length;
+            var p = Raylib.GetTouchPosition(i);
+            var pos = new Vector2(p.X, h - p.Y);
+            present[slot] = true;
+            var phase = !wasDown[slot] ? TouchPhase.Began : pos == lastTouch[slot] ? TouchPhase.Stationary : TouchPhase.Moved;
+            touches[k++] = new Touch { fingerId = slot, position = pos, deltaPosition = wasDown[slot] ? pos - lastTouch[slot] : Vector2.Zero, phase = phase };
+            lastTouch[slot] = pos;
+            wasDown[slot] = true;
+        }
+        for (int slot = 0; slot < touches.Length && k < touches.Length; slot++)
+        {
+            if (present[slot] || !wasDown[slot]) continue;
+            touches[k++] = new Touch { fingerId = slot, position = lastTouch[slot], phase = TouchPhase.Ended };
+            wasDown[slot] = false;
+        }
+        // on the desktop a mouse press is not a touch: raylib reports no touch points then
+        input.SetTouches(touches.AsSpan(0, k));
+    }
+}
