@@ -1,0 +1,70 @@
+using Raylib_cs;
+
+namespace Flipside.Tests.Desktop;
+
+public class ScreenshotTests
+{
+    [XvfbFact]
+    public unsafe void The_screenshot_mode_draws_the_developer_scene()
+    {
+        var dir = Directory.CreateTempSubdirectory("flipside-shot");
+        try
+        {
+            var png = Path.Combine(dir.FullName, "shots", "dev.png");
+            var (code, _, err) = GameProcess.Run(true, null,
+                "--scene", "DevScene", "--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(dir.FullName, "data"));
+            Assert.True(code == 0, $"exit {code}: {err}");
+            Assert.True(File.Exists(png), "no screenshot written");
+
+            var img = Raylib.LoadImage(png);
+            try
+            {
+                Assert.Equal(1280, img.Width);
+                Assert.Equal(720, img.Height);
+                var colours = Raylib.LoadImageColors(img);
+                var distinct = new HashSet<int>();
+                int skyish = 0;
+                for (int i = 0; i < img.Width * img.Height; i += 7)
+                {
+                    var c = colours[i];
+                    distinct.Add(c.R << 16 | c.G << 8 | c.B);
+                    if (c.B > c.R + 40) skyish++;
+                }
+                Raylib.UnloadImageColors(colours);
+                // a lit, shaded scene with text has thousands of colours; a blank or cleared window has a handful
+                Assert.True(distinct.Count > 500, $"only {distinct.Count} colours: the picture looks blank");
+                Assert.True(skyish > 1000, "no sky in the top of the picture");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line()
+    {
+        var (code, _, err) = GameProcess.Run(false, psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }, "--scene", "DevScene", "--frames", "1");
+        Assert.Equal(1, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("no display", line);
+        Assert.Contains("--headless", line);
+    }
+
+    [Fact]
+    public void Headless_runs_the_developer_scene_without_a_window()
+    {
+        var dir = Directory.CreateTempSubdirectory("flipside-headless");
+        try
+        {
+            var (code, stdout, err) = GameProcess.Run(false, psi => psi.Environment.Remove("DISPLAY"),
+                "--headless", "--scene", "DevScene", "--frames", "30", "--data-dir", dir.FullName);
+            Assert.True(code == 0, err);
+            Assert.Contains("\"frames\":30", stdout);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}
