@@ -1,0 +1,222 @@
+using BenchmarkDotNet.Attributes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace Flipside.Benchmarks;
+
+/// <summary>
+/// One physics step of a riding scene: a bike (body, two forks, two wheels, held to the x–y
+/// plane), a five-part rider (four hinges and a spring joint at the hips), two loose crates,
+/// and a course of 300 static boxes. 12 dynamic bodies, 9 joints. The same scene is built
+/// through the engine's physics layer and straight on Jitter2; the ratio is the layer's cost.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsBenchmarks
+{
+    const float Dt = 0.02f;
+    const int Motorcycle = 8, Ragdoll = 9;
+
+    HeadlessHost host = null!;
+    World bare = null!;
+
+    // Shapes and poses shared by both builds.
+    static readonly (string name, int layer, Vector3 pos, Vector3 size, char kind, float mass)[] Parts =
+    {
+        ("body", Motorcycle, new(0, 1.0f, 0), new(1.4f, 0.4f, 0.3f), 'b', 2),
+        ("frontFork", Motorcycle, new(0.6f, 0.6f, 0), new(0.1f, 0.6f, 0.1f), 'b', 0.5f),
+        ("rearFork", Motorcycle, new(-0.5f, 0.5f, 0), new(0.6f, 0.1f, 0.1f), 'b', 0.5f),
+        ("frontWheel", Motorcycle, new(0.7f, 0.36f, 0), new(0.35f, 0.15f, 0), 'w', 1),
+        ("rearWheel", Motorcycle, new(-0.8f, 0.36f, 0), new(0.35f, 0.15f, 0), 'w', 1),
+        ("hips", Ragdoll, new(-0.2f, 1.4f, 0), new(0.3f, 0.2f, 0.3f), 'b', 1),
+        ("torso", Ragdoll, new(-0.1f, 1.8f, 0), new(0.3f, 0.5f, 0.3f), 'b', 1.5f),
+        ("head", Ragdoll, new(0, 2.25f, 0), new(0.15f, 0, 0), 's', 0.5f),
+        ("arm", Ragdoll, new(0.25f, 1.75f, 0), new(0.05f, 0.5f, 0), 'c', 0.3f),
+        ("leg", Ragdoll, new(0.05f, 1.05f, 0), new(0.07f, 0.5f, 0), 'c', 0.5f),
+        ("crate1", 0, new(4, 0.5f, 0), new(1, 1, 1), 'b', 3),
+        ("crate2", 0, new(4.2f, 1.5f, 0), new(0.8f, 0.8f, 0.8f), 'b', 2),
+    };
+
+    // Hinges: body index, connected index, world anchor, limit in degrees (0 = none).
+    static readonly (int self, int other, Vector3 anchor, float limit)[] Hinges =
+    {
+        (1, 0, new(0.6f, 0.85f, 0), 3),
+        (2, 0, new(-0.3f, 0.6f, 0), 5),
+        (3, 1, new(0.7f, 0.36f, 0), 0),
+        (4, 2, new(-0.8f, 0.36f, 0), 0),
+        (6, 5, new(-0.15f, 1.5f, 0), 40),
+        (7, 6, new(-0.05f, 2.05f, 0), 20),
+        (8, 6, new(0.1f, 1.95f, 0), 80),
+        (9, 5, new(-0.1f, 1.3f, 0), 80),
+    };
+
+    static Vector3 CourseBox(int i) => new(i - 20f, -0.5f, 0);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        BuildLayer();
+        BuildBare();
+        for (int i = 0; i < 100; i++)
+        {
+            LayerStep();
+            BareStep();
+        }
+    }
+
+    void BuildLayer()
+    {
+        host = new HeadlessHost(frameTime: Dt);
+        host.RegisterScene("Ride", () =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var go = new GameObject("course") { tag = "Ground" };
+                go.transform.position = CourseBox(i);
+                go.AddComponent<BoxCollider>().size = new Vector3(1, 1, 4);
+            }
+            var bodies = new Rigidbody[Parts.Length];
+            for (int i = 0; i < Parts.Length; i++)
+            {
+                var (name, layer, pos, size, kind, mass) = Parts[i];
+                var go = new GameObject(name) { layer = layer };
+                go.transform.position = pos;
+                switch (kind)
+                {
+                    case 'b': go.AddComponent<BoxCollider>().size = size; break;
+                    case 's': go.AddComponent<SphereCollider>().radius = size.X; break;
+                    case 'c':
+                        var c = go.AddComponent<CapsuleCollider>();
+                        c.radius = size.X;
+                        c.height = size.Y + 2 * size.X;
+                        break;
+                    default:
+                        var w = go.AddComponent<CylinderCollider>();
+                        w.radius = size.X;
+                        w.height = size.Y;
+                        w.direction = 2;
+                        break;
+                }
+                var rb = go.AddComponent<Rigidbody>();
+                rb.mass = mass;
+                rb.angularDrag = 0;
+                if (layer == Motorcycle)
+                    rb.constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+                if (kind == 'w') rb.maxAngularVelocity = 88;
+                bodies[i] = rb;
+            }
+            foreach (var (self, other, anchor, limit) in Hinges)
+            {
+                var h = bodies[self].gameObject.AddComponent<Flipside.Platform.HingeJoint>();
+                h.connectedBody = bodies[other];
+                h.anchor = anchor - Parts[self].pos;
+                h.axis = Vector3.UnitZ;
+                if (limit > 0)
+                {
+                    h.useLimits = true;
+                    h.limits = new JointLimits(-limit, limit);
+                }
+            }
+            var hips = bodies[5].gameObject.AddComponent<ConfigurableJoint>();
+            hips.connectedBody = bodies[0];
+            hips.positionSpring = 5000;
+            hips.positionDamper = 100;
+        });
+        host.LoadSceneNow("Ride");
+        Physics.IgnoreLayerCollision(Motorcycle, Ragdoll);
+        Physics.IgnoreLayerCollision(Motorcycle, Motorcycle);
+    }
+
+    sealed class LayerRule : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            int la = sa.RigidBody.Tag is int x ? x : 0, lb = sb.RigidBody.Tag is int y ? y : 0;
+            if (la == Motorcycle && (lb == Motorcycle || lb == Ragdoll)) return false;
+            if (lb == Motorcycle && la == Ragdoll) return false;
+            return true;
+        }
+    }
+
+    void BuildBare()
+    {
+        bare = new World
+        {
+            SubstepCount = 4,
+            SolverIterations = (6, 4),
+            AllowDeactivation = false,
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = new LayerRule(),
+        };
+        for (int i = 0; i < 300; i++)
+        {
+            var g = bare.CreateRigidBody();
+            g.Position = J(CourseBox(i));
+            g.AddShape(new BoxShape(1, 1, 4));
+            g.MotionType = MotionType.Static;
+            g.Friction = 0.6f;
+        }
+        var bodies = new RigidBody[Parts.Length];
+        for (int i = 0; i < Parts.Length; i++)
+        {
+            var (_, layer, pos, size, kind, mass) = Parts[i];
+            var b = bare.CreateRigidBody();
+            b.Position = J(pos);
+            b.Tag = layer;
+            RigidBodyShape shape = kind switch
+            {
+                'b' => new BoxShape(size.X, size.Y, size.Z),
+                's' => new SphereShape(size.X),
+                'c' => new CapsuleShape(size.X, size.Y),
+                _ => new TransformedShape(new CylinderShape(size.Y, size.X), JMatrix.CreateRotationX(MathF.PI / 2)),
+            };
+            b.AddShape(shape);
+            b.SetMassInertia(mass);
+            b.Damping = (0, 0);
+            b.Friction = 0.6f; // the layer's default surface
+            if (layer == Motorcycle)
+            {
+                var h = bare.CreateConstraint<HingeAngle>(bare.NullBody, b);
+                h.Initialize(JVector.UnitZ, AngularLimit.Full);
+                var p = bare.CreateConstraint<PointOnPlane>(bare.NullBody, b);
+                p.Initialize(JVector.UnitZ, b.Position, b.Position, LinearLimit.Fixed);
+            }
+            bodies[i] = b;
+        }
+        foreach (var (self, other, anchor, limit) in Hinges)
+        {
+            var range = limit > 0 ? AngularLimit.FromDegree(-limit, limit) : AngularLimit.Full;
+            _ = new Jitter2.Dynamics.Constraints.HingeJoint(bare, bodies[other], bodies[self], J(anchor), JVector.UnitZ, range, JointDrive.None);
+        }
+        var lin = bare.CreateConstraint<LinearServo>(bodies[0], bodies[5]);
+        lin.Initialize(bodies[5].Position);
+        lin.Softness = 1f / (100 + 5000 * Dt);
+        lin.Bias = 5000 * Dt / (100 + 5000 * Dt);
+        lin.MaximumForce = float.PositiveInfinity;
+        var ang = bare.CreateConstraint<AngularServo>(bodies[0], bodies[5]);
+        ang.Initialize();
+    }
+
+    static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    [Benchmark(Baseline = true, Description = "bare Jitter2 step")]
+    public void BareStep() => bare.Step(Dt, false);
+
+    [Benchmark(Description = "physics layer step + contacts")]
+    public void LayerStep()
+    {
+        host.Physics.Step(Dt);
+        host.Physics.DeliverContacts();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        bare.Dispose();
+    }
+}
