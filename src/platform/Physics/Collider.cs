@@ -22,6 +22,7 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> shapes = new();
     /// <summary>Transform chain version the static body was placed for.</summary>
     internal long placedVersion;
+    internal Vector3 placedScale;
     /// <summary>Marks a collider already reported by the current overlap query.</summary>
     internal int queryStamp;
 

@@ -80,7 +80,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     internal void AddBody(Rigidbody rb)
     {
         rb.world = this;
-        rb.id = ++nextId;
+        if (rb.id == 0) rb.id = ++nextId;
         var jb = world.CreateRigidBody();
         jb.Tag = rb;
         rb.body = jb;
@@ -162,7 +162,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     internal void AddCollider(Collider c)
     {
         c.world = this;
-        c.id = ++nextId;
+        // Ids last for the collider's life: ignore rules hold across disable and enable.
+        if (c.id == 0) c.id = ++nextId;
         Rigidbody? rb = null;
         if (c.CanMove) rb = Collider.FindBody(c);
         else if (Collider.FindBody(c) != null)
@@ -260,6 +261,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         shapeScratch.Clear();
         c.staticBody = jb;
         c.placedVersion = ChainVersion(t);
+        c.placedScale = t.lossyScale;
         staticColliders.Add(c);
     }
 
@@ -663,13 +665,32 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             c.placedVersion = v;
             var jb = c.staticBody!;
             var t = c.transform;
+            if (t.lossyScale != c.placedScale)
+            {
+                // Resized: new shapes (and new contacts) at the new size.
+                EndContacts(c);
+                DetachCollider(c);
+                MakeStatic(c);
+                i--;
+                continue;
+            }
             jb.Position = PhysicsConvert.J(t.position);
             jb.Orientation = PhysicsConvert.J(t.rotation);
         }
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (ChainVersion(rb.transform) != rb.poseVersion) Teleport(rb);
+            if (ChainVersion(rb.transform) != rb.poseVersion)
+            {
+                if (rb.isKinematic && !rb.hasMoveTarget)
+                {
+                    // A kinematic body that game code moves travels there, pushing what is in the way.
+                    rb.movePosition = rb.transform.position;
+                    rb.moveRotation = rb.transform.rotation;
+                    rb.hasMoveTarget = true;
+                }
+                else if (!rb.isKinematic) Teleport(rb);
+            }
             PrepareBody(rb, dt);
         }
 

@@ -64,8 +64,6 @@ public struct ContactPoint
     public Vector3 point { get; internal set; }
     /// <summary>Points away from the other collider, toward the receiver.</summary>
     public Vector3 normal { get; internal set; }
-    /// <summary>Negative when the colliders overlap.</summary>
-    public float separation { get; internal set; }
     public Collider thisCollider { get; internal set; }
     public Collider otherCollider { get; internal set; }
 }

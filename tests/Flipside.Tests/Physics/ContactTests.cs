@@ -240,6 +240,42 @@ public class ContactTests
     }
 
     [Fact]
+    public void AnIgnoreRuleOutlivesDisablingAndEnablingEitherCollider()
+    {
+        Rigidbody ball = null!;
+        BoxCollider ground = null!;
+        using var host = Host(() =>
+        {
+            ground = Ground();
+            ball = Ball(new Vector3(0, 2, 0));
+        });
+        var bc = ball.GetComponent<Collider>()!;
+        Physics.IgnoreCollision(bc, ground);
+        ground.enabled = false;
+        ground.enabled = true;
+        bc.gameObject.SetActive(false);
+        bc.gameObject.SetActive(true);
+        host.Step(60);
+        Assert.True(ball.position.Y < -1, "still falls through");
+    }
+
+    [Fact]
+    public void AStaticColliderThatGameCodeScalesCollidesAtItsNewSize()
+    {
+        Rigidbody ball = null!;
+        BoxCollider step = null!;
+        using var host = Host(() =>
+        {
+            step = new GameObject("step").AddComponent<BoxCollider>();
+            step.transform.position = new Vector3(3, 0, 0);
+            ball = Ball(new Vector3(0, 2, 0), 0.3f);
+        });
+        step.transform.localScale = new Vector3(8, 1, 1);
+        host.Step(60);
+        Assert.InRange(ball.position.Y, 0.75f, 0.82f); // on top of the widened step
+    }
+
+    [Fact]
     public void IgnoredLayersPassThroughEachOtherAndStopDoingSoWhenTheRuleIsLifted()
     {
         Rigidbody bike = null!, rider = null!;

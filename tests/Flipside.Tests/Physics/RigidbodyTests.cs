@@ -217,6 +217,14 @@ public class RigidbodyTests
         }
         Assert.Equal(0.5f, pusher.position.X, 3);
         Assert.True(box.position.X > 1.2f, $"box pushed to {box.position.X}");
+        // Moving its transform does the same.
+        for (int i = 0; i < 50; i++)
+        {
+            pusher.transform.position += new Vector3(0.05f, 0, 0);
+            host.Step();
+        }
+        Assert.Equal(3f, pusher.position.X, 3);
+        Assert.True(box.position.X > 3.7f, $"box pushed to {box.position.X}");
     }
 
     [Fact]
@@ -308,6 +316,74 @@ public class RigidbodyTests
         var rightY = rb.transform.GetChild(1).position.Y;
         Assert.InRange(leftY, 0.37f, 0.42f);
         Assert.InRange(rightY, 0.37f, 0.42f);
+    }
+
+    [Fact]
+    public void ForcesOnABodyMadeThisFrameUseItsOwnMassAndInertia()
+    {
+        using var host = Host(() => { });
+        var go = new GameObject("chunk");
+        go.AddComponent<BoxCollider>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = 2;
+        rb.useGravity = false;
+        rb.angularDrag = 0;
+        rb.AddRelativeForce(new Vector3(0, 0, 4), ForceMode.Impulse);
+        rb.AddTorque(new Vector3(0, 0, 1), ForceMode.Impulse);
+        host.Step();
+        Assert.Equal(2f, rb.velocity.Z, 4);
+        Assert.Equal(3f, rb.angularVelocity.Z, 3); // I = m/6 for a unit cube
+    }
+
+    [Fact]
+    public void ARigidbodyAddedAtRunTimeTakesOverTheStaticCollidersBelowIt()
+    {
+        GameObject crate = null!;
+        using var host = Host(() =>
+        {
+            Ground();
+            crate = new GameObject("crate");
+            crate.transform.position = new Vector3(0, 3, 0);
+            var child = new GameObject("lid");
+            child.transform.SetParent(crate.transform, worldPositionStays: false);
+            child.AddComponent<BoxCollider>();
+        });
+        host.Step(10);
+        var lid = crate.GetComponentInChildren<BoxCollider>()!;
+        Assert.Null(lid.attachedRigidbody);
+        Assert.Equal(3f, crate.transform.position.Y); // static: it hangs in the air
+        var rb = crate.AddComponent<Rigidbody>();
+        Assert.Same(rb, lid.attachedRigidbody);
+        host.Step(100);
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.52f);
+        EngineObject.Destroy(rb);
+        host.Step(2);
+        Assert.Null(lid.attachedRigidbody);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(lid, hit.collider); // static again where it came to rest
+    }
+
+    [Fact]
+    public void AReloadedSceneKeepsOnlyItsOwnBodiesAndTheSurvivorsOfTheLoad()
+    {
+        using var host = Host();
+        Rigidbody? keeper = null;
+        host.RegisterScene("Level", () =>
+        {
+            Ground();
+            Box(new Vector3(0, 2, 0));
+            Ball(new Vector3(2, 2, 0));
+        });
+        host.LoadSceneNow("Level");
+        keeper = Box(new Vector3(5, 5, 0), name: "keeper");
+        EngineObject.DontDestroyOnLoad(keeper.gameObject);
+        host.Step(5);
+        Assert.Equal(3, host.Physics.BodyCount);
+        SceneManager.LoadScene("Level");
+        host.Step(5);
+        Assert.Equal(3, host.Physics.BodyCount);
+        Assert.True(keeper.IsAlive());
+        Assert.True(keeper.position.Y < 5, "the survivor still falls");
     }
 
     [Fact]
