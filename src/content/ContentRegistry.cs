@@ -11,5 +11,6 @@ public static class ContentRegistry
         host.RegisterScene("DevCore", DevCoreScene.Build);
         host.RegisterScene("DevScene", DevScene.Build);
         host.RegisterScene("DevBench", DevScene.BuildBench);
+        host.RegisterScene(TestCourse.SceneName, TestCourse.Build);
     }
 }

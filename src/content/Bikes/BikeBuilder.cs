@@ -1,0 +1,166 @@
+namespace Flipside.Content;
+
+/// <summary>
+/// The fourteen bike templates. Every bike has the same make-up: a body (tag "PlayerBody",
+/// engine sound, exhaust), two forks sprung to it, two wheels hinged to the forks (tag
+/// "wheels"), the rear fork's collider tagged "Player" for checkpoints, and the ragdoll rider.
+/// The template's origin is on the ground midway between the wheels; the bike faces +x.
+/// </summary>
+public static class BikeBuilder
+{
+    // Geometry shared by all bikes (metres, in the bike's frame).
+    public const float HalfWheelbase = 0.68f;
+    public static readonly Vector3 BodyCentre = new(0f, 0.72f, 0f);
+    /// <summary>
+    /// The frame's collider. With the body's fixed mass of 2 its size sets the body's pitch
+    /// inertia, and so how fast the lean torques turn the bike; see the tuning notes in README.
+    /// </summary>
+    public static Vector3 BodyColliderSize = new(1.25f, 0.4f, 0.3f);
+
+    public static float ForkMass = 1.5f, WheelMass = 3f;
+    public static float SuspensionSpring = 9000f, SuspensionDamper = 350f;
+    public static float ForkAngularSpring = 30000f, ForkAngularDamper = 600f;
+    public static float TyreFriction = 0.95f;
+    public static float FrontWheelAngularDrag = 0.05f, RearWheelAngularDrag = 0.05f;
+
+    static readonly PhysicMaterial frameSurface = new("frame", 0.4f, 0.05f);
+
+    /// <summary>Set by the desktop's touch mode: the on-screen riding buttons drive instead of the keyboard.</summary>
+    public static bool TouchMode;
+
+    static Template[]? templates;
+
+    /// <summary>The showroom's bikes, index 0 to 13.</summary>
+    public static Template[] Templates => templates ??= BikeCatalog.All.Select(s => new Template($"Bike{s.index}", () => Build(s))).ToArray();
+
+    /// <summary>Builds bike <paramref name="spec"/> (lifecycle waits until the template is placed).</summary>
+    public static GameObject Build(BikeSpec spec)
+    {
+        BikeLayers.Define();
+        int layer = LayerMask.NameToLayer(BikeLayers.Motorcycle);
+        var planar = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        float r = spec.wheelRadius;
+
+        var root = new GameObject($"Bike{spec.index} {spec.name}");
+
+        // ---- body ----
+        var bodyGo = Parts.Child("Body", root.transform, BodyCentre, layer: layer);
+        bodyGo.tag = "PlayerBody";
+        var frame = bodyGo.AddComponent<BoxCollider>();
+        frame.size = BodyColliderSize;
+        frame.sharedMaterial = frameSurface;
+        var body = Parts.Body(bodyGo, 2f, 1f, 2f, planar);
+        var engine = bodyGo.AddComponent<AudioSource>();
+        engine.clip = Sounds.EngineLoop;
+        engine.loop = true;
+        engine.playOnAwake = true;
+        engine.volume = 0.5f;
+        FrameLook.Build(spec, bodyGo.transform);
+
+        var exhaustGo = Parts.Child("Exhaust", bodyGo.transform, new Vector3(-0.62f, -0.12f, -0.14f), layer: layer);
+        exhaustGo.transform.localRotation = Quaternions.Euler(0, -90, 0);
+        var exhaust = exhaustGo.AddComponent<ParticleSystem>();
+        exhaust.playOnAwake = false;
+        exhaust.loop = true;
+        exhaust.rateOverTime = 30f;
+        exhaust.startLifetimeMin = 0.4f;
+        exhaust.startLifetimeMax = 0.8f;
+        exhaust.startSpeedMin = 0.8f;
+        exhaust.startSpeedMax = 1.6f;
+        exhaust.startSizeMin = 0.08f;
+        exhaust.startSizeMax = 0.14f;
+        exhaust.endSizeScale = 4f;
+        exhaust.startColor = new Color(0.55f, 0.55f, 0.58f, 0.6f);
+        exhaust.endColor = new Color(1, 1, 1, 0);
+        exhaust.gravityModifier = -0.05f;
+        exhaust.drag = 1.5f;
+        exhaust.shapeAngle = 12f;
+        exhaust.maxParticles = 60;
+
+        // ---- forks and wheels ----
+        var rearFork = Fork("RearFork", root.transform, body, new Vector3(-HalfWheelbase + 0.22f, r + 0.1f, 0), new Vector3(-HalfWheelbase, r, 0), spec, layer, planar);
+        rearFork.gameObject.tag = "Player";
+        var frontFork = Fork("FrontFork", root.transform, body, new Vector3(HalfWheelbase - 0.06f, r + 0.3f, 0), new Vector3(HalfWheelbase, r, 0), spec, layer, planar);
+        var rearWheel = Wheel("RearWheel", root.transform, rearFork, new Vector3(-HalfWheelbase, r, 0), spec, layer, planar);
+        var frontWheel = Wheel("FrontWheel", root.transform, frontFork, new Vector3(HalfWheelbase, r, 0), spec, layer, planar);
+
+        // ---- rider ----
+        var rider = RiderBuilder.Build(root.transform, body, spec.suit, Color.Hex("#e0b48c"), spec.trim);
+
+        var c = root.AddComponent<Motorcycle_Controller>();
+        c.forMobile = TouchMode;
+        c.is2D = false;
+        c.body = body;
+        c.frontFork = frontFork;
+        c.rearFork = rearFork;
+        c.frontWheel = frontWheel;
+        c.rearWheel = rearWheel;
+        c.speed = spec.speed;
+        c.boost = spec.boost;
+        c.groundedWeightFactor = spec.groundedWeightFactor;
+        c.inAirRotationSpeed = spec.inAirRotationSpeed;
+        c.wheelieStrength = spec.wheelieStrength;
+        c.leanSpeed = spec.leanSpeed;
+        c.leftHand = rider.leftHand;
+        c.rightHand = rider.rightHand;
+        c.leftFoot = rider.leftFoot;
+        c.rightFoot = rider.rightFoot;
+        c.hips = rider.hips;
+        c.leanBackwardTargetPosition = new Vector3(-0.2f, -0.05f, 0);
+        c.leanForwardTargetPosition = new Vector3(0.18f, 0.02f, 0);
+        c.leanNormalTargetPosition = Vector3.Zero;
+        c.exhaust = exhaust;
+        // The keyboard leans the rider; there is no tilt on the desktop.
+        c.isAccelerometer = false;
+        return root;
+    }
+
+    static Rigidbody Fork(string name, Transform parent, Rigidbody body, Vector3 top, Vector3 axle, BikeSpec spec, int layer, RigidbodyConstraints planar)
+    {
+        var go = Parts.Child(name, parent, (top + axle) * 0.5f, layer: layer);
+        var box = go.AddComponent<BoxCollider>();
+        var d = top - axle;
+        box.size = new Vector3(MathF.Abs(d.X) + 0.08f, MathF.Abs(d.Y) + 0.08f, 0.2f);
+        box.sharedMaterial = frameSurface;
+        var rb = Parts.Body(go, ForkMass, 0f, 0.05f, planar);
+        var local = new Vector2(axle.X - go.transform.localPosition.X, axle.Y - go.transform.localPosition.Y);
+        var localTop = new Vector2(top.X - go.transform.localPosition.X, top.Y - go.transform.localPosition.Y);
+        Parts.Bar("Tube", go.transform, local, localTop, 0.05f, 0.04f, 0.09f, spec.trim);
+        Parts.Bar("Tube2", go.transform, local, localTop, 0.05f, 0.04f, -0.09f, spec.trim);
+
+        // Suspension: a stiff-turning spring that lets the fork ride up and down under the body.
+        var j = go.AddComponent<ConfigurableJoint>();
+        j.connectedBody = body;
+        j.anchor = new Vector3(localTop, 0);
+        j.positionSpring = SuspensionSpring;
+        j.positionDamper = SuspensionDamper;
+        j.angularSpring = ForkAngularSpring;
+        j.angularDamper = ForkAngularDamper;
+        return rb;
+    }
+
+    static Rigidbody Wheel(string name, Transform parent, Rigidbody fork, Vector3 axle, BikeSpec spec, int layer, RigidbodyConstraints planar)
+    {
+        var go = Parts.Child(name, parent, axle, layer: layer);
+        go.tag = "wheels";
+        var cyl = go.AddComponent<CylinderCollider>();
+        cyl.direction = 2;
+        cyl.radius = spec.wheelRadius;
+        cyl.height = 0.14f;
+        cyl.sharedMaterial = new PhysicMaterial("tyre", TyreFriction, 0.05f);
+        var rb = Parts.Body(go, WheelMass, 0f, name == "FrontWheel" ? FrontWheelAngularDrag : RearWheelAngularDrag, planar);
+        float r = spec.wheelRadius;
+        Parts.Disc("Tyre", go.transform, Vector3.Zero, r, 0.14f, Color.Hex("#1c1c1c"));
+        Parts.Disc("Rim", go.transform, Vector3.Zero, r * 0.72f, 0.15f, spec.trim);
+        Parts.Disc("Hub", go.transform, Vector3.Zero, r * 0.22f, 0.17f, Color.Hex("#9a9a9a"));
+        // Spokes show the wheel turning.
+        Parts.Shape("Spoke", go.transform, Mesh.Box, Vector3.Zero, new Vector3(r * 1.4f, 0.04f, 0.16f), Color.Hex("#d0d0d0"));
+        Parts.Shape("Spoke2", go.transform, Mesh.Box, Vector3.Zero, new Vector3(0.04f, r * 1.4f, 0.16f), Color.Hex("#d0d0d0"));
+
+        var j = go.AddComponent<HingeJoint>();
+        j.connectedBody = fork;
+        j.anchor = Vector3.Zero;
+        j.axis = Vector3.UnitZ;
+        return rb;
+    }
+}

@@ -1,0 +1,178 @@
+namespace Flipside.Content;
+
+/// <summary>
+/// The developer course "TestCourse": a long flat run with, in order, a small ramp, a big
+/// kicker with a landing slope for flips, a stretch of bumps, a plateau with a drop, and a
+/// wall. Every surface is tagged "Ground"; the rider's head or torso touching one crashes.
+/// </summary>
+public static class TestCourse
+{
+    public const string SceneName = "TestCourse";
+
+    /// <summary>Which showroom bike the course spawns (tests and tools pick others).</summary>
+    public static int BikeIndex;
+
+    /// <summary>Where the bike starts; rides that aim at one feature move it.</summary>
+    public static Vector3 Spawn = DefaultSpawn;
+    public static readonly Vector3 DefaultSpawn = new(0, 0.02f, 0);
+
+    // Where the features start along x (metres); rides and tests aim at them.
+    public const float KickerX = 50f;
+    public const float KickerLength = 6f, KickerAngle = 27f;
+    public const float TableLength = 7f, LandingAngle = 15f;
+    public const float SmallRampX = 120f;
+    public const float BumpsX = 150f;
+    public const int BumpCount = 6;
+    public const float DropRampX = 185f, DropRampLength = 15f, DropRampAngle = 10f, PlateauLength = 14f;
+    public const float WallX = 250f, WallHeight = 1.6f;
+    public const float EndX = 320f;
+
+    static readonly Color Dirt = Color.Hex("#9b7a52");
+    static readonly Color Dirt2 = Color.Hex("#8a6a45");
+    static readonly Color Wood = Color.Hex("#b98b4e");
+    static readonly Color Concrete = Color.Hex("#a8a8a8");
+    static readonly PhysicMaterial groundSurface = new("ground", 0.6f, 0f);
+
+    public static void Build()
+    {
+        BikeLayers.Define();
+        var course = new GameObject("TestCourse");
+        var t = course.transform;
+
+        Block(t, "Ground", new Vector3((EndX - 40f) * 0.5f, -1f, 0), new Vector3(EndX + 40f, 2f, 8f), 0, Dirt);
+        Block(t, "BackWall", new Vector3(EndX + 1f, 4f, 0), new Vector3(2f, 8f, 8f), 0, Concrete);
+        Block(t, "StartWall", new Vector3(-20f, 4f, 0), new Vector3(2f, 8f, 8f), 0, Concrete);
+
+        // Small ramp: up 15° over 4 m, then a short table and a step down.
+        var top = Curve(t, "SmallRamp", new Vector2(SmallRampX, 0), 0f, 15f, 4f, 4, Wood);
+        Block(t, "SmallTable", new Vector3(top.X + 1f, top.Y * 0.5f, 0), new Vector3(2f, top.Y, 3f), 0, Wood);
+
+        // Kicker, a table at the lip's height (short jumps land on it), then the landing slope.
+        var lip = Curve(t, "Kicker", new Vector2(KickerX, 0), 0f, KickerAngle, KickerLength, 6, Wood);
+        Block(t, "KickerBack", new Vector3(lip.X - 0.2f, (lip.Y - 0.3f) * 0.5f, 0), new Vector3(0.4f, lip.Y - 0.3f, 3f), 0, Wood);
+        Block(t, "Table", new Vector3(lip.X + TableLength * 0.5f, (lip.Y - 0.02f) * 0.5f, 0), new Vector3(TableLength, lip.Y - 0.02f, 3f), 0, Wood);
+        var brow = Curve(t, "LandingBrow", new Vector2(lip.X + TableLength, lip.Y - 0.02f), 0f, -LandingAngle, 1.5f, 3, Wood);
+        float landingLength = brow.Y / MathF.Sin(LandingAngle * Mathf.Deg2Rad);
+        var foot = Slope(t, "Landing", brow, landingLength, -LandingAngle, Wood);
+        Curve(t, "LandingRunOut", foot - new Vector2(0.3f, -0.07f), -LandingAngle, 0f, 3f, 3, Wood);
+
+        // Bumps: rollers of ±14° a metre long each way.
+        for (int i = 0; i < BumpCount; i++)
+        {
+            float x = BumpsX + i * 3.2f;
+            var crest = Slope(t, $"BumpUp{i}", new Vector2(x, 0), 1.1f, 14f, Dirt2);
+            Slope(t, $"BumpDown{i}", crest, 1.1f, -14f, Dirt2);
+        }
+
+        // Drop: a long ramp up to a plateau that ends in a cliff.
+        var edge = Curve(t, "DropRamp", new Vector2(DropRampX, 0), 0f, DropRampAngle, DropRampLength, 4, Concrete);
+        edge = Curve(t, "DropRampTop", edge, DropRampAngle, 0f, 2f, 2, Concrete);
+        Block(t, "Plateau", new Vector3(edge.X + PlateauLength * 0.5f, edge.Y * 0.5f, 0), new Vector3(PlateauLength, edge.Y, 4f), 0, Concrete);
+
+        Block(t, "Wall", new Vector3(WallX, WallHeight * 0.5f, 0), new Vector3(0.6f, WallHeight, 4f), 0, Concrete);
+
+        // Distance posts every 10 m, behind the track, so speed reads on screen.
+        for (int x = -10; x < EndX; x += 10)
+        {
+            var post = Parts.Shape($"Post{x}", t, Mesh.Box, new Vector3(x, 0.6f, 3.2f), new Vector3(0.12f, 1.2f, 0.12f),
+                x % 50 == 0 ? Color.Hex("#e8e8e8") : Color.Hex("#5a5a5a"));
+            post.GetComponent<MeshRenderer>()!.castShadows = false;
+        }
+
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternions.Euler(50, 30, 0);
+        sun.AddComponent<Light>().intensity = 1.1f;
+
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0, 3, -9);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        var follow = camGo.AddComponent<SmoothFollow>();
+        follow.distance = 9f;
+        follow.height = 2.2f;
+        follow.heightDamping = 2.5f;
+        follow.rotationDamping = 3f;
+
+        BuildLevelController();
+
+        // A marker on a rail above the course shows how far along the bike is.
+        Parts.Shape("Rail", t, Mesh.Box, new Vector3(EndX * 0.5f, 7f, 6f), new Vector3(EndX + 20, 0.05f, 0.05f), Color.Hex("#404040"));
+        var marker = Parts.Shape("BikeMarker", t, Mesh.Sphere, new Vector3(0, 7f, 6f), new Vector3(0.6f), Color.Hex("#ff5a1f"));
+
+        var bike = EngineObject.Instantiate(BikeBuilder.Templates[Math.Clamp(BikeIndex, 0, BikeCatalog.Count - 1)], Spawn, Quaternion.Identity);
+        bike.GetComponent<Motorcycle_Controller>()!.spriteBikef = marker.transform;
+    }
+
+    /// <summary>The level controller the bike reports to: flip announcements and their chime.</summary>
+    static void BuildLevelController()
+    {
+        var go = new GameObject("GameManagerObj");
+        var gm = go.AddComponent<GameManager>();
+        gm.frontflipobj = Announcement(go.transform, "FrontFlip", Color.Hex("#2fd06a"));
+        gm.backflipobj = Announcement(go.transform, "BackFlip", Color.Hex("#2f9bd0"));
+        var chime = go.AddComponent<AudioSource>();
+        chime.clip = Sounds.FlipChime;
+        chime.playOnAwake = false;
+        gm.backflipfrontflipsound = chime;
+    }
+
+    static GameObject Announcement(Transform parent, string name, Color color)
+    {
+        var holder = new GameObject(name);
+        holder.transform.SetParent(parent, false);
+        var shown = new GameObject(name + "Shown");
+        shown.transform.SetParent(holder.transform, false);
+        shown.AddComponent<FlipFlash>().color = color;
+        shown.SetActive(false);
+        return holder;
+    }
+
+    /// <summary>A solid box of course tagged "Ground".</summary>
+    static GameObject Block(Transform parent, string name, Vector3 centre, Vector3 size, float zDegrees, Color color)
+    {
+        var go = Parts.Shape(name, parent, Mesh.Box, centre, size, color, zDegrees != 0 ? Quaternions.Euler(0, 0, zDegrees) : null);
+        go.tag = "Ground";
+        var box = go.AddComponent<BoxCollider>();
+        box.sharedMaterial = groundSurface;
+        go.AddComponent<RiderGroundCrash>();
+        return go;
+    }
+
+    /// <summary>A slab whose top face runs from <paramref name="start"/> for a length at an angle; returns the top's far end.</summary>
+    static Vector2 Slope(Transform parent, string name, Vector2 start, float length, float degrees, Color color)
+    {
+        const float thickness = 0.6f;
+        float rad = degrees * Mathf.Deg2Rad;
+        var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        var normal = new Vector2(-dir.Y, dir.X);
+        var end = start + dir * length;
+        var centre = (start + end) * 0.5f - normal * (thickness * 0.5f);
+        Block(parent, name, new Vector3(centre, 0), new Vector3(length, thickness, 3f), degrees, color);
+        return end;
+    }
+
+    /// <summary>A ramp that bends smoothly from one angle to another, made of short slabs; returns its far end.</summary>
+    static Vector2 Curve(Transform parent, string name, Vector2 start, float fromDegrees, float toDegrees, float length, int segments, Color color)
+    {
+        float step = length / segments;
+        var p = start;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = fromDegrees + (toDegrees - fromDegrees) * (i + 0.5f) / segments;
+            // A little overlap so the wheels roll over the seams.
+            var end = Slope(parent, $"{name}{i}", p, step + 0.05f, a, color);
+            p += new Vector2(MathF.Cos(a * Mathf.Deg2Rad), MathF.Sin(a * Mathf.Deg2Rad)) * step;
+            _ = end;
+        }
+        return p;
+    }
+
+    /// <summary>A flip announcement: a coloured flash over the bike that hides itself again.</summary>
+    sealed class FlipFlash : Behaviour
+    {
+        public Color color;
+
+        protected override void OnEnable() => Invoke(nameof(Hide), 1.2f);
+        void Hide() => gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Flipside.Game;
+
+/// <summary>
+/// Statics outlive scenes, so scenarios start from a clean program: this puts every game
+/// static back to its program-start value. Each class with shared statics adds its reset here.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+        Motorcycle_Controller.ResetStatics();
+        GameManager.ResetStatics();
+    }
+}
