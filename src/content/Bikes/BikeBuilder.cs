@@ -12,16 +12,22 @@ public static class BikeBuilder
     public const float HalfWheelbase = 0.68f;
     public static readonly Vector3 BodyCentre = new(0f, 0.72f, 0f);
     /// <summary>
-    /// The frame's collider. With the body's fixed mass of 2 its size sets the body's pitch
-    /// inertia, and so how fast the lean torques turn the bike; see the tuning notes in README.
+    /// The frame's colliders: a block at the steering head and one under the seat. With the
+    /// body's fixed mass of 2 their spread sets the body's pitch inertia, and so how much of a
+    /// lean torque turns the whole bike before the frame's spin is cleared each frame.
     /// </summary>
-    public static Vector3 BodyColliderSize = new(1.25f, 0.4f, 0.3f);
+    public static (Vector3 centre, Vector3 size)[] BodyColliders =
+    {
+        (new Vector3(-0.45f, 0.05f, 0), new Vector3(0.4f, 0.35f, 0.3f)),
+        (new Vector3(0.45f, 0.05f, 0), new Vector3(0.4f, 0.35f, 0.3f)),
+    };
 
-    public static float ForkMass = 1.5f, WheelMass = 3f;
+    public static float ForkMass = 1.2f, WheelMass = 2.5f;
     public static float SuspensionSpring = 9000f, SuspensionDamper = 350f;
     public static float ForkAngularSpring = 30000f, ForkAngularDamper = 600f;
     public static float TyreFriction = 0.95f;
-    public static float FrontWheelAngularDrag = 0.05f, RearWheelAngularDrag = 0.05f;
+    public static float BodyMaxAngularVelocity = 7f;
+    public static float FrontWheelAngularDrag = 8f, RearWheelAngularDrag = 2f;
 
     static readonly PhysicMaterial frameSurface = new("frame", 0.4f, 0.05f);
 
@@ -46,10 +52,17 @@ public static class BikeBuilder
         // ---- body ----
         var bodyGo = Parts.Child("Body", root.transform, BodyCentre, layer: layer);
         bodyGo.tag = "PlayerBody";
-        var frame = bodyGo.AddComponent<BoxCollider>();
-        frame.size = BodyColliderSize;
-        frame.sharedMaterial = frameSurface;
+        for (int i = 0; i < BodyColliders.Length; i++)
+        {
+            // Each block on its own child: an object carries one collider of a kind.
+            var part = i == 0 ? bodyGo : Parts.Child($"Frame{i}", bodyGo.transform, Vector3.Zero, layer: layer);
+            var frame = part.AddComponent<BoxCollider>();
+            frame.center = BodyColliders[i].centre;
+            frame.size = BodyColliders[i].size;
+            frame.sharedMaterial = frameSurface;
+        }
         var body = Parts.Body(bodyGo, 2f, 1f, 2f, planar);
+        body.maxAngularVelocity = BodyMaxAngularVelocity;
         var engine = bodyGo.AddComponent<AudioSource>();
         engine.clip = Sounds.EngineLoop;
         engine.loop = true;

@@ -5,7 +5,7 @@ namespace Flipside.Content;
 /// other about z. It sits on the bike held by hinges at the hands and feet and by a spring at
 /// the hips whose target is the rider's lean. All parts sit on the "Ragdoll" layer.
 /// </summary>
-internal static class RiderBuilder
+public static class RiderBuilder
 {
     public sealed class Rider
     {
@@ -28,8 +28,9 @@ internal static class RiderBuilder
     const float SideZ = 0.17f;
 
     // Masses (kg): a light rider next to a heavy one changes how the bike pitches, so all bikes share these.
-    public const float TorsoMass = 8f, HeadMass = 3f, UpperArmMass = 1.2f, ForearmMass = 1f, ThighMass = 3f, ShinMass = 2f;
-    public const float HipSpring = 4000f, HipDamper = 150f, HipAngularSpring = 400f, HipAngularDamper = 30f;
+    public static float MassScale = 0.6f;
+    public static float TorsoMass = 8f, HeadMass = 3f, UpperArmMass = 1.2f, ForearmMass = 1f, ThighMass = 3f, ShinMass = 2f;
+    public static float HipSpring = 8000f, HipDamper = 150f, HipAngularSpring = 600f, HipAngularDamper = 30f;
 
     static readonly PhysicMaterial skin = new("rider", 0.5f, 0.05f);
 
@@ -53,7 +54,7 @@ internal static class RiderBuilder
         var hs = headGo.AddComponent<SphereCollider>();
         hs.radius = 0.13f;
         hs.sharedMaterial = skin;
-        r.head = Parts.Body(headGo, HeadMass, drag: 0.05f, angularDrag: 0.5f);
+        r.head = Parts.Body(headGo, HeadMass * MassScale, drag: 0.05f, angularDrag: 0.5f);
         r.parts.Add(r.head);
         Parts.Shape("Helmet", headGo.transform, Mesh.Sphere, Vector3.Zero, new Vector3(0.28f), helmet);
         Parts.Shape("Visor", headGo.transform, Mesh.Box, new Vector3(0.1f, 0.01f, 0), new Vector3(0.1f, 0.08f, 0.2f), Color.Hex("#1a1a1a"));
@@ -101,7 +102,7 @@ internal static class RiderBuilder
         c.radius = radius;
         c.height = length + radius;
         c.sharedMaterial = skin;
-        var rb = Parts.Body(go, mass, drag: 0.05f, angularDrag: 0.5f);
+        var rb = Parts.Body(go, mass * MassScale, drag: 0.05f, angularDrag: 0.5f);
         r.parts.Add(rb);
         Parts.Shape("Skin", go.transform, Mesh.Capsule, Vector3.Zero, new Vector3(radius * 2, (length + radius) * 0.5f, radius * 2), color);
         return go;

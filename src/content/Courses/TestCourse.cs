@@ -17,15 +17,15 @@ public static class TestCourse
     public static readonly Vector3 DefaultSpawn = new(0, 0.02f, 0);
 
     // Where the features start along x (metres); rides and tests aim at them.
-    public const float KickerX = 50f;
+    public const float KickerX = 75f;
     public const float KickerLength = 6f, KickerAngle = 27f;
     public const float TableLength = 7f, LandingAngle = 15f;
-    public const float SmallRampX = 120f;
-    public const float BumpsX = 150f;
+    public const float SmallRampX = 145f;
+    public const float BumpsX = 175f;
     public const int BumpCount = 6;
-    public const float DropRampX = 185f, DropRampLength = 15f, DropRampAngle = 10f, PlateauLength = 14f;
-    public const float WallX = 250f, WallHeight = 1.6f;
-    public const float EndX = 320f;
+    public const float DropRampX = 210f, DropRampLength = 15f, DropRampAngle = 10f, PlateauLength = 14f;
+    public const float WallX = 275f, WallHeight = 1.6f;
+    public const float EndX = 345f;
 
     static readonly Color Dirt = Color.Hex("#9b7a52");
     static readonly Color Dirt2 = Color.Hex("#8a6a45");

@@ -1,0 +1,162 @@
+using Flipside.Content;
+using Flipside.Game;
+
+namespace Flipside.Tests.Riding;
+
+/// <summary>The live bike's per-frame work on the test course.</summary>
+public class BikeTests
+{
+    [Fact]
+    public void StartUpPointsTheCameraAtTheBodyAndClearsTheFlags()
+    {
+        GameStatics.ResetAll();
+        Motorcycle_Controller.crash = Motorcycle_Controller.crashed = true;
+        Motorcycle_Controller.isControllable = false;
+        Motorcycle_Controller.score = 250;
+        using var ride = new Ride(keepStatics: true);
+        Assert.Same(ride.Bike.body.transform, Camera.main!.GetComponent<SmoothFollow>()!.target);
+        Assert.False(Motorcycle_Controller.crash || Motorcycle_Controller.crashed);
+        Assert.True(Motorcycle_Controller.isControllable);
+        Assert.Equal(250, Motorcycle_Controller.score);
+        Assert.Equal(ride.Bike.speed, ride.Bike.rearWheel.maxAngularVelocity);
+        Assert.Equal((2f, 1f, 2f), (ride.Bike.body.mass, ride.Bike.body.drag, ride.Bike.body.angularDrag));
+    }
+
+    [Fact]
+    public void WithTheKeyboardReleasingEveryKeyClearsFlagsAButtonSet()
+    {
+        using var ride = new Ride();
+        Motorcycle_Controller.accelerate = Motorcycle_Controller.brake = Motorcycle_Controller.left = Motorcycle_Controller.right = true;
+        ride.Run(1 / 60f);
+        Assert.False(Motorcycle_Controller.accelerate || Motorcycle_Controller.brake || Motorcycle_Controller.left || Motorcycle_Controller.right);
+
+        ride.Hold(KeyCode.W);
+        ride.Hold(KeyCode.A);
+        ride.Run(1 / 60f);
+        Assert.True(Motorcycle_Controller.accelerate && Motorcycle_Controller.left);
+        Assert.False(Motorcycle_Controller.brake || Motorcycle_Controller.right);
+    }
+
+    [Fact]
+    public void InTouchModeTheKeysAreNotReadAndTheButtonsDrive()
+    {
+        BikeBuilder.TouchMode = true;
+        try
+        {
+            using var ride = new Ride();
+            Assert.True(ride.Bike.forMobile);
+            ride.Hold(KeyCode.UpArrow);
+            ride.Run(0.5f);
+            Assert.False(Motorcycle_Controller.accelerate);
+            Assert.InRange(ride.Velocity.X, -0.2f, 0.2f);
+            Motorcycle_Controller.accelerate = true;
+            ride.Run(1f);
+            Assert.True(ride.Velocity.X > 2f);
+        }
+        finally { BikeBuilder.TouchMode = false; }
+    }
+
+    [Fact]
+    public void AJumpIsTakenOnTheGroundAndDroppedInTheAir()
+    {
+        using (var ride = new Ride())
+        {
+            ride.Run(0.5f);
+            Assert.True(ride.Bike.onGround);
+            GameManager.jumpBikef = true;
+            ride.Run(1 / 60f);
+            Assert.False(GameManager.jumpBikef);
+            Assert.True(ride.Run(0.3f, () => ride.Velocity.Y > 2f), "no jump on the ground");
+        }
+        using (var ride = new Ride(spawn: TestCourse.DefaultSpawn + new Vector3(0, 3f, 0)))
+        {
+            ride.Run(0.1f);
+            Assert.True(ride.Bike.inAir);
+            GameManager.jumpBikef = true;
+            ride.Run(1 / 60f);
+            Assert.False(GameManager.jumpBikef);
+            // Still falling: the request was dropped, not kept for the landing.
+            Assert.True(ride.Velocity.Y < 0f);
+            Assert.False(GameManager.jumpBikef);
+            ride.Run(1.5f);
+            Assert.True(ride.Velocity.Y < 1f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(2, true, true)]
+    [InlineData(1, false, false)]
+    [InlineData(5, true, false)]
+    public void TheEngineSoundFollowsTheSoundSwitch(int sound, bool enabled, bool pitchWritten)
+    {
+        var store = new PrefFile();
+        using var ride = new Ride(store: store);
+        PrefStore.SetInt(PrefKeys.SOUND, sound);
+        var engine = ride.Bike.audioSource!;
+        Assert.Same(ride.Bike.body.GetComponent<AudioSource>(), engine);
+        engine.pitch = 1.23f;
+        ride.Hold(KeyCode.UpArrow);
+        ride.Run(1f);
+        Assert.Equal(enabled, engine.enabled);
+        if (pitchWritten) Assert.Equal(ride.Bike.pitch, engine.pitch);
+        else Assert.Equal(1.23f, engine.pitch);
+        Assert.InRange(ride.Bike.pitch, 0.5f, 1.8f);
+        Assert.True(ride.Bike.exhaust!.isPlaying);
+        ride.Release(KeyCode.UpArrow);
+        ride.Run(0.1f);
+        Assert.False(ride.Bike.exhaust.isPlaying);
+    }
+
+    [Fact]
+    public void WithoutThrottleThePitchFallsFourTimesDtWhileControllableAndTwiceAfter()
+    {
+        using var ride = new Ride();
+        ride.Bike.pitch = 1.5f;
+        ride.Run(1 / 60f);
+        Assert.Equal(1.5f - 4f / 60f, ride.Bike.pitch, 4);
+        Motorcycle_Controller.isControllable = false;
+        float before = ride.Bike.pitch;
+        ride.Run(1 / 60f);
+        Assert.Equal(before - 2f / 60f, ride.Bike.pitch, 4);
+        ride.Run(2f);
+        Assert.Equal(0.5f, ride.Bike.pitch);
+    }
+
+    [Fact]
+    public void TheBodysSpinIsClearedAfterEveryFrame()
+    {
+        using var ride = new Ride(spawn: TestCourse.DefaultSpawn + new Vector3(0, 3f, 0));
+        ride.Hold(KeyCode.LeftArrow);
+        for (int i = 0; i < 10; i++)
+        {
+            ride.Run(1 / 60f);
+            Assert.Equal(Vector3.Zero, ride.Bike.body.angularVelocity);
+        }
+        Assert.True(ride.Pitch > 2f, "the lean did not turn the bike in the air");
+    }
+
+    [Fact]
+    public void TheBikeIsMadeTheWayTheGameExpects()
+    {
+        foreach (var template in BikeBuilder.Templates)
+        {
+            using var ride = new Ride(bike: Array.IndexOf(BikeBuilder.Templates, template));
+            var b = ride.Bike;
+            int moto = LayerMask.NameToLayer(BikeLayers.Motorcycle), rag = LayerMask.NameToLayer(BikeLayers.Ragdoll);
+            Assert.Equal("PlayerBody", b.body.tag);
+            Assert.Same(b.body.gameObject, GameObject.FindWithTag("PlayerBody"));
+            Assert.Equal(new[] { "wheels", "wheels" }, new[] { b.frontWheel.tag, b.rearWheel.tag });
+            Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
+            foreach (var rb in new[] { b.body, b.frontFork, b.rearFork, b.frontWheel, b.rearWheel }) Assert.Equal(moto, rb.gameObject.layer);
+            var rider = b.transform.Find("Rider")!.gameObject;
+            Assert.All(rider.GetComponentsInChildren<Rigidbody>(), r => Assert.Equal(rag, r.gameObject.layer));
+            Assert.Contains(rider.GetComponentsInChildren<Collider>(), c => c.isTrigger);
+            Assert.NotNull(b.exhaust);
+            Assert.False(b.forMobile);
+            Assert.True(b.rearWheel.GetComponent<CylinderCollider>()!.radius < Motorcycle_Controller.GroundRayLength);
+            ride.Run(0.2f);
+            Assert.True(ride.Bike.onGround, $"{template.name} does not stand on the ground");
+        }
+    }
+}
