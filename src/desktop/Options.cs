@@ -14,6 +14,8 @@ public sealed class Options
     public int? Frames;
     public string? DataDir;
     public string? Screenshot;
+    public bool Touch;
+    public int? Bike;
 
     public const string Usage = """
         Usage: Flipside [options]
@@ -23,6 +25,8 @@ public sealed class Options
           --scene NAME        start in the named scene (developer scenes: DevScene, DevCore)
           --screenshot FILE   after the last frame save the window to FILE (PNG) and exit
           --frames N          run N frames, then exit (with --screenshot: default 60)
+          --touch             ride with the on-screen buttons instead of the keyboard
+          --bike N            the showroom bike (0-13) the test course spawns
           --headless          run without a window (tools, tests, servers without a display)
           --help              show this help
         """;
@@ -45,6 +49,12 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--touch": o.Touch = true; break;
+                case "--bike":
+                    var bike = Value();
+                    if (bike != null && int.TryParse(bike, NumberStyles.None, CultureInfo.InvariantCulture, out var b) && b < Content.BikeCatalog.Count) o.Bike = b;
+                    else error = $"--bike needs a bike number from 0 to {Content.BikeCatalog.Count - 1}";
+                    break;
                 case "--size":
                     var size = Value();
                     if (!TryParseSize(size, out o.Width, out o.Height))

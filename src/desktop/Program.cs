@@ -19,6 +19,8 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        BikeBuilder.TouchMode = options.Touch;
+        if (options.Bike.HasValue) TestCourse.BikeIndex = options.Bike.Value;
         if (options.Headless) return RunHeadless(options);
         var why = DesktopHost.WhyNoDisplay();
         if (why != null)

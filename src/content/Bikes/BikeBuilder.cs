@@ -64,7 +64,7 @@ public static class BikeBuilder
         var body = Parts.Body(bodyGo, 2f, 1f, 2f, planar);
         body.maxAngularVelocity = BodyMaxAngularVelocity;
         var engine = bodyGo.AddComponent<AudioSource>();
-        engine.clip = Sounds.EngineLoop;
+        engine.clip = Flipside.Content.Audio.GameSounds.engineLoop;
         engine.loop = true;
         engine.playOnAwake = true;
         engine.volume = 0.5f;
