@@ -16,6 +16,7 @@ public sealed class Options
     public string? Screenshot;
     public bool Touch;
     public int? Bike;
+    public string? InputFile;
 
     public const string Usage = """
         Usage: Flipside [options]
@@ -28,6 +29,8 @@ public sealed class Options
           --touch             ride with the on-screen buttons instead of the keyboard
           --bike N            the showroom bike (0-13) the test course spawns
           --headless          run without a window (tools, tests, servers without a display)
+          --input FILE        with --headless: ride by a script, one event a line:
+                              "<frame> throttle|brake|left|right|jump down|up" or "<frame> tilt <x>"
           --help              show this help
         """;
 
@@ -73,6 +76,10 @@ public sealed class Options
                     if (o.Screenshot == null) error = "--screenshot needs a file name";
                     else if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = "--screenshot writes a PNG: give a file name ending in .png";
                     break;
+                case "--input":
+                    o.InputFile = Value();
+                    if (o.InputFile == null) error = "--input needs a ride script file";
+                    break;
                 case "--frames":
                     var f = Value();
                     if (f != null && int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) o.Frames = n;
@@ -84,7 +91,8 @@ public sealed class Options
             }
             if (error != null) return o;
         }
-        if (o.Screenshot != null && o.Headless) error = "--screenshot needs the window; leave out --headless";
+        if (o.InputFile != null && !o.Headless) error = "--input rides headless; add --headless";
+        else if (o.Screenshot != null && o.Headless) error = "--screenshot needs the window; leave out --headless";
         else if (o.Screenshot != null) o.Frames ??= 60;
         return o;
     }

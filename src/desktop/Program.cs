@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flipside.Content;
+using Flipside.Game;
 using Flipside.Desktop.Windowing;
 
 namespace Flipside.Desktop;
@@ -74,6 +75,17 @@ public static class Program
     /// <summary>Runs a scene without a window at 60 frames a second and prints a one-line JSON summary.</summary>
     static int RunHeadless(Options options)
     {
+        // A bad script stops the run before it starts.
+        InputScript? script = null;
+        if (options.InputFile != null)
+        {
+            try { script = InputScript.Load(options.InputFile); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Flipside: {options.InputFile}: {e.Message}");
+                return 2;
+            }
+        }
         var dataDir = DataFolder.Resolve(options.DataDir);
         Debug.OpenFile(Path.Combine(dataDir, "flipside.log"));
         using var host = new HeadlessHost(new PrefFile(dataDir));
@@ -86,9 +98,12 @@ public static class Program
         }
         host.LoadSceneNow(scene);
         int frames = options.Frames ?? 300;
-        for (int i = 0; i < frames && !PresentationWorld.Of(host).display.quitRequested; i++) host.Step(1);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{host.FrameCount},\"scene\":\"{host.ActiveScene.name}\",\"time\":{host.GameTime:0.###}}}"));
+        for (int i = 0; i < frames && !PresentationWorld.Of(host).display.quitRequested; i++)
+        {
+            script?.Apply(host.Input, host.FrameCount + 1);
+            host.Step(1);
+        }
+        Console.WriteLine(RideReport.ToJson(host.FrameCount));
         Debug.CloseFile();
         return 0;
     }
