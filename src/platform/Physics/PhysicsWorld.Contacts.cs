@@ -72,6 +72,9 @@ internal sealed partial class PhysicsWorld
         ulong k1 = data.Key.Key1, k2 = data.Key.Key2;
         if (!shapeOwners.TryGetValue(k1, out var a) || !shapeOwners.TryGetValue(k2, out var b)) return;
         if (a.isTrigger || b.isTrigger) return;
+        // Two surfaces grip at the average of their frictions (a compound body's parts keep their
+        // own). Bounce is settled when the contact is made, before this call: the larger of the two.
+        data.Friction = 0.5f * (a.Friction + b.Friction);
         var pair = new ColliderPair(a, b);
         if (solidPairs.TryGetValue(pair, out var entry))
         {

@@ -139,7 +139,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
-            if (j.builtSelf == rb || j.builtOther == rb) UnbuildJoint(j);
+            if (j.builtSelf != rb && j.builtOther != rb) continue;
+            UnbuildJoint(j);
+            // It is made again if this body comes back; a destroyed body lets it go for good.
             if (!j.pending && j.isLive) { j.pending = true; pendingJoints.Add(j); }
         }
         RemoveLocks(rb);

@@ -29,7 +29,10 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>Surface of a collider. A pair in contact uses the larger friction and the larger bounciness.</summary>
+/// <summary>
+/// Surface of a collider. Two surfaces in contact grip at the average of their frictions and
+/// bounce with the larger bounciness (on a compound body, the largest of its solid colliders).
+/// </summary>
 public sealed class PhysicMaterial
 {
     public string name { get; set; }

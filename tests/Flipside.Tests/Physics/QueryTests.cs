@@ -22,6 +22,7 @@ public class QueryTests
             wheel = go.AddComponent<Rigidbody>();
         });
         host.Step(50);
+        Assert.InRange(wheel.position.Y, 0.33f, 0.36f); // resting on its rim
         Assert.True(Physics.Raycast(wheel.position, -Vector3.UnitY, out var hit, 1f));
         Assert.Same(ground, hit.collider);
         Assert.Equal("Ground", hit.collider.tag);
