@@ -4,11 +4,10 @@ namespace Flipside.Content;
 public static class ContentRegistry
 {
     /// <summary>The scene a plain start opens while the full game is being built.</summary>
-    public const string DefaultScene = "DevCore";
+    public const string DefaultScene = TestCourse.SceneName;
 
     public static void RegisterAll(Host host)
     {
-        host.RegisterScene("DevCore", DevCoreScene.Build);
         host.RegisterScene("DevScene", DevScene.Build);
         host.RegisterScene("DevBench", DevScene.BuildBench);
         host.RegisterScene(TestCourse.SceneName, TestCourse.Build);

@@ -23,7 +23,7 @@ public sealed class Options
           --fullscreen        start in full screen (F11 toggles it while playing)
           --size WxH          window size in pixels, for example 1600x900 (default 1280x720)
           --data-dir DIR      keep saved progress and the log in DIR
-          --scene NAME        start in the named scene (developer scenes: DevScene, DevCore)
+          --scene NAME        start in the named scene (developer scenes: TestCourse, DevScene)
           --screenshot FILE   after the last frame save the window to FILE (PNG) and exit
           --frames N          run N frames, then exit (with --screenshot: default 60)
           --touch             ride with the on-screen buttons instead of the keyboard
