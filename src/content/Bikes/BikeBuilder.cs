@@ -29,6 +29,7 @@ public static class BikeBuilder
     public static float BodyMaxAngularVelocity = 7f;
     public static float FrontWheelAngularDrag = 8f, RearWheelAngularDrag = 2f;
 
+    static readonly Color ForkChrome = Color.Hex("#b8b8c0");
     static readonly PhysicMaterial frameSurface = new("frame", 0.4f, 0.05f);
 
     /// <summary>Set by the desktop's touch mode: the on-screen riding buttons drive instead of the keyboard.</summary>
@@ -138,8 +139,8 @@ public static class BikeBuilder
         var rb = Parts.Body(go, ForkMass, 0f, 0.05f, planar);
         var local = new Vector2(axle.X - go.transform.localPosition.X, axle.Y - go.transform.localPosition.Y);
         var localTop = new Vector2(top.X - go.transform.localPosition.X, top.Y - go.transform.localPosition.Y);
-        Parts.Bar("Tube", go.transform, local, localTop, 0.05f, 0.04f, 0.09f, spec.trim);
-        Parts.Bar("Tube2", go.transform, local, localTop, 0.05f, 0.04f, -0.09f, spec.trim);
+        Parts.Bar("Tube", go.transform, local, localTop, 0.06f, 0.05f, 0.09f, ForkChrome);
+        Parts.Bar("Tube2", go.transform, local, localTop, 0.06f, 0.05f, -0.09f, ForkChrome);
 
         // Suspension: a stiff-turning spring that lets the fork ride up and down under the body.
         var j = go.AddComponent<ConfigurableJoint>();

@@ -28,7 +28,7 @@ public static class RiderBuilder
     const float SideZ = 0.17f;
 
     // Masses (kg): a light rider next to a heavy one changes how the bike pitches, so all bikes share these.
-    public static float MassScale = 0.6f;
+    public static float MassScale = 0.6f, LimbAngularDrag = 2f;
     public static float TorsoMass = 8f, HeadMass = 3f, UpperArmMass = 1.2f, ForearmMass = 1f, ThighMass = 3f, ShinMass = 2f;
     public static float HipSpring = 8000f, HipDamper = 150f, HipAngularSpring = 600f, HipAngularDamper = 30f;
 
@@ -54,7 +54,7 @@ public static class RiderBuilder
         var hs = headGo.AddComponent<SphereCollider>();
         hs.radius = 0.13f;
         hs.sharedMaterial = skin;
-        r.head = Parts.Body(headGo, HeadMass * MassScale, drag: 0.05f, angularDrag: 0.5f);
+        r.head = Parts.Body(headGo, HeadMass * MassScale, drag: 0.05f, angularDrag: LimbAngularDrag);
         r.parts.Add(r.head);
         Parts.Shape("Helmet", headGo.transform, Mesh.Sphere, Vector3.Zero, new Vector3(0.28f), helmet);
         Parts.Shape("Visor", headGo.transform, Mesh.Box, new Vector3(0.1f, 0.01f, 0), new Vector3(0.1f, 0.08f, 0.2f), Color.Hex("#1a1a1a"));
@@ -102,7 +102,7 @@ public static class RiderBuilder
         c.radius = radius;
         c.height = length + radius;
         c.sharedMaterial = skin;
-        var rb = Parts.Body(go, mass * MassScale, drag: 0.05f, angularDrag: 0.5f);
+        var rb = Parts.Body(go, mass * MassScale, drag: 0.05f, angularDrag: LimbAngularDrag);
         r.parts.Add(rb);
         Parts.Shape("Skin", go.transform, Mesh.Capsule, Vector3.Zero, new Vector3(radius * 2, (length + radius) * 0.5f, radius * 2), color);
         return go;

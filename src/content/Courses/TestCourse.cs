@@ -17,20 +17,25 @@ public static class TestCourse
     public static readonly Vector3 DefaultSpawn = new(0, 0.02f, 0);
 
     // Where the features start along x (metres); rides and tests aim at them.
-    public const float KickerX = 75f;
+    public const float KickerX = 50f;
     public const float KickerLength = 6f, KickerAngle = 27f;
     public const float TableLength = 7f, LandingAngle = 15f;
-    public const float SmallRampX = 145f;
-    public const float BumpsX = 175f;
+    public const float SmallRampX = 120f;
+    public const float BumpsX = 150f;
     public const int BumpCount = 6;
-    public const float DropRampX = 210f, DropRampLength = 15f, DropRampAngle = 10f, PlateauLength = 14f;
-    public const float WallX = 275f, WallHeight = 1.6f;
-    public const float EndX = 345f;
+    public const float DropRampX = 185f, DropRampLength = 15f, DropRampAngle = 10f, PlateauLength = 14f;
+    public const float WallX = 250f, WallHeight = 1.6f;
+    /// <summary>After the wall, a long flat strip for speed and coasting.</summary>
+    public const float StripX = 262f;
+    public const float EndX = 420f;
 
     static readonly Color Dirt = Color.Hex("#9b7a52");
     static readonly Color Dirt2 = Color.Hex("#8a6a45");
     static readonly Color Wood = Color.Hex("#b98b4e");
     static readonly Color Concrete = Color.Hex("#a8a8a8");
+    static readonly Color Grass = Color.Hex("#7fa356");
+    static readonly Color Hills = Color.Hex("#6d8f4e");
+    static readonly Color Hills2 = Color.Hex("#809c62");
     static readonly PhysicMaterial groundSurface = new("ground", 0.6f, 0f);
 
     public static void Build()
@@ -40,6 +45,17 @@ public static class TestCourse
         var t = course.transform;
 
         Block(t, "Ground", new Vector3((EndX - 40f) * 0.5f, -1f, 0), new Vector3(EndX + 40f, 2f, 8f), 0, Dirt);
+        // Scenery behind the track: a wide field and low hills, out of the bike's plane.
+        var field = Parts.Shape("Field", t, Mesh.Box, new Vector3((EndX - 40f) * 0.5f, -1.02f, 40f), new Vector3(EndX + 200f, 2f, 72f), Grass);
+        field.GetComponent<MeshRenderer>()!.castShadows = false;
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -40f + i * 48f + (i % 3) * 9f;
+            float r = 14f + (i * 7 % 5) * 4f;
+            var hill = Parts.Shape($"Hill{i}", t, Mesh.Sphere, new Vector3(x, -r * 0.55f, 70f + (i % 2) * 12f), new Vector3(r * 2.4f, r * 2f, r * 1.6f),
+                i % 2 == 0 ? Hills : Hills2);
+            hill.GetComponent<MeshRenderer>()!.castShadows = false;
+        }
         Block(t, "BackWall", new Vector3(EndX + 1f, 4f, 0), new Vector3(2f, 8f, 8f), 0, Concrete);
         Block(t, "StartWall", new Vector3(-20f, 4f, 0), new Vector3(2f, 8f, 8f), 0, Concrete);
 
@@ -95,9 +111,9 @@ public static class TestCourse
 
         BuildLevelController();
 
-        // A marker on a rail above the course shows how far along the bike is.
-        Parts.Shape("Rail", t, Mesh.Box, new Vector3(EndX * 0.5f, 7f, 6f), new Vector3(EndX + 20, 0.05f, 0.05f), Color.Hex("#404040"));
-        var marker = Parts.Shape("BikeMarker", t, Mesh.Sphere, new Vector3(0, 7f, 6f), new Vector3(0.6f), Color.Hex("#ff5a1f"));
+        // A marker running along a fence behind the track shows how far along the bike is.
+        Parts.Shape("Fence", t, Mesh.Box, new Vector3((EndX - 20f) * 0.5f, 1.1f, 9f), new Vector3(EndX + 20, 0.08f, 0.08f), Color.Hex("#6a5a48"));
+        var marker = Parts.Shape("BikeMarker", t, Mesh.Box, new Vector3(0, 1.1f, 8.9f), new Vector3(0.5f, 0.5f, 0.1f), Color.Hex("#ff5a1f"));
 
         var bike = EngineObject.Instantiate(BikeBuilder.Templates[Math.Clamp(BikeIndex, 0, BikeCatalog.Count - 1)], Spawn, Quaternion.Identity);
         bike.GetComponent<Motorcycle_Controller>()!.spriteBikef = marker.transform;

@@ -22,7 +22,7 @@ public class RideTests
     [Fact]
     public void ThrottleFromRestCoversTwentyMetresInFourSecondsThenRollsToAStop()
     {
-        using var ride = new Ride();
+        using var ride = new Ride(spawn: new Vector3(TestCourse.StripX, TestCourse.DefaultSpawn.Y, 0));
         float start = ride.Position.X;
         ride.Hold(KeyCode.UpArrow);
         float lastSpeed = 0;
@@ -40,7 +40,7 @@ public class RideTests
 
         ride.Release(KeyCode.UpArrow);
         Assert.True(ride.Run(12f, () => MathF.Abs(ride.Velocity.X) < 0.3f), $"still rolling at {ride.Velocity.X:0.00} m/s");
-        Assert.True(ride.Position.X < TestCourse.KickerX, "rolled into the kicker");
+        Assert.True(ride.Position.X < TestCourse.EndX - 5f, "rolled into the end wall");
         Assert.Equal(0, ride.crashFrames);
     }
 
@@ -79,19 +79,25 @@ public class RideTests
     /// <summary>Fifty metres of throttle before the kicker: about 17 m/s at the lip.</summary>
     static readonly Vector3 KickerRunUp = TestCourse.DefaultSpawn + new Vector3(TestCourse.KickerX - 50f, 0, 0);
 
-    public static TheoryData<KeyCode, string> Flips => new() { { KeyCode.LeftArrow, "back" }, { KeyCode.RightArrow, "front" } };
+    public static TheoryData<int, string> Flips => new() { { 0, "back" }, { 0, "front" }, { 6, "back" }, { 6, "front" }, { 13, "back" }, { 13, "front" } };
 
     [Theory]
     [MemberData(nameof(Flips))]
-    public void AFlipOffTheKickerIsCountedAndLandsOnTheWheels(KeyCode lean, string kind)
+    public void AFlipOffTheKickerIsCountedAndLandsOnTheWheels(int bike, string kind)
     {
-        using var ride = new Ride(spawn: KickerRunUp);
+        var (lean, counter) = kind == "back" ? (KeyCode.LeftArrow, KeyCode.RightArrow) : (KeyCode.RightArrow, KeyCode.LeftArrow);
+        using var ride = new Ride(bike, KickerRunUp);
         ride.RunUpTo(TestCourse.KickerX + 4f);
         Assert.True(ride.Run(1f, () => ride.Bike.inAir), "never left the kicker");
         ride.Hold(lean);
         Assert.True(ride.Run(2.5f, () => GameManager.back_flips + GameManager.front_flips > 0), "the flip was not completed in the air");
         ride.Release(lean);
-        ride.Run(3f);
+        // As a player does: a touch of the other lean stops the spin before the wheels touch.
+        ride.Run(3f, each: () =>
+        {
+            bool spinning = kind == "back" ? ride.Pitch > 10f : ride.Pitch < -10f;
+            ride.Hold(counter, ride.Bike.inAir && spinning);
+        });
         Assert.Equal(kind == "back" ? 1 : 0, GameManager.back_flips);
         Assert.Equal(kind == "front" ? 1 : 0, GameManager.front_flips);
         Assert.Equal(kind == "back" ? 100 : 150, Motorcycle_Controller.score);
