@@ -26,33 +26,48 @@ public abstract class Joint : Component
     public Rigidbody? connectedBody
     {
         get => connectedValue;
-        set { connectedValue = value; world?.RebuildJoint(this); }
+        set { connectedValue = value; Reset(); }
     }
 
     /// <summary>In this object's frame.</summary>
     public Vector3 anchor
     {
         get => anchorValue;
-        set { anchorValue = value; world?.RebuildJoint(this); }
+        set { anchorValue = value; Reset(); }
     }
 
     /// <summary>In this object's frame.</summary>
     public Vector3 axis
     {
         get => axisValue;
-        set { axisValue = value; world?.RebuildJoint(this); }
+        set { axisValue = value; Reset(); }
     }
 
     public bool enableCollision
     {
         get => collisionValue;
-        set { collisionValue = value; world?.RebuildJoint(this); }
+        set { collisionValue = value; Reset(); }
     }
 
     internal bool IsBuilt => builtSelf != null;
 
-    /// <summary>Makes the Jitter2 constraints between the two bodies at a world anchor and axis.</summary>
-    internal abstract void Build(World w, JRigidBody self, JRigidBody other, JVector worldAnchor, JVector worldAxis);
+    /// <summary>Where the connected side held this joint when first made (its own frame, or the world).</summary>
+    internal bool hasRest;
+    internal Vector3 restConnectedAnchor;
+    internal JQuaternion restRelative = JQuaternion.Identity;
+
+    /// <summary>A setting changed: make the joint anew from the poses as they are now.</summary>
+    protected void Reset()
+    {
+        hasRest = false;
+        world?.RebuildJoint(this);
+    }
+
+    /// <summary>
+    /// Makes the Jitter2 constraints between the two bodies: the anchor on this body and on the
+    /// connected one (the same point when first made), and the axis, in world space.
+    /// </summary>
+    internal abstract void Build(World w, JRigidBody self, JRigidBody other, JVector selfAnchor, JVector otherAnchor, JVector worldAxis);
 
     /// <summary>Removes the constraints from the world.</summary>
     internal abstract void Unbuild();
@@ -95,9 +110,9 @@ public sealed class HingeJoint : Joint
     JointMotor motorValue;
     Jitter2.Dynamics.Constraints.HingeJoint? hinge;
 
-    public bool useLimits { get => useLimitsValue; set { useLimitsValue = value; world?.RebuildJoint(this); } }
-    public JointLimits limits { get => limitsValue; set { limitsValue = value; world?.RebuildJoint(this); } }
-    public bool useMotor { get => useMotorValue; set { useMotorValue = value; world?.RebuildJoint(this); } }
+    public bool useLimits { get => useLimitsValue; set { useLimitsValue = value; Reset(); } }
+    public JointLimits limits { get => limitsValue; set { limitsValue = value; Reset(); } }
+    public bool useMotor { get => useMotorValue; set { useMotorValue = value; Reset(); } }
 
     public JointMotor motor
     {
@@ -106,7 +121,7 @@ public sealed class HingeJoint : Joint
         {
             motorValue = value;
             if (hinge?.Motor != null && useMotorValue) ApplyMotor(hinge.Motor);
-            else world?.RebuildJoint(this);
+            else Reset();
         }
     }
 
@@ -119,7 +134,7 @@ public sealed class HingeJoint : Joint
         m.MaximumTorque = MathF.Max(0, motorValue.force);
     }
 
-    internal override void Build(World w, JRigidBody self, JRigidBody other, JVector worldAnchor, JVector worldAxis)
+    internal override void Build(World w, JRigidBody self, JRigidBody other, JVector worldAnchor, JVector otherAnchor, JVector worldAxis)
     {
         var limit = useLimitsValue
             ? AngularLimit.FromDegree(limitsValue.min, limitsValue.max)
@@ -154,8 +169,6 @@ public sealed class ConfigurableJoint : Joint
     float angularSpringValue, angularDamperValue, maxTorque = float.PositiveInfinity;
     LinearServo? linear;
     AngularServo? angular;
-    JQuaternion restRelative = JQuaternion.Identity;
-
     /// <summary>Offset of this body's anchor from where it was when the joint was made, in the connected body's frame (world when none).</summary>
     public Vector3 targetPosition
     {
@@ -188,14 +201,19 @@ public sealed class ConfigurableJoint : Joint
 
     JQuaternion TargetRelative() => JQuaternion.Normalize(restRelative * PhysicsConvert.J(targetRotationValue));
 
-    internal override void Build(World w, JRigidBody self, JRigidBody other, JVector worldAnchor, JVector worldAxis)
+    internal override void Build(World w, JRigidBody self, JRigidBody other, JVector selfAnchor, JVector otherAnchor, JVector worldAxis)
     {
+        // Made again (a body's centre of mass moved), it keeps the rest pose it was first made with.
         linear = w.CreateConstraint<LinearServo>(other, self);
-        linear.Initialize(worldAnchor);
+        linear.Initialize(otherAnchor, selfAnchor);
         linear.TargetPosition = PhysicsConvert.J(targetPositionValue);
         angular = w.CreateConstraint<AngularServo>(other, self);
-        angular.Initialize();
-        restRelative = angular.TargetRelativeOrientation;
+        if (hasRest) angular.Initialize(restRelative);
+        else
+        {
+            angular.Initialize();
+            restRelative = angular.TargetRelativeOrientation;
+        }
         angular.TargetRelativeOrientation = TargetRelative();
         Tune();
     }

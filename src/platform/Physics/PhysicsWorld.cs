@@ -319,10 +319,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         if (other != null && (!other.IsAlive() || other.body == null || other.shapesDirty)) return other != null && !other.IsAlive();
         if (other == self) return true;
         var t = j.transform;
-        var anchor = PhysicsConvert.J(t.TransformPoint(j.anchor));
+        var anchorW = t.TransformPoint(j.anchor);
+        var otherT = other?.transform;
+        if (!j.hasRest)
+        {
+            j.restConnectedAnchor = otherT != null ? otherT.InverseTransformPoint(anchorW) : anchorW;
+        }
+        var otherW = otherT != null ? otherT.TransformPoint(j.restConnectedAnchor) : j.restConnectedAnchor;
         var axisW = t.TransformDirection(j.axis);
         if (axisW.LengthSquared() < 1e-12f) axisW = Vector3.UnitX;
-        j.Build(world, self.body, other?.body ?? world.NullBody, anchor, PhysicsConvert.J(Vector3.Normalize(axisW)));
+        j.Build(world, self.body, other?.body ?? world.NullBody, PhysicsConvert.J(anchorW), PhysicsConvert.J(otherW),
+            PhysicsConvert.J(Vector3.Normalize(axisW)));
+        j.hasRest = true;
         j.builtSelf = self;
         j.builtOther = other;
         self.joints.Add(j);
@@ -443,6 +451,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             bounce = anySolid ? MathF.Max(bounce, c.Bounciness) : c.Bounciness;
             anySolid = true;
         }
+        var oldCom = rb.com;
         rb.com = com;
         rb.unitInertia = inertia;
         rb.unitVolume = volume;
@@ -465,8 +474,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         rb.lastGoodPosition = jb.Position;
         rb.lastGoodOrientation = jb.Orientation;
         ApplyLocks(rb, force: true);
-        // Joints hold anchors relative to the centre of mass: make them anew.
-        if (rb.joints.Count > 0)
+        // Joints hold anchors relative to the centre of mass: when it moved, make them anew.
+        if (rb.joints.Count > 0 && Vector3.DistanceSquared(oldCom, com) > 1e-12f)
             foreach (var j in rb.joints.ToArray()) RebuildJoint(j);
     }
 

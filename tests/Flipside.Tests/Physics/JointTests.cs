@@ -120,6 +120,39 @@ public class JointTests
     }
 
     [Fact]
+    public void AJointMadeAgainAfterACentreOfMassMoveKeepsItsRestPose()
+    {
+        Rigidbody bike = null!, hips = null!;
+        BoxCollider tail = null!;
+        ConfigurableJoint joint = null!;
+        using var host = Host(() =>
+        {
+            bike = Box(new Vector3(0, 0, 0), size: new Vector3(2, 0.5f, 0.5f), name: "bike");
+            bike.isKinematic = true;
+            var t = new GameObject("tail");
+            t.transform.SetParent(bike.transform, worldPositionStays: false);
+            t.transform.localPosition = new Vector3(-2, 0, 0);
+            tail = t.AddComponent<BoxCollider>();
+            hips = Ball(new Vector3(0, 1, 0), 0.2f, mass: 1, name: "hips");
+            hips.useGravity = false;
+            joint = hips.gameObject.AddComponent<ConfigurableJoint>();
+            joint.connectedBody = bike;
+            joint.positionSpring = 2000;
+            joint.positionDamper = 100;
+            joint.angularSpring = 200;
+            joint.angularDamper = 10;
+        });
+        joint.targetPosition = new Vector3(0.3f, 0, 0);
+        host.Step(50);
+        var before = hips.position - bike.position;
+        tail.enabled = false; // the bike's centre of mass moves by a metre
+        host.Step(50);
+        var after = hips.position - bike.position;
+        Assert.Equal(before.X, after.X, 2);
+        Assert.Equal(before.Y, after.Y, 2);
+    }
+
+    [Fact]
     public void AJointToABodyThatIsGoneLetsTheOtherBodyFall()
     {
         Rigidbody anchor = null!, weight = null!;
