@@ -4,5 +4,11 @@ namespace Flipside.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // the window benchmark measures frames, not method calls: it runs outside BenchmarkDotNet
+        if (args.Length > 0 && args[0] == "render") return RenderBenchmark.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

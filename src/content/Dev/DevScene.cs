@@ -32,6 +32,8 @@ public static class DevScene
         var ground = Prop("Ground", Mesh.Box, new Vector3(0, -0.5f, 30), new Vector3(160, 1, 120), Color.Bytes(108, 160, 84));
         ground.GetComponent<MeshRenderer>()!.sharedMaterial.mainTexture = Textures.Checker(Color.Bytes(255, 255, 255), Color.Bytes(226, 236, 220));
         ground.GetComponent<MeshRenderer>()!.sharedMaterial.mainTextureScale = new Vector2(40, 30);
+        // the ground only receives: drawing it into the shadow map would fill all of it for nothing
+        ground.GetComponent<MeshRenderer>()!.castShadows = false;
 
         // one of each primitive along the front row
         Prop("Box", Mesh.Box, new Vector3(-7.5f, 0.5f, 0), Vector3.One, Color.Bytes(230, 90, 60)).transform.rotation = Quaternions.Euler(new Vector3(0, 25, 0));

@@ -26,7 +26,7 @@ public struct RenderStats
 /// </summary>
 public sealed unsafe class Renderer : IDisposable
 {
-    const int ShadowSize = 2048;
+    const int ShadowSize = 1024;   // software GL pays for every texel it clears and fills
     const int ShadowSlot = 14;   // above raylib's twelve material map slots, which it unbinds after each draw
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -69,6 +69,7 @@ public sealed unsafe class Renderer : IDisposable
         public bool unlit;
         public Matrix4x4[] xf = new Matrix4x4[16];
         public int count;
+        public float maxRadius;
 
         public void Add(in Matrix4x4 m)
         {
@@ -348,10 +349,19 @@ public sealed unsafe class Renderer : IDisposable
                 batch = new Batch { mesh = mesh, material = key.material, unlit = key.unlit };
                 batches[key] = batch;
             }
-            if (batch.count == 0) active.Add(batch);
+            if (batch.count == 0)
+            {
+                active.Add(batch);
+                batch.maxRadius = 0;
+            }
+            batch.maxRadius = MathF.Max(batch.maxRadius, radius);
             batch.Add(Pack(world, mat.color));
         }
+        // small things first, the ground last: what they hide of it fails the depth test before shading
+        active.Sort(SmallFirst);
     }
+
+    static readonly Comparison<Batch> SmallFirst = static (a, b) => a.maxRadius.CompareTo(b.maxRadius);
 
     void DrawBatch(Batch b)
     {

@@ -70,12 +70,8 @@ internal static class Shaders
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - nd), 0.0008);
-            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
-            float s = 0.0;
-            for (int x = -1; x <= 1; x += 2)
-                for (int y = -1; y <= 1; y += 2)
-                    s += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel * 0.8).r) ? 0.0 : 1.0;
-            return s * 0.25;
+            // one tap: under software GL each extra tap costs about a millisecond a frame
+            return (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
         }
 
         void main() {

@@ -38,6 +38,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
     bool windowOpen;
     public RenderStats lastStats => renderer?.stats ?? default;
     public double averageFrameMs { get; private set; }
+    public PresentationWorld world => PresentationWorld.Of(this);
 
     public DesktopHost(WindowOptions options, PrefFile? store = null) : base(store)
     {
@@ -89,7 +90,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = options.fixedFrameTime ?? (float)Math.Min(now - last, 0.25);
-            if (frames > 0 && options.fixedFrameTime == null) { sum += now - last; measured++; }
+            // wall-clock frame time after a warm-up, fixed step or not (the benchmark reads it)
+            if (frames > 30) { sum += now - last; measured++; }
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) options.showStats = !options.showStats;
@@ -167,6 +169,14 @@ public sealed class DesktopHost : Flipside.Platform.Host
 
     public override void Dispose()
     {
+        CloseWindow();
+        Application.urlOpener = null;
+        base.Dispose();
+    }
+
+    /// <summary>Closes the window (the host can still step headless afterwards).</summary>
+    public void CloseWindow()
+    {
         if (windowOpen)
         {
             audio?.Dispose();
@@ -175,7 +185,5 @@ public sealed class DesktopHost : Flipside.Platform.Host
             Raylib.CloseWindow();
             windowOpen = false;
         }
-        Application.urlOpener = null;
-        base.Dispose();
     }
 }

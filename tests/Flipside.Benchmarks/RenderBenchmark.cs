@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Flipside.Content;
+using Flipside.Desktop.Rendering;
+using Flipside.Desktop.Windowing;
+using Raylib_cs;
+
+namespace Flipside.Benchmarks;
+
+/// <summary>
+/// Frames per second of the developer scene with 300 lit props in the window (1280×720),
+/// beside raylib drawing the same meshes with one plain DrawMesh each in a bare loop, in the
+/// same window and run. The two alternate in rounds and the medians are compared, so a busy
+/// machine slows both alike. Needs a display: run it under xvfb-run.
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/Flipside.Benchmarks -- render [rounds] [frames]
+/// </summary>
+public static unsafe class RenderBenchmark
+{
+    public static int Run(string[] args)
+    {
+        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 5;
+        int frames = args.Length > 2 && int.TryParse(args[2], out var f) ? f : 150;
+        if (DesktopHost.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"render benchmark: {why}");
+            return 1;
+        }
+        Flipside.Platform.Debug.toConsole = false;
+        using var host = new DesktopHost(new WindowOptions { frames = frames, fixedFrameTime = 1f / 60f, title = "Flipside render benchmark" });
+        ContentRegistry.RegisterAll(host);
+        host.OpenWindow();
+        host.LoadSceneNow("DevBench");
+        var bare = new BareLoop(host);
+
+        var ours = new List<double>();
+        var oursFlat = new List<double>();
+        var plain = new List<double>();
+        RenderStats stats = default;
+        for (int i = 0; i < rounds; i++)
+        {
+            RenderSettings.shadows = true;
+            host.Run();
+            ours.Add(host.averageFrameMs);
+            stats = host.lastStats;
+            RenderSettings.shadows = false;
+            host.Run();
+            oursFlat.Add(host.averageFrameMs);
+            plain.Add(bare.Run(frames));
+        }
+        RenderSettings.shadows = true;
+        host.Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run();
+        double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        int lit = host.world.renderers.Count;
+        bare.Dispose();
+        host.CloseWindow();
+
+        double o = Median(ours), of = Median(oursFlat), b = Median(plain);
+        Console.WriteLine($"render benchmark, 1280x720, {lit} lit mesh renderers ({stats.objects} in view, {stats.culled} culled), {rounds} rounds of {frames} frames, medians");
+        Console.WriteLine($"  Flipside renderer, sun shadows on : {1000 / o,6:0.0} fps ({o:0.00} ms/frame; {stats.drawCalls} draw calls, {stats.triangles} triangles, {stats.shadowCasters} shadow casters, plus the UI)");
+        Console.WriteLine($"  Flipside renderer, shadows off    : {1000 / of,6:0.0} fps ({of:0.00} ms/frame)");
+        Console.WriteLine($"  bare raylib loop, DrawMesh each   : {1000 / b,6:0.0} fps ({b:0.00} ms/frame; {lit} draw calls, unlit, no UI)");
+        Console.WriteLine($"  ratio, shadows on / bare          : {b / o:0.00}");
+        Console.WriteLine($"  ratio, shadows off / bare         : {b / of:0.00}");
+        Console.WriteLine($"  managed allocation per frame      : {allocPerFrame:0} bytes (scene, frame loop, renderer, UI and mixer)");
+        return 0;
+    }
+
+    static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) * 0.5;
+    }
+
+    /// <summary>The same meshes at the same places, one plain draw call each: no batching, culling, light or shadow.</summary>
+    sealed class BareLoop : IDisposable
+    {
+        readonly Dictionary<int, Raylib_cs.Mesh> meshes = new();
+        readonly List<(Raylib_cs.Mesh mesh, System.Numerics.Matrix4x4 xf, Raylib_cs.Color col)> items = new();
+        readonly Raylib_cs.Material mat = Raylib.LoadMaterialDefault();
+        readonly Camera3D camera;
+
+        public BareLoop(DesktopHost host)
+        {
+            var world = host.world;
+            var mirror = System.Numerics.Matrix4x4.CreateScale(1, 1, -1);
+            for (int i = 0; i < world.renderers.Count; i++)
+            {
+                var r = world.renderers[i];
+                if (!meshes.TryGetValue(r.mesh.id, out var m))
+                    meshes[r.mesh.id] = m = GpuCache.Upload(MeshData.For(r.mesh), r.mesh.name);
+                items.Add((m, System.Numerics.Matrix4x4.Transpose(r.transform.localToWorldMatrix * mirror), Renderer.ToRl(r.sharedMaterial.color)));
+            }
+            var cam = Flipside.Platform.Camera.main!;
+            var p = cam.transform.position;
+            static System.Numerics.Vector3 M(System.Numerics.Vector3 v) => new(v.X, v.Y, -v.Z);
+            camera = new Camera3D(M(p), M(p + cam.transform.forward), M(cam.transform.up), cam.fieldOfView, CameraProjection.Perspective);
+        }
+
+        /// <summary>Average milliseconds a frame after a 30-frame warm-up.</summary>
+        public double Run(int frames)
+        {
+            var clock = Stopwatch.StartNew();
+            double start = 0;
+            for (int f = 0; f < frames; f++)
+            {
+                if (f == 30) start = clock.Elapsed.TotalSeconds;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                Raylib.BeginMode3D(camera);
+                foreach (var (mesh, xf, col) in items)
+                {
+                    mat.Maps[(int)MaterialMapIndex.Albedo].Color = col;
+                    Raylib.DrawMesh(mesh, mat, xf);
+                }
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+            }
+            return (clock.Elapsed.TotalSeconds - start) / Math.Max(1, frames - 30) * 1000.0;
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        }
+    }
+}
