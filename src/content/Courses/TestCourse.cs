@@ -59,9 +59,13 @@ public static class TestCourse
         Block(t, "BackWall", new Vector3(EndX + 1f, 4f, 0), new Vector3(2f, 8f, 8f), 0, Concrete);
         Block(t, "StartWall", new Vector3(-20f, 4f, 0), new Vector3(2f, 8f, 8f), 0, Concrete);
 
-        // Small ramp: up 15° over 4 m, then a short table and a step down.
-        var top = Curve(t, "SmallRamp", new Vector2(SmallRampX, 0), 0f, 15f, 4f, 4, Wood);
-        Block(t, "SmallTable", new Vector3(top.X + 1f, top.Y * 0.5f, 0), new Vector3(2f, top.Y, 3f), 0, Wood);
+        // Small ramp: a mound up 12°, a short top and back down, so it can be rolled or jumped.
+        var top = Curve(t, "SmallRamp", new Vector2(SmallRampX, 0), 0f, 12f, 4f, 4, Wood);
+        top = Curve(t, "SmallRampCrest", top, 12f, 0f, 1.5f, 2, Wood);
+        Block(t, "SmallTable", new Vector3(top.X + 1f, (top.Y - 0.01f) * 0.5f, 0), new Vector3(2f, top.Y - 0.01f, 3f), 0, Wood);
+        top = Curve(t, "SmallRampBrow", top + new Vector2(2f, -0.01f), 0f, -12f, 1.5f, 2, Wood);
+        var toe = Slope(t, "SmallRampDown", top, top.Y / MathF.Sin(12f * Mathf.Deg2Rad), -12f, Wood);
+        Curve(t, "SmallRampRunOut", toe - new Vector2(0.3f, -0.06f), -12f, 0f, 2f, 2, Wood);
 
         // Kicker, a table at the lip's height (short jumps land on it), then the landing slope.
         var lip = Curve(t, "Kicker", new Vector2(KickerX, 0), 0f, KickerAngle, KickerLength, 6, Wood);
