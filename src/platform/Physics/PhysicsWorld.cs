@@ -879,7 +879,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     internal void IgnoreLayers(int layerA, int layerB, bool ignore)
     {
-        if ((uint)layerA > 31 || (uint)layerB > 31) throw new ArgumentOutOfRangeException(layerA > 31 || layerA < 0 ? nameof(layerA) : nameof(layerB));
+        if ((uint)layerA > 31 || (uint)layerB > 31)
+        {
+            // Usually a layer name that was never defined (NameToLayer gave −1).
+            Debug.LogError($"IgnoreLayerCollision: layers {layerA} and {layerB} must both be 0–31; nothing changed");
+            return;
+        }
         if (ignore)
         {
             layerIgnore[layerA] |= 1 << layerB;

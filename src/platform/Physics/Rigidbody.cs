@@ -200,10 +200,11 @@ public sealed class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
 
-    /// <summary>Bodies never sleep during play.</summary>
-    public bool IsSleeping() => false;
+    /// <summary>Bodies never sleep during play (the world has sleeping off); true only for a body that is not in the world.</summary>
+    public bool IsSleeping() => body == null || !body.IsActive;
 
-    public void WakeUp() { }
+    /// <summary>Nothing to wake: bodies never sleep.</summary>
+    public void WakeUp() => body?.SetActivationState(true);
 
     // ---- forces ----
 

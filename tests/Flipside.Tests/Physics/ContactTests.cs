@@ -289,6 +289,11 @@ public class ContactTests
         });
         Physics.IgnoreLayerCollision(8, 9);
         Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
+        using (var log = new LogCapture())
+        {
+            Physics.IgnoreLayerCollision(LayerMask.NameToLayer("no such layer"), 9); // logged, not thrown
+            Assert.True(log.Has(LogLevel.Error, "IgnoreLayerCollision"));
+        }
         host.Step(80);
         Assert.InRange(rider.position.Y, 0.2f, 0.3f); // through the bike, onto the ground
         Physics.IgnoreLayerCollision(8, 9, false);

@@ -101,6 +101,22 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void ABodyAtRestForSecondsStillAnswersAForceOnTheNextStep()
+    {
+        Rigidbody box = null!;
+        using var host = Host(() =>
+        {
+            Ground();
+            box = Box(new Vector3(0, 0.5f, 0));
+        });
+        host.Step(250); // five seconds at rest: long enough to fall asleep anywhere else
+        Assert.False(box.IsSleeping());
+        box.AddForce(new Vector3(0, 3, 0), ForceMode.VelocityChange);
+        host.Step();
+        Assert.True(box.velocity.Y > 2.5f);
+    }
+
+    [Fact]
     public void TheSpinIsClampedToTheMaximumAngularVelocity()
     {
         Rigidbody slow = null!, fast = null!;
