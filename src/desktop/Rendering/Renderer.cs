@@ -169,8 +169,40 @@ public sealed unsafe class Renderer : IDisposable
         return Matrix4x4.Transpose(m);
     }
 
-    /// <summary>Draws every live camera of the world, in depth order, into the current target.</summary>
-    public void Draw(PresentationWorld world, int width, int height)
+    RenderTexture2D? target;
+    RenderTexture2D scaled;
+
+    /// <summary>
+    /// Draws every live camera of the world, in depth order. Below a render scale of 1 the 3D
+    /// view is drawn into a smaller picture and stretched over the window (software GL pays
+    /// per pixel); the UI is drawn on top at full size afterwards.
+    /// </summary>
+    public void Draw(PresentationWorld world, int width, int height, float renderScale = 1f)
+    {
+        renderScale = Math.Clamp(renderScale, 0.25f, 1f);
+        target = null;
+        int w = width, h = height;
+        if (renderScale < 0.999f)
+        {
+            w = Math.Max(1, (int)(width * renderScale));
+            h = Math.Max(1, (int)(height * renderScale));
+            if (scaled.Id == 0 || scaled.Texture.Width != w || scaled.Texture.Height != h)
+            {
+                if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+                scaled = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+            }
+            target = scaled;
+        }
+        DrawViews(world, w, h);
+        if (target is { } t)
+        {
+            Raylib.DrawTexturePro(t.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
+            stats.drawCalls++;
+        }
+    }
+
+    void DrawViews(PresentationWorld world, int width, int height)
     {
         stats = default;
         var settings = world.SettingsFor(Flipside.Platform.Host.Current.ActiveScene);
@@ -179,7 +211,9 @@ public sealed unsafe class Renderer : IDisposable
         cameraOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         if (cameraOrder.Count == 0)
         {
+            if (target is { } t) Raylib.BeginTextureMode(t);
             Raylib.ClearBackground(RlColor.Black);
+            if (target != null) Raylib.EndTextureMode();
             return;
         }
         bool cleared = false;
@@ -198,6 +232,15 @@ public sealed unsafe class Renderer : IDisposable
         var up = ct.up;
         float aspect = height > 0 ? (float)width / height : 16f / 9f;
 
+        var sun = Light.sun;
+        var renderers = world.renderers;
+        bool shadows = shadowOk && shadowsEnabled && settings.shadows && QualitySettings.shadows && sun != null && sun.shadows;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        var sunDir = sun != null ? Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        if (shadows) lightVP = ShadowPass(renderers, camPos, fwd, sunDir, settings.shadowDistance);
+        // the shadow pass had its own target; the scene goes to the scaled one if there is one
+        if (target is { } t) Raylib.BeginTextureMode(t);
+
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -211,12 +254,6 @@ public sealed unsafe class Renderer : IDisposable
                 break;
         }
 
-        var sun = Light.sun;
-        var renderers = world.renderers;
-        bool shadows = shadowOk && shadowsEnabled && settings.shadows && QualitySettings.shadows && sun != null && sun.shadows;
-        Matrix4x4 lightVP = Matrix4x4.Identity;
-        var sunDir = sun != null ? Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
-        if (shadows) lightVP = ShadowPass(renderers, camPos, fwd, sunDir, settings.shadowDistance);
 
         var rlCam = new Camera3D(M(camPos), M(camPos + fwd), M(up), Mathf.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
@@ -232,6 +269,7 @@ public sealed unsafe class Renderer : IDisposable
 
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        if (target != null) Raylib.EndTextureMode();
     }
 
     void DrawSky(RenderSettingsData s, PCamera cam, Vector3 fwd, int width, int height)
@@ -511,6 +549,7 @@ public sealed unsafe class Renderer : IDisposable
         gpu.Dispose();
         Raylib.UnloadMesh(quad);
         if (shadowOk) Rlgl.UnloadFramebuffer(shadowMap.Id);
+        if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(particle);

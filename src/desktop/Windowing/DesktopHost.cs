@@ -35,6 +35,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
     UiDrawer? ui;
     AudioOutput? audio;
     readonly InputSource input = new();
+    readonly ScreenSaver screenSaver = new();
     bool windowOpen;
     public RenderStats lastStats => renderer?.stats ?? default;
     public double averageFrameMs { get; private set; }
@@ -71,6 +72,10 @@ public sealed class DesktopHost : Flipside.Platform.Host
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
         SystemInfo.graphicsDeviceName = "OpenGL 3.3";
+        // a developer knob for slow machines; the game may set QualitySettings.renderScale itself
+        if (float.TryParse(Environment.GetEnvironmentVariable("FLIPSIDE_RENDER_SCALE"), System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out var scale))
+            QualitySettings.renderScale = Math.Clamp(scale, 0.25f, 1f);
         renderer = new Renderer();
         ui = new UiDrawer();
         audio = new AudioOutput();
@@ -102,13 +107,14 @@ public sealed class DesktopHost : Flipside.Platform.Host
             frames++;
 
             Raylib.BeginDrawing();
-            renderer!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            renderer!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), QualitySettings.renderScale);
             ui!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (options.showStats) DrawStats();
             bool last_ = options.frames.HasValue && frames >= options.frames.Value;
             if (last_ && options.screenshot != null) SaveScreenshot(options.screenshot);
             Raylib.EndDrawing();
             audio!.Pump(world);
+            screenSaver.Update(world.display, now);
 
             if (world.display.quitRequested || last_) break;
         }
