@@ -95,6 +95,38 @@ internal sealed partial class PhysicsWorld
         return overlapResults.Count;
     }
 
+    /// <summary>
+    /// Jitter2 never tests a kinematic body against a static one: find the trigger overlaps
+    /// between them here, after the step, so a kinematic body still enters and leaves triggers.
+    /// </summary>
+    void KinematicTriggerOverlaps()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.isKinematic || rb.body == null) continue;
+            var jb = rb.body;
+            foreach (var c in rb.colliders)
+            {
+                foreach (var shape in c.shapes)
+                {
+                    candidates.Clear();
+                    var box = shape.WorldBoundingBox;
+                    world.DynamicTree.Query(candidates, box);
+                    foreach (var proxy in candidates)
+                    {
+                        if (proxy is not RigidBodyShape other || other.RigidBody is not { } ob || ob.MotionType != Jitter2.Dynamics.MotionType.Static) continue;
+                        var oc = OwnerOf(other);
+                        if (oc == null || (!c.isTrigger && !oc.isTrigger) || !MayCollide(c, oc)) continue;
+                        if (NarrowPhase.Overlap(shape, other, jb.Orientation, ob.Orientation, jb.Position, ob.Position))
+                            touching.Add(new ColliderPair(c, oc));
+                    }
+                }
+            }
+        }
+        candidates.Clear();
+    }
+
     /// <summary>The object whose collider a ray from the screen meets first: taps and clicks on the scene.</summary>
     internal static GameObject? PickObject(Ray ray) =>
         Host.HasCurrent && Host.Current.Physics.Raycast(ray.origin, ray.direction, float.PositiveInfinity, LayerMask.DefaultRaycastLayers, out var hit)

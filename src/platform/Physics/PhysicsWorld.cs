@@ -688,9 +688,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             jb.Position = PhysicsConvert.J(t.position);
             jb.Orientation = PhysicsConvert.J(t.rotation);
         }
+        int kinematicCount = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            if (rb.isKinematic) kinematicCount++;
             if (ChainVersion(rb.transform) != rb.poseVersion)
             {
                 if (rb.isKinematic && !rb.hasMoveTarget)
@@ -707,6 +709,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
         touching.Clear();
         world.Step(dt, false);
+        if (kinematicCount > 0) KinematicTriggerOverlaps();
 
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         for (int i = 0; i < bodies.Count; i++) bodies[i].poseVersion = ChainVersion(bodies[i].transform);

@@ -118,6 +118,27 @@ public class ContactTests
     }
 
     [Fact]
+    public void AKinematicBodyMovedThroughAStaticTriggerEntersAndLeavesIt()
+    {
+        ContactLog zone = null!;
+        Rigidbody lift = null!;
+        using var host = Host(() =>
+        {
+            zone = Trigger(new Vector3(0, 0, 0), Vector3.One, "zone").gameObject.AddComponent<ContactLog>();
+            lift = Box(new Vector3(-3, 0, 0), size: new Vector3(0.5f, 0.5f, 0.5f), name: "lift");
+            lift.isKinematic = true;
+        });
+        for (int i = 0; i < 60; i++)
+        {
+            lift.MovePosition(lift.position + new Vector3(0.1f, 0, 0));
+            host.Step();
+        }
+        Assert.Equal(1, zone.Count("Enter:lift"));
+        Assert.Equal(1, zone.Count("Exit:lift"));
+        Assert.InRange(zone.Count("Stay:lift"), 12, 15); // overlapping for 1.5 m at 0.1 m a step
+    }
+
+    [Fact]
     public void TriggersNeverRaiseCollisionEnter()
     {
         ContactLog log = null!;
