@@ -25,7 +25,6 @@ public static class BikeBuilder
     public static float ForkMass = 1.2f, WheelMass = 2.5f;
     public static float SuspensionSpring = 9000f, SuspensionDamper = 350f;
     public static float ForkAngularSpring = 30000f, ForkAngularDamper = 600f;
-    public static float TyreFriction = 0.95f;
     public static float BodyMaxAngularVelocity = 7f;
     public static float FrontWheelAngularDrag = 8f, RearWheelAngularDrag = 2f;
 
@@ -161,7 +160,7 @@ public static class BikeBuilder
         cyl.direction = 2;
         cyl.radius = spec.wheelRadius;
         cyl.height = 0.14f;
-        cyl.sharedMaterial = new PhysicMaterial("tyre", TyreFriction, 0.05f);
+        cyl.sharedMaterial = new PhysicMaterial("tyre", spec.tyreGrip, 0.05f);
         var rb = Parts.Body(go, WheelMass, 0f, name == "FrontWheel" ? FrontWheelAngularDrag : RearWheelAngularDrag, planar);
         float r = spec.wheelRadius;
         Parts.Disc("Tyre", go.transform, Vector3.Zero, r, 0.14f, Color.Hex("#1c1c1c"));

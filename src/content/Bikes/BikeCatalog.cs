@@ -17,6 +17,7 @@ public sealed record BikeSpec(
     float inAirRotationSpeed,
     float wheelieStrength,
     float leanSpeed,
+    float tyreGrip,
     float wheelRadius,
     FrameStyle style,
     Color frame,
@@ -27,9 +28,12 @@ public static class BikeCatalog
 {
     public const int Count = 14;
 
+    /// <summary>Tyre friction gained per point of the pull slider: the drive is limited by grip, so grip is what pulls harder.</summary>
+    public static float GripPerPoint = 0.0075f;
+
     /// <summary>
-    /// Showroom sliders 0–3 read as top speed, pull, grip and air control. Each step of a
-    /// slider adds a little: speed +0.4 per point, boost +0.0075, grounded weight +0.1,
+    /// Showroom sliders 0–3 read as top speed, pull, stability and air control. Each point of
+    /// a slider adds a little: speed +0.4, boost and tyre grip +0.0075, grounded weight +0.1,
     /// air rotation +0.6, lean speed +0.01, from bike 0's defaults.
     /// </summary>
     static BikeSpec Make(int i, string name, int s0, int s1, int s2, int s3, float wheel, FrameStyle style, string frame, string trim, string suit) => new(
@@ -40,6 +44,7 @@ public static class BikeCatalog
         inAirRotationSpeed: 150f + (s3 - 35) * 0.6f,
         wheelieStrength: 15f,
         leanSpeed: 2f + (s3 - 35) * 0.01f,
+        tyreGrip: 0.95f + (s1 - 50) * GripPerPoint,
         wheelRadius: wheel,
         style,
         Color.Hex(frame), Color.Hex(trim), Color.Hex(suit));

@@ -19,10 +19,12 @@ public class RideTests
         Assert.False(Motorcycle_Controller.crashed);
     }
 
-    [Fact]
-    public void ThrottleFromRestCoversTwentyMetresInFourSecondsThenRollsToAStop()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(13)]
+    public void ThrottleFromRestCoversTwentyMetresInFourSecondsThenRollsToAStop(int bike)
     {
-        using var ride = new Ride(spawn: new Vector3(TestCourse.StripX, TestCourse.DefaultSpawn.Y, 0));
+        using var ride = new Ride(bike, new Vector3(TestCourse.StripX, TestCourse.DefaultSpawn.Y, 0));
         float start = ride.Position.X;
         ride.Hold(KeyCode.UpArrow);
         float lastSpeed = 0;
