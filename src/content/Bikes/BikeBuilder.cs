@@ -16,17 +16,19 @@ public static class BikeBuilder
     /// body's fixed mass of 2 their spread sets the body's pitch inertia, and so how much of a
     /// lean torque turns the whole bike before the frame's spin is cleared each frame.
     /// </summary>
-    public static (Vector3 centre, Vector3 size)[] BodyColliders =
+    public static readonly (Vector3 centre, Vector3 size)[] BodyColliders =
     {
         (new Vector3(-0.45f, 0.05f, 0), new Vector3(0.4f, 0.35f, 0.3f)),
         (new Vector3(0.45f, 0.05f, 0), new Vector3(0.4f, 0.35f, 0.3f)),
     };
 
-    public static float ForkMass = 1.2f, WheelMass = 2.5f;
-    public static float SuspensionSpring = 9000f, SuspensionDamper = 350f;
-    public static float ForkAngularSpring = 30000f, ForkAngularDamper = 600f;
-    public static float BodyMaxAngularVelocity = 7f;
-    public static float FrontWheelAngularDrag = 8f, RearWheelAngularDrag = 2f;
+    public const float ForkMass = 1.2f, WheelMass = 2.5f;
+    public const float SuspensionSpring = 9000f, SuspensionDamper = 350f;
+    public const float ForkAngularSpring = 30000f, ForkAngularDamper = 600f;
+    /// <summary>The engine's usual cap: the body turns at most this fast in any one step.</summary>
+    public const float BodyMaxAngularVelocity = 7f;
+    /// <summary>The wheels' rolling resistance; the front wheel's also caps how fast its drive impulse can spin it.</summary>
+    public const float FrontWheelAngularDrag = 8f, RearWheelAngularDrag = 2f;
 
     static readonly Color ForkChrome = Color.Hex("#b8b8c0");
     static readonly PhysicMaterial frameSurface = new("frame", 0.4f, 0.05f);

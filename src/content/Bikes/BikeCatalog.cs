@@ -29,7 +29,7 @@ public static class BikeCatalog
     public const int Count = 14;
 
     /// <summary>Tyre friction gained per point of the pull slider: the drive is limited by grip, so grip is what pulls harder.</summary>
-    public static float GripPerPoint = 0.0075f;
+    public const float GripPerPoint = 0.0075f;
 
     /// <summary>
     /// Showroom sliders 0–3 read as top speed, pull, stability and air control. Each point of

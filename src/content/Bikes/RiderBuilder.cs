@@ -27,10 +27,13 @@ public static class RiderBuilder
 
     const float SideZ = 0.17f;
 
-    // Masses (kg): a light rider next to a heavy one changes how the bike pitches, so all bikes share these.
-    public static float MassScale = 0.6f, LimbAngularDrag = 2f;
-    public static float TorsoMass = 8f, HeadMass = 3f, UpperArmMass = 1.2f, ForearmMass = 1f, ThighMass = 3f, ShinMass = 2f;
-    public static float HipSpring = 8000f, HipDamper = 150f, HipAngularSpring = 600f, HipAngularDamper = 30f;
+    // Masses (kg) in a human's proportions, scaled to a 15 kg rider: light enough for the
+    // ground lean to lift the front, heavy enough to pull the bike about when it falls off.
+    public const float MassScale = 0.6f;
+    public const float TorsoMass = 8f, HeadMass = 3f, UpperArmMass = 1.2f, ForearmMass = 1f, ThighMass = 3f, ShinMass = 2f;
+    /// <summary>Damps the spin a flip leaves once the lean is let go; also keeps the loose ragdoll from whirling.</summary>
+    public const float LimbAngularDrag = 2f;
+    public const float HipSpring = 8000f, HipDamper = 150f, HipAngularSpring = 600f, HipAngularDamper = 30f;
 
     static readonly PhysicMaterial skin = new("rider", 0.5f, 0.05f);
 

@@ -155,7 +155,7 @@ public class Motorcycle_Controller : Behaviour
         if (crash && !crashed) CarryOutCrash();
 
         pitch = Mathf.Clamp(pitch - 2f * dt, 0.5f, 1.8f);
-        if (audioSource != null)
+        if (audioSource.IsAlive())
         {
             switch (PrefKeys.Gate(PrefStore.GetInt(PrefKeys.SOUND)))
             {

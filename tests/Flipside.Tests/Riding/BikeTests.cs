@@ -137,6 +137,49 @@ public class BikeTests
     }
 
     [Fact]
+    public void OnSomethingThatIsNotGroundTheBikeIsNeitherInTheAirNorOnTheGroundAndCannotJump()
+    {
+        using var ride = new Ride(spawn: new Vector3(-10f, 0.52f, 0), scenery: () =>
+        {
+            var crate = new GameObject("crate");
+            crate.transform.position = new Vector3(-10f, 0.25f, 0);
+            crate.AddComponent<BoxCollider>().size = new Vector3(4f, 0.5f, 3f);
+        });
+        ride.Run(0.5f);
+        Assert.False(ride.Bike.onGround);
+        Assert.False(ride.Bike.inAir);
+        GameManager.jumpBikef = true;
+        ride.Run(0.3f);
+        Assert.False(GameManager.jumpBikef);
+        Assert.InRange(ride.Velocity.Y, -0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void BothLeansHeldTurnTheBikeAsLeanBackAlone()
+    {
+        using var ride = new Ride(spawn: TestCourse.DefaultSpawn + new Vector3(0, 4f, 0));
+        ride.Hold(KeyCode.LeftArrow);
+        ride.Hold(KeyCode.RightArrow);
+        ride.Run(0.4f);
+        Assert.True(ride.Pitch > 5f, $"pitch {ride.Pitch:0.0}");
+    }
+
+    [Fact]
+    public void AnUncontrollableBikeGetsNoDriveBrakeOrLean()
+    {
+        using var ride = new Ride();
+        ride.Run(0.2f);
+        Motorcycle_Controller.isControllable = false;
+        ride.Hold(KeyCode.UpArrow);
+        ride.Hold(KeyCode.DownArrow);
+        ride.Hold(KeyCode.LeftArrow);
+        ride.Run(1f);
+        Assert.InRange(ride.Velocity.X, -0.1f, 0.1f);
+        Assert.InRange(ride.Pitch, -2f, 2f);
+        Assert.True((ride.Bike.rearWheel.constraints & RigidbodyConstraints.FreezeRotationZ) == 0, "the brake still acts");
+    }
+
+    [Fact]
     public void TheBikeIsMadeTheWayTheGameExpects()
     {
         foreach (var template in BikeBuilder.Templates)

@@ -13,14 +13,20 @@ public sealed class Ride : IDisposable
     public int crashFrames;
     public float maxAngleUp, maxAngleDown;
 
-    public Ride(int bike = 0, Vector3? spawn = null, PrefFile? store = null, bool keepStatics = false)
+    /// <param name="scenery">extra objects built with the course, before the bike wakes</param>
+    public Ride(int bike = 0, Vector3? spawn = null, PrefFile? store = null, bool keepStatics = false, Action? scenery = null)
     {
         if (!keepStatics) GameStatics.ResetAll();
         TestCourse.BikeIndex = bike;
         TestCourse.Spawn = spawn ?? TestCourse.DefaultSpawn;
         host = new HeadlessHost(store) { RethrowScriptExceptions = true };
         ContentRegistry.RegisterAll(host);
-        host.LoadSceneNow(TestCourse.SceneName);
+        host.RegisterScene("RideScene", () =>
+        {
+            TestCourse.Build();
+            scenery?.Invoke();
+        });
+        host.LoadSceneNow("RideScene");
         host.Step();
     }
 
