@@ -104,7 +104,9 @@ public static class BikeBuilder
 
         var c = root.AddComponent<Motorcycle_Controller>();
         c.forMobile = TouchMode;
-        c.is2D = false;
+        // A crashed bike stays in the riding plane: the follow camera keeps its side view
+        // instead of swinging round after a body that has fallen on its side.
+        c.is2D = true;
         c.body = body;
         c.frontFork = frontFork;
         c.rearFork = rearFork;

@@ -123,28 +123,75 @@ public static class TestCourse
         bike.GetComponent<Motorcycle_Controller>()!.spriteBikef = marker.transform;
     }
 
-    /// <summary>The level controller the bike reports to: flip announcements and their chime.</summary>
+    /// <summary>The level controller the bike reports to, and a small heads-up display: flip announcements, counts, keys.</summary>
     static void BuildLevelController()
     {
+        var canvas = new GameObject("Hud");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+
         var go = new GameObject("GameManagerObj");
         var gm = go.AddComponent<GameManager>();
-        gm.frontflipobj = Announcement(go.transform, "FrontFlip", Color.Hex("#2fd06a"));
-        gm.backflipobj = Announcement(go.transform, "BackFlip", Color.Hex("#2f9bd0"));
+        gm.frontflipobj = Announcement(canvas, "FrontFlip", "FRONT FLIP!  +150", Color.Hex("#3fe07a"));
+        gm.backflipobj = Announcement(canvas, "BackFlip", "BACK FLIP!  +100", Color.Hex("#4fb8ff"));
         var chime = go.AddComponent<AudioSource>();
         chime.clip = Sounds.FlipChime;
         chime.playOnAwake = false;
         gm.backflipfrontflipsound = chime;
+
+        var hud = canvas.AddComponent<CourseHud>();
+        hud.counts = Ui.Label(canvas, "Counts", new Vector2(0, 1), new Vector2(24, -20), new Vector2(600, 40), "", 28, TextAnchor.MiddleLeft, pivot: new Vector2(0, 1));
+        Ui.Label(canvas, "Keys", new Vector2(0, 0), new Vector2(24, 18), new Vector2(1000, 30),
+            "Up/W throttle   Down/S brake   Left/A lean back   Right/D lean forward   R ride again", 20, TextAnchor.MiddleLeft,
+            Color.white.WithAlpha(0.85f), new Vector2(0, 0));
+        hud.crashed = Ui.Label(canvas, "Crashed", new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(900, 70), "CRASHED - press R to ride again", 44,
+            colour: Color.Hex("#ff6a4a")).gameObject;
+        hud.crashed.SetActive(false);
     }
 
-    static GameObject Announcement(Transform parent, string name, Color color)
+    /// <summary>The holder the bike shows a flip on: its first child is the announcement.</summary>
+    static GameObject Announcement(GameObject canvas, string name, string text, Color color)
     {
-        var holder = new GameObject(name);
-        holder.transform.SetParent(parent, false);
-        var shown = new GameObject(name + "Shown");
-        shown.transform.SetParent(holder.transform, false);
-        shown.AddComponent<FlipFlash>().color = color;
+        var holder = Ui.Node(canvas, name, new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(700, 80));
+        var shown = Ui.Label(holder, name + "Shown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 80), text, 56, colour: color).gameObject;
+        shown.AddComponent<HideAfter>();
         shown.SetActive(false);
         return holder;
+    }
+
+    /// <summary>A flip announcement hides itself again so the next flip can show it.</summary>
+    sealed class HideAfter : Behaviour
+    {
+        protected override void OnEnable() => Invoke(nameof(Hide), 1.2f);
+        void Hide() => gameObject.SetActive(false);
+    }
+
+    /// <summary>Counts on screen, the crash notice, and R to start the course again.</summary>
+    sealed class CourseHud : Behaviour
+    {
+        public Text counts = null!;
+        public GameObject crashed = null!;
+        int shownFront = -1, shownBack = -1, shownScore = -1;
+
+        protected override void Start()
+        {
+            // The level controller's own start does this in a level; the course stands in for it.
+            GameManager.front_flips = GameManager.back_flips = 0;
+            GameManager.failBool = false;
+        }
+
+        protected override void Update()
+        {
+            if (GameManager.front_flips != shownFront || GameManager.back_flips != shownBack || Motorcycle_Controller.score != shownScore)
+            {
+                shownFront = GameManager.front_flips;
+                shownBack = GameManager.back_flips;
+                shownScore = Motorcycle_Controller.score;
+                counts.text = $"front flips {shownFront}   back flips {shownBack}   score {shownScore}";
+            }
+            if (GameManager.failBool != crashed.activeSelf) crashed.SetActive(GameManager.failBool);
+            if (Input.GetKeyDown(KeyCode.R)) SceneManager.LoadScene(SceneName);
+        }
     }
 
     /// <summary>A solid box of course tagged "Ground".</summary>
@@ -180,19 +227,9 @@ public static class TestCourse
         {
             float a = fromDegrees + (toDegrees - fromDegrees) * (i + 0.5f) / segments;
             // A little overlap so the wheels roll over the seams.
-            var end = Slope(parent, $"{name}{i}", p, step + 0.05f, a, color);
+            Slope(parent, $"{name}{i}", p, step + 0.05f, a, color);
             p += new Vector2(MathF.Cos(a * Mathf.Deg2Rad), MathF.Sin(a * Mathf.Deg2Rad)) * step;
-            _ = end;
         }
         return p;
-    }
-
-    /// <summary>A flip announcement: a coloured flash over the bike that hides itself again.</summary>
-    sealed class FlipFlash : Behaviour
-    {
-        public Color color;
-
-        protected override void OnEnable() => Invoke(nameof(Hide), 1.2f);
-        void Hide() => gameObject.SetActive(false);
     }
 }

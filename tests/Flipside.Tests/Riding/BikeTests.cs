@@ -124,6 +124,19 @@ public class BikeTests
     }
 
     [Fact]
+    public void WithoutIs2DACrashFreesEveryPartOfTheBikeFromThePlane()
+    {
+        using var ride = new Ride();
+        ride.Bike.is2D = false;
+        ride.Run(0.2f);
+        Motorcycle_Controller.crash = true;
+        ride.Run(1 / 60f);
+        var b = ride.Bike;
+        foreach (var rb in new[] { b.body, b.frontFork, b.frontWheel, b.rearFork, b.rearWheel })
+            Assert.Equal(RigidbodyConstraints.None, rb.constraints);
+    }
+
+    [Fact]
     public void TheBodysSpinIsClearedAfterEveryFrame()
     {
         using var ride = new Ride(spawn: TestCourse.DefaultSpawn + new Vector3(0, 3f, 0));

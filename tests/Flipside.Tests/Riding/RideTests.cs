@@ -122,7 +122,9 @@ public class RideTests
         var bike = ride.Bike;
         Assert.False(bike.hips.IsAlive() || bike.leftHand.IsAlive() || bike.rightHand.IsAlive() || bike.leftFoot.IsAlive() || bike.rightFoot.IsAlive());
         Assert.False(Flipside.Platform.Physics.GetIgnoreLayerCollision(LayerMask.NameToLayer(BikeLayers.Motorcycle), LayerMask.NameToLayer(BikeLayers.Ragdoll)));
-        Assert.Equal(RigidbodyConstraints.None, bike.body.constraints);
+        // The templates keep a crashed bike in the riding plane (is2D).
+        Assert.True(bike.is2D);
+        Assert.Equal(RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY, bike.body.constraints);
 
         // Carried out once: raising the flag again does nothing more.
         GameManager.failBool = false;
