@@ -94,7 +94,14 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         rb.MotionTypeSet(jb);
         HookContacts(jb);
         rb.depth = Depth(t);
-        rb.ClearPending();
+        // What a builder set before the body went live: its starting motion and the forces so far.
+        if (!rb.isKinematic)
+        {
+            jb.Velocity = PhysicsConvert.J(rb.startVelocity);
+            jb.AngularVelocity = PhysicsConvert.J(rb.startAngularVelocity);
+        }
+        else rb.ClearPending();
+        rb.startVelocity = rb.startAngularVelocity = Vector3.Zero;
         rb.hasMoveTarget = false;
         rb.builtLinear = rb.builtAngular = RigidbodyConstraints.None;
         rb.lastGoodPosition = jb.Position;
@@ -156,6 +163,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         world.Remove(jb);
         rb.body = null;
         rb.world = null;
+        rb.ClearPending();
         bodies.Remove(rb);
         dirtyBodies.Remove(rb);
         anyDirty = true;

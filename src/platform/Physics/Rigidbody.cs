@@ -42,6 +42,7 @@ public sealed class Rigidbody : Component
     internal Jitter2.Dynamics.Constraints.Constraint? linearLock, angularLock;
     internal RigidbodyConstraints builtLinear, builtAngular;
     internal float builtDamping = -1f, builtDampingDt, builtAngularDamping = -1f;
+    internal Vector3 startVelocity, startAngularVelocity;
     internal Vector3 pendingImpulse, pendingVelocity, pendingAngularImpulse, pendingAngularVelocity;
     internal bool hasPending;
     internal bool hasMoveTarget;
@@ -122,24 +123,27 @@ public sealed class Rigidbody : Component
             : constraintsValue & ~RigidbodyConstraints.FreezeRotation;
     }
 
+    /// <summary>World frame, m/s. Set before the body is live (in a builder), it is the starting velocity.</summary>
     public Vector3 velocity
     {
-        get => body != null ? PhysicsConvert.N(body.Velocity) : Vector3.Zero;
+        get => body != null ? PhysicsConvert.N(body.Velocity) : startVelocity;
         set
         {
-            if (body == null || kinematicValue || !PhysicsConvert.IsFinite(value)) return;
-            body.Velocity = PhysicsConvert.J(value);
+            if (kinematicValue || !PhysicsConvert.IsFinite(value)) return;
+            if (body == null) startVelocity = value;
+            else body.Velocity = PhysicsConvert.J(value);
         }
     }
 
     /// <summary>World frame, rad/s.</summary>
     public Vector3 angularVelocity
     {
-        get => body != null ? PhysicsConvert.N(body.AngularVelocity) : Vector3.Zero;
+        get => body != null ? PhysicsConvert.N(body.AngularVelocity) : startAngularVelocity;
         set
         {
-            if (body == null || kinematicValue || !PhysicsConvert.IsFinite(value)) return;
-            body.AngularVelocity = PhysicsConvert.J(value);
+            if (kinematicValue || !PhysicsConvert.IsFinite(value)) return;
+            if (body == null) startAngularVelocity = value;
+            else body.AngularVelocity = PhysicsConvert.J(value);
         }
     }
 

@@ -287,14 +287,18 @@ public class RigidbodyTests
         {
             var go = new GameObject("crate");
             go.AddComponent<BoxCollider>();
-            go.AddComponent<Rigidbody>().useGravity = false;
+            var rb = go.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.velocity = new Vector3(0, 0, 1); // set while building: the starting motion
+            rb.AddForce(new Vector3(0, 0, 1), ForceMode.VelocityChange);
             return go;
         });
         using var host = Host(() => { });
         var crate = EngineObject.Instantiate(template, new Vector3(7, 3, 0), Quaternion.Identity);
-        host.Step();
-        Assert.Equal(new Vector3(7, 3, 0), crate.transform.position);
         Assert.Equal(new Vector3(7, 3, 0), crate.GetComponent<Rigidbody>()!.position);
+        host.Step();
+        Assert.Equal(2f, crate.GetComponent<Rigidbody>()!.velocity.Z, 4);
+        Assert.Equal(new Vector3(7, 3, 2 * Dt), crate.transform.position);
     }
 
     [Fact]
