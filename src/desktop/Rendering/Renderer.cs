@@ -26,7 +26,7 @@ public struct RenderStats
 /// </summary>
 public sealed unsafe class Renderer : IDisposable
 {
-    const int ShadowSize = 1024;   // software GL pays for every texel it clears and fills
+    int shadowSize;   // QualitySettings.shadowResolution: software GL pays for every texel it clears and fills
     const int ShadowSlot = 14;   // above raylib's twelve material map slots, which it unbinds after each draw
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -111,7 +111,8 @@ public sealed unsafe class Renderer : IDisposable
         locPFogOn = Loc(particle, "fogOn");
 
         quad = GpuCache.Upload(MeshData.QuadFacingMinusZ(), "particle quad");
-        shadowOk = MakeShadowMap(out shadowMap);
+        shadowSize = QualitySettings.shadowResolution;
+        shadowOk = MakeShadowMap(shadowSize, out shadowMap);
         if (!shadowOk) Debug.LogWarning("renderer: no depth framebuffer; shadows are off");
     }
 
@@ -134,16 +135,16 @@ public sealed unsafe class Renderer : IDisposable
 
     static int Loc(Shader sh, string name) => Raylib.GetShaderLocation(sh, name);
 
-    static bool MakeShadowMap(out RenderTexture2D target)
+    static bool MakeShadowMap(int size, out RenderTexture2D target)
     {
         target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        target.Texture.Width = ShadowSize;
-        target.Texture.Height = ShadowSize;
+        target.Texture.Width = size;
+        target.Texture.Height = size;
         if (target.Id == 0) return false;
         Rlgl.EnableFramebuffer(target.Id);
-        target.Depth.Id = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
-        target.Depth.Width = ShadowSize;
-        target.Depth.Height = ShadowSize;
+        target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        target.Depth.Width = size;
+        target.Depth.Height = size;
         target.Depth.Format = (PixelFormat)19;
         target.Depth.Mipmaps = 1;
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -457,7 +458,14 @@ public sealed unsafe class Renderer : IDisposable
     {
         distance = Math.Clamp(distance, 5f, 200f);
         var focus = camPos + fwd * (distance * 0.45f);
-        float half = distance * 0.6f;
+        float half = distance * 0.5f;
+        if (QualitySettings.shadowResolution != shadowSize && shadowOk)
+        {
+            Rlgl.UnloadFramebuffer(shadowMap.Id);
+            shadowSize = QualitySettings.shadowResolution;
+            // raylib's unload took the depth texture with it
+            if (!MakeShadowMap(shadowSize, out shadowMap)) throw new InvalidOperationException("the shadow map could not be made again");
+        }
         foreach (var b in shadowActive) b.count = 0;
         shadowActive.Clear();
         var lightRight = Vector3.Normalize(Vector3.Cross(MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY, sunDir));
@@ -469,6 +477,8 @@ public sealed unsafe class Renderer : IDisposable
             r.GetWorldBounds(out var c, out float radius);
             var d = c - focus;
             if (MathF.Abs(Vector3.Dot(d, lightRight)) - radius > half || MathF.Abs(Vector3.Dot(d, lightUp)) - radius > half) continue;
+            // a small thing far off casts a shadow too small to read: skip it (each caster is drawn again)
+            if (radius < Vector3.Distance(c, camPos) * 0.02f) continue;
             if (!shadowBatches.TryGetValue(r.mesh.id, out var batch))
             {
                 batch = new Batch { mesh = r.mesh };

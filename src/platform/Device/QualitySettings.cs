@@ -16,6 +16,13 @@ public static class QualitySettings
     public static int globalTextureMipmapLimit { get => masterTextureLimit; set => masterTextureLimit = value; }
     public static int pixelLightCount { get; set; } = 4;
     public static bool shadows { get; set; } = true;
+    static int shadowResolutionValue = 512;
+    /// <summary>Side of the sun's shadow map in texels (256..2048, a power of two).</summary>
+    public static int shadowResolution
+    {
+        get => shadowResolutionValue;
+        set => shadowResolutionValue = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(value, 256, 2048));
+    }
     /// <summary>0, 2 or 4 samples; takes effect when the window opens.</summary>
     public static int antiAliasing { get; set; }
     /// <summary>Share of the window resolution the 3D view is drawn at, 0.25..1.</summary>
@@ -53,6 +60,7 @@ public static class QualitySettings
         SetQualityLevel(2);
         antiAliasing = 0;
         renderScale = 1f;
+        shadowResolution = 512;
         vSyncCount = 1;
     }
 }

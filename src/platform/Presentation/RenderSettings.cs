@@ -15,7 +15,7 @@ public sealed class RenderSettingsData
     /// <summary>Shadows of the sun on the ground and props: the cue that shows a bike's height.</summary>
     public bool shadows = true;
     /// <summary>Shadows are cast within this distance of what the camera looks at.</summary>
-    public float shadowDistance = 40f;
+    public float shadowDistance = 30f;
 }
 
 /// <summary>The active scene's sky, ambient and fog.</summary>
