@@ -142,7 +142,7 @@ public static class TestCourse
         var hud = canvas.AddComponent<CourseHud>();
         hud.counts = Ui.Label(canvas, "Counts", new Vector2(0, 1), new Vector2(24, -20), new Vector2(600, 40), "", 28, TextAnchor.MiddleLeft, pivot: new Vector2(0, 1));
         Ui.Label(canvas, "Keys", new Vector2(0, 0), new Vector2(24, 18), new Vector2(1000, 30),
-            "Up/W throttle   Down/S brake   Left/A lean back   Right/D lean forward   R ride again", 20, TextAnchor.MiddleLeft,
+            "Up/W throttle   Down/S brake   Left/A lean back   Right/D lean forward   Space jump   R ride again", 20, TextAnchor.MiddleLeft,
             Color.white.WithAlpha(0.85f), new Vector2(0, 0));
         hud.crashed = Ui.Label(canvas, "Crashed", new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(900, 70), "CRASHED - press R to ride again", 44,
             colour: Color.Hex("#ff6a4a")).gameObject;
@@ -191,6 +191,8 @@ public static class TestCourse
             }
             if (GameManager.failBool != crashed.activeSelf) crashed.SetActive(GameManager.failBool);
             if (Input.GetKeyDown(KeyCode.R)) SceneManager.LoadScene(SceneName);
+            // The level's jump button does this; on the course the space bar stands in for it.
+            if (Input.GetKeyDown(KeyCode.Space)) GameManager.jumpBikef = true;
         }
     }
 
