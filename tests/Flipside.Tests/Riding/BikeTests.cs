@@ -192,6 +192,35 @@ public class BikeTests
         Assert.True((ride.Bike.rearWheel.constraints & RigidbodyConstraints.FreezeRotationZ) == 0, "the brake still acts");
     }
 
+    sealed class TriggerLog : Behaviour
+    {
+        public readonly List<string> entered = new();
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (!Motorcycle_Controller.crash) entered.Add($"{other.gameObject.name} at frame {Time.frameCount}");
+        }
+    }
+
+    [Fact]
+    public void TheRidersTriggerVolumeMeetsNothingOfTheBikeOrRiderWhileRiding()
+    {
+        // Every untagged contact there will crash the rider, so the volume must stay clear of its own bike.
+        using var ride = new Ride(spawn: new Vector3(TestCourse.KickerX - 50f, TestCourse.DefaultSpawn.Y, 0));
+        var log = ride.Bike.GetComponentsInChildren<Collider>().Single(c => c.isTrigger).gameObject.AddComponent<TriggerLog>();
+        ride.Run(1f);
+        ride.Hold(KeyCode.UpArrow);
+        ride.Run(1f);
+        ride.Hold(KeyCode.LeftArrow);
+        ride.Run(0.3f);
+        ride.Release(KeyCode.LeftArrow);
+        ride.RunUpTo(TestCourse.KickerX + 4f);
+        ride.Run(3f);
+        ride.Hold(KeyCode.DownArrow);
+        ride.Run(2f);
+        Assert.Equal(0, ride.crashFrames);
+        Assert.Empty(log.entered);
+    }
+
     [Fact]
     public void TheBikeIsMadeTheWayTheGameExpects()
     {
