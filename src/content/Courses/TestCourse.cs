@@ -108,8 +108,8 @@ public static class TestCourse
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         var follow = camGo.AddComponent<SmoothFollow>();
-        follow.distance = 9f;
-        follow.height = 2.2f;
+        follow.distance = 7.5f;
+        follow.height = 1.8f;
         follow.heightDamping = 2.5f;
         follow.rotationDamping = 3f;
 
