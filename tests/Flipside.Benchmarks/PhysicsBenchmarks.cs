@@ -213,6 +213,18 @@ public class PhysicsBenchmarks
         host.Physics.DeliverContacts();
     }
 
+    /// <summary>The bike's three ground rays of a physics step, from inside its wheels.</summary>
+    [Benchmark(Description = "three ground rays")]
+    public int GroundRays()
+    {
+        int hits = 0;
+        var down = -Vector3.UnitY;
+        if (Physics.Raycast(new Vector3(-0.8f, 0.36f, 0), down, out _, 0.4f)) hits++;
+        if (Physics.Raycast(new Vector3(0.7f, 0.36f, 0), down, out _, 1.5f)) hits++;
+        if (Physics.Raycast(new Vector3(-0.8f, 0.36f, 0), down, out _, 0.5f)) hits++;
+        return hits;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

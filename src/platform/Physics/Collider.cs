@@ -103,7 +103,7 @@ public abstract class Collider : Component
     internal virtual void CreateStaticShapes(List<RigidBodyShape> into, Vector3 scale)
     {
         var inner = CreateShape(scale, out var offset, out var rot);
-        into.Add(new ColliderShape(this, inner, offset, rot));
+        into.Add(ColliderShape.Place(this, inner, offset, rot));
     }
 
     protected static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
@@ -131,21 +131,59 @@ public abstract class Collider : Component
 }
 
 /// <summary>A shape that knows its collider, so filters and queries find it without a lookup.</summary>
-internal sealed class ColliderShape : TransformedShape
+internal interface IColliderShape
 {
-    public readonly Collider owner;
+    Collider owner { get; }
+}
+
+/// <summary>A collider's shape moved or turned within its body.</summary>
+internal sealed class ColliderShape : TransformedShape, IColliderShape
+{
+    public Collider owner { get; }
 
     public ColliderShape(Collider owner, RigidBodyShape inner, Vector3 translation, Quaternion rotation)
         : base(inner, PhysicsConvert.J(translation), JMatrix.CreateFromQuaternion(PhysicsConvert.J(rotation)))
         => this.owner = owner;
+
+    /// <summary>The shape as it is when it sits at its body's origin unturned (cheaper to test), else wrapped.</summary>
+    public static RigidBodyShape Place(Collider owner, RigidBodyShape inner, Vector3 translation, Quaternion rotation)
+    {
+        bool centred = translation.LengthSquared() < 1e-12f;
+        bool straight = MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f;
+        return centred && straight && inner is IColliderShape ? inner : new ColliderShape(owner, inner, translation, rotation);
+    }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>
-internal sealed class MeshTriangle : TriangleShape
+internal sealed class MeshTriangle : TriangleShape, IColliderShape
 {
-    public readonly Collider owner;
+    public Collider owner { get; }
 
     public MeshTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => this.owner = owner;
+}
+
+internal sealed class ColliderBox : BoxShape, IColliderShape
+{
+    public Collider owner { get; }
+    public ColliderBox(Collider owner, Vector3 size) : base(size.X, size.Y, size.Z) => this.owner = owner;
+}
+
+internal sealed class ColliderSphere : SphereShape, IColliderShape
+{
+    public Collider owner { get; }
+    public ColliderSphere(Collider owner, float radius) : base(radius) => this.owner = owner;
+}
+
+internal sealed class ColliderCapsule : CapsuleShape, IColliderShape
+{
+    public Collider owner { get; }
+    public ColliderCapsule(Collider owner, float radius, float length) : base(radius, length) => this.owner = owner;
+}
+
+internal sealed class ColliderCylinder : CylinderShape, IColliderShape
+{
+    public Collider owner { get; }
+    public ColliderCylinder(Collider owner, float height, float radius) : base(height, radius) => this.owner = owner;
 }
 
 /// <summary>A box; <see cref="size"/> is the full extent along each local axis.</summary>
@@ -161,7 +199,7 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Max(Abs(sizeValue * scale), new Vector3(1e-3f));
         offset = centerValue * scale;
         rotation = Quaternion.Identity;
-        return new BoxShape(s.X, s.Y, s.Z);
+        return new ColliderBox(this, s);
     }
 }
 
@@ -177,7 +215,7 @@ public sealed class SphereCollider : Collider
     {
         offset = centerValue * scale;
         rotation = Quaternion.Identity;
-        return new SphereShape(MathF.Max(radiusValue * MaxAbs(scale), 1e-3f));
+        return new ColliderSphere(this, MathF.Max(radiusValue * MaxAbs(scale), 1e-3f));
     }
 }
 
@@ -201,7 +239,7 @@ public sealed class CapsuleCollider : Collider
         offset = centerValue * scale;
         rotation = AxisRotation(directionValue);
         // Shorter than its two caps: a ball.
-        return length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
+        return length > 1e-4f ? new ColliderCapsule(this, r, length) : new ColliderSphere(this, r);
     }
 }
 
@@ -222,7 +260,7 @@ public sealed class CylinderCollider : Collider
         var (along, across) = AxisScale(scale, directionValue);
         offset = centerValue * scale;
         rotation = AxisRotation(directionValue);
-        return new CylinderShape(MathF.Max(heightValue * along, 1e-3f), MathF.Max(radiusValue * across, 1e-3f));
+        return new ColliderCylinder(this, MathF.Max(heightValue * along, 1e-3f), MathF.Max(radiusValue * across, 1e-3f));
     }
 }
 

@@ -10,19 +10,9 @@ namespace Flipside.Platform;
 /// <summary>Which colliders may touch: layer rules, ignored pairs, jointed bodies; and the filters that apply them.</summary>
 internal sealed partial class PhysicsWorld
 {
-    static Collider? OwnerOf(IDynamicTreeProxy p) => p switch
-    {
-        ColliderShape cs => cs.owner,
-        MeshTriangle mt => mt.owner,
-        _ => null,
-    };
+    static Collider? OwnerOf(IDynamicTreeProxy p) => (p as IColliderShape)?.owner;
 
-    static Collider? OwnerOf(RigidBodyShape s) => s switch
-    {
-        ColliderShape cs => cs.owner,
-        MeshTriangle mt => mt.owner,
-        _ => null,
-    };
+    static Collider? OwnerOf(RigidBodyShape s) => (s as IColliderShape)?.owner;
 
     internal static long PairId(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

@@ -449,7 +449,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         bool anySolid = false;
         foreach (var (c, inner, pos, rot) in poses)
         {
-            var shape = new ColliderShape(c, inner, pos - com, rot);
+            var shape = ColliderShape.Place(c, inner, pos - com, rot);
             c.shapes.Add(shape);
             shapeScratch.Add(shape);
             if (c.isTrigger) continue;
@@ -468,7 +468,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         jb.Position = PhysicsConvert.J(objPos + Vector3.Transform(com, objRot));
         jb.Orientation = PhysicsConvert.J(objRot);
         if (shapeScratch.Count > 0) jb.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
-        foreach (var s in shapeScratch) shapeOwners[s.ShapeId] = ((ColliderShape)s).owner;
+        foreach (var s in shapeScratch) shapeOwners[s.ShapeId] = ((IColliderShape)s).owner;
         shapeScratch.Clear();
         jb.Friction = anySolid ? friction : 0.6f;
         jb.Restitution = Math.Clamp(bounce, 0, 1);
