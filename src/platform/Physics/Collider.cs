@@ -267,6 +267,8 @@ public sealed class CylinderCollider : Collider
 /// <summary>
 /// A static triangle mesh (ground, ramps, loops), in the object's local frame. It never
 /// moves with a body: on an object under a rigid body it is ignored with a warning.
+/// Bodies meet a triangle on its front, the side (b − a) × (c − a) points to, and pass
+/// through it from behind; rays hit either side.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -276,7 +278,7 @@ public sealed class MeshCollider : Collider
     public Vector3[] vertices => verticesValue;
     public int[] triangles => trianglesValue;
 
-    /// <summary>Sets the mesh: vertices and three indices per triangle (either winding).</summary>
+    /// <summary>Sets the mesh: vertices and three indices per triangle, front faces toward the bodies.</summary>
     public void SetMesh(Vector3[] meshVertices, int[] meshTriangles)
     {
         ArgumentNullException.ThrowIfNull(meshVertices);

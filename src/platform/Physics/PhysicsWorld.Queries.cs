@@ -17,7 +17,48 @@ internal sealed partial class PhysicsWorld
     bool Queryable(Collider? c) =>
         c != null && c.isLive && (queryMask & (1 << (c.gameObject.layer & 31))) != 0 && (queriesHitTriggers || !c.isTrigger);
 
-    bool RayPre(IDynamicTreeProxy proxy) => Queryable(OwnerOf(proxy));
+    // The ray of the query in progress, and the nearest mesh triangle it crossed.
+    JVector rayOrigin, rayDirection;
+    float rayMax, triangleLambda;
+    JVector triangleNormal;
+    MeshTriangle? triangleHit;
+
+    bool RayPre(IDynamicTreeProxy proxy)
+    {
+        var owner = OwnerOf(proxy);
+        if (!Queryable(owner)) return false;
+        if (proxy is not MeshTriangle triangle) return true;
+        // Jitter2's own triangle test lets a ray through an edge shared by two triangles slip
+        // between them; on a grid-built course that is every ray along a grid line.
+        RayTriangle(triangle);
+        return false;
+    }
+
+    /// <summary>Möller–Trumbore, edges included, either face; keeps the nearest crossing.</summary>
+    void RayTriangle(MeshTriangle triangle)
+    {
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = JVector.Cross(rayDirection, e2);
+        float det = JVector.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return;
+        float inv = 1f / det;
+        var s = rayOrigin - a;
+        float u = JVector.Dot(s, p) * inv;
+        const float Edge = 1e-5f;
+        if (u < -Edge || u > 1 + Edge) return;
+        var q = JVector.Cross(s, e1);
+        float v = JVector.Dot(rayDirection, q) * inv;
+        if (v < -Edge || u + v > 1 + Edge) return;
+        float t = JVector.Dot(e2, q) * inv;
+        if (t <= 0 || t >= rayMax || t >= triangleLambda) return;
+        var n = JVector.Normalize(JVector.Cross(e1, e2));
+        if (JVector.Dot(n, rayDirection) > 0) n = -n;
+        triangleLambda = t;
+        triangleNormal = n;
+        triangleHit = triangle;
+    }
 
     // A ray that starts inside a shape reports it at distance 0: skip it and look further.
     static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0;
@@ -31,9 +72,22 @@ internal sealed partial class PhysicsWorld
         var dir = direction / len;
         queryMask = layerMask;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!world.DynamicTree.RayCast(PhysicsConvert.J(origin), PhysicsConvert.J(dir), max, rayPre, rayPost,
-                out var proxy, out var normal, out float lambda))
-            return false;
+        rayOrigin = PhysicsConvert.J(origin);
+        rayDirection = PhysicsConvert.J(dir);
+        rayMax = max;
+        triangleLambda = float.MaxValue;
+        triangleHit = null;
+        bool any = world.DynamicTree.RayCast(rayOrigin, rayDirection, max, rayPre, rayPost,
+            out var proxy, out var normal, out float lambda);
+        if (triangleHit != null && (!any || triangleLambda < lambda))
+        {
+            proxy = triangleHit;
+            normal = triangleNormal;
+            lambda = triangleLambda;
+            any = true;
+        }
+        triangleHit = null;
+        if (!any) return false;
         var c = proxy != null ? OwnerOf(proxy) : null;
         if (c == null) return false;
         hit = new RaycastHit

@@ -35,6 +35,45 @@ public class QueryTests
     }
 
     [Fact]
+    public void ARayThroughTheSharedEdgesAndCornersOfAMeshStillHitsIt()
+    {
+        using var host = Host(() => MeshGround(5));
+        // Grid lines, diagonals and corners of a 1 m grid, where two or more triangles meet.
+        var points = new[] { (0f, 0f), (0.5f, 0f), (1f, 0.5f), (0.5f, 0.5f), (2f, 2f), (-3f, 1f), (0.3f, 0.25f) };
+        foreach (var (x, z) in points)
+        {
+            Assert.True(Physics.Raycast(new Vector3(x, 1, z), -Vector3.UnitY, out var hit, 2f), $"missed at ({x}, {z})");
+            Assert.Equal(1f, hit.distance, 4);
+            Assert.Equal(Vector3.UnitY, hit.normal);
+            Assert.Equal("mesh ground", hit.collider.gameObject.name);
+        }
+        Assert.False(Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitY, out _, 0.9f)); // too short
+    }
+
+    [Fact]
+    public void BodiesRestOnAMeshsFrontAndFallThroughItsBack()
+    {
+        foreach (var flipped in new[] { false, true })
+        {
+            Rigidbody ball = null!;
+            using var host = Host(() =>
+            {
+                var mesh = MeshGround(5);
+                if (flipped)
+                {
+                    var t = mesh.triangles.ToArray();
+                    for (int i = 0; i < t.Length; i += 3) (t[i + 1], t[i + 2]) = (t[i + 2], t[i + 1]);
+                    mesh.SetMesh(mesh.vertices, t);
+                }
+                ball = Ball(new Vector3(0.3f, 1, 0.3f), 0.3f);
+            });
+            host.Step(60);
+            if (flipped) Assert.True(ball.position.Y < -1, "through the back");
+            else Assert.InRange(ball.position.Y, 0.27f, 0.31f);
+        }
+    }
+
+    [Fact]
     public void ARayReportsTheNearestColliderItsBodyAndTheLayersItMayHit()
     {
         Rigidbody near = null!;
