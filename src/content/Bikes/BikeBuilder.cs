@@ -22,7 +22,9 @@ public static class BikeBuilder
         (new Vector3(0.45f, 0.05f, 0), new Vector3(0.4f, 0.35f, 0.3f)),
     };
 
-    public const float ForkMass = 1.2f, WheelMass = 2.5f;
+    public const float ForkMass = 1.2f, RearWheelMass = 2f;
+    /// <summary>A heavier front end keeps a wheelie from running away: let go of the lean by 45° and the nose comes back down.</summary>
+    public const float FrontWheelMass = 4f;
     public const float SuspensionSpring = 9000f, SuspensionDamper = 350f;
     public const float ForkAngularSpring = 30000f, ForkAngularDamper = 600f;
     /// <summary>The engine's usual cap: the body turns at most this fast in any one step.</summary>
@@ -165,7 +167,8 @@ public static class BikeBuilder
         cyl.radius = spec.wheelRadius;
         cyl.height = 0.14f;
         cyl.sharedMaterial = new PhysicMaterial("tyre", spec.tyreGrip, 0.05f);
-        var rb = Parts.Body(go, WheelMass, 0f, name == "FrontWheel" ? FrontWheelAngularDrag : RearWheelAngularDrag, planar);
+        bool front = name == "FrontWheel";
+        var rb = Parts.Body(go, front ? FrontWheelMass : RearWheelMass, 0f, front ? FrontWheelAngularDrag : RearWheelAngularDrag, planar);
         float r = spec.wheelRadius;
         Parts.Disc("Tyre", go.transform, Vector3.Zero, r, 0.14f, Color.Hex("#1c1c1c"));
         Parts.Disc("Rim", go.transform, Vector3.Zero, r * 0.72f, 0.15f, spec.trim);

@@ -64,18 +64,21 @@ public class RideTests
         Assert.True((ride.Bike.rearWheel.constraints & RigidbodyConstraints.FreezeRotationZ) == 0);
     }
 
-    [Fact]
-    public void ThrottleWithALeanBackTapLiftsTheFrontAndSetsItDown()
+    [Theory]
+    [InlineData(0.6f, true)]     // a short lean: the front comes up and settles back on its own
+    [InlineData(0.7f, true)]     // a longer one: a wheelie that holds a moment on the throttle
+    [InlineData(1.1f, false)]    // held too long it goes over backwards
+    public void AWheelieOnTheThrottleComesBackDownWhenTheLeanIsLetGoInTime(float leanSeconds, bool recovers)
     {
         using var ride = new Ride();
         ride.Hold(KeyCode.UpArrow);
         ride.Run(0.5f);
         ride.Hold(KeyCode.LeftArrow);
-        ride.Run(0.4f);
+        ride.Run(leanSeconds);
         ride.Release(KeyCode.LeftArrow);
-        Assert.True(ride.Run(0.5f, () => ride.Pitch > 8f), "the front did not come up");
-        Assert.True(ride.Run(2f, () => MathF.Abs(ride.Pitch) < 3f), "the front did not come down");
-        Assert.Equal(0, ride.crashFrames);
+        Assert.True(ride.Run(0.5f, () => ride.Pitch > 10f), "the front did not come up");
+        bool down = ride.Run(2.5f, () => MathF.Abs(ride.Pitch) < 3f && ride.maxAngleUp > 10f);
+        Assert.Equal(recovers, down && ride.crashFrames == 0);
     }
 
     /// <summary>Fifty metres of throttle before the kicker: about 17 m/s at the lip.</summary>
