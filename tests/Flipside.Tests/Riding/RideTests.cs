@@ -112,13 +112,16 @@ public class RideTests
     }
 
     [Fact]
-    public void OverRotatingOntoTheHeadCrashesOnceIntoALooseRagdollThatSettles()
+    public void LandingOnTheHeadCrashesOnceIntoALooseRagdollThatSettles()
     {
         using var ride = new Ride(spawn: KickerRunUp);
         ride.RunUpTo(TestCourse.KickerX + 4f);
         ride.Run(1f, () => ride.Bike.inAir);
+        // Half a back flip, then let go: it comes down on the rider's head and back.
         ride.Hold(KeyCode.LeftArrow);
-        Assert.True(ride.Run(4f, () => Motorcycle_Controller.crashed), "held a lean back all the way down and did not crash");
+        Assert.True(ride.Run(2f, () => ride.Bike.body.transform.eulerAngles.Z is > 150f and < 200f), "did not turn over");
+        ride.Release(KeyCode.LeftArrow);
+        Assert.True(ride.Run(4f, () => Motorcycle_Controller.crashed), "landed upside down and did not crash");
         Assert.True(GameManager.failBool);
         Assert.False(Motorcycle_Controller.isControllable);
         ride.Run(0.05f);
