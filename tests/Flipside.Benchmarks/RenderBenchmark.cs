@@ -11,7 +11,7 @@ namespace Flipside.Benchmarks;
 /// beside raylib drawing the same meshes with one plain DrawMesh each in a bare loop, in the
 /// same window and run. The two alternate in rounds and the medians are compared, so a busy
 /// machine slows both alike. Needs a display: run it under xvfb-run.
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/Flipside.Benchmarks -- render [rounds] [frames]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/Flipside.Benchmarks -- render [rounds] [frames] [scene]
 /// </summary>
 public static unsafe class RenderBenchmark
 {
@@ -19,6 +19,7 @@ public static unsafe class RenderBenchmark
     {
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 5;
         int frames = args.Length > 2 && int.TryParse(args[2], out var f) ? f : 150;
+        string scene = args.Length > 3 ? args[3] : "DevBench";
         if (DesktopHost.WhyNoDisplay() is { } why)
         {
             Console.Error.WriteLine($"render benchmark: {why}");
@@ -28,18 +29,25 @@ public static unsafe class RenderBenchmark
         using var host = new DesktopHost(new WindowOptions { frames = frames, fixedFrameTime = 1f / 60f, title = "Flipside render benchmark" });
         ContentRegistry.RegisterAll(host);
         host.OpenWindow();
-        host.LoadSceneNow("DevBench");
+        if (!host.HasScene(scene))
+        {
+            Console.Error.WriteLine($"render benchmark: no scene '{scene}' (known: {string.Join(", ", host.SceneNames)})");
+            return 2;
+        }
+        host.LoadSceneNow(scene);
         var bare = new BareLoop(host);
 
         var ours = new List<double>();
         var oursFlat = new List<double>();
         var plain = new List<double>();
+        var logic = new List<double>();
         RenderStats stats = default;
         for (int i = 0; i < rounds; i++)
         {
             RenderSettings.shadows = true;
             host.Run();
             ours.Add(host.averageFrameMs);
+            logic.Add(host.averageLogicMs);
             stats = host.lastStats;
             RenderSettings.shadows = false;
             host.Run();
@@ -56,8 +64,9 @@ public static unsafe class RenderBenchmark
         host.CloseWindow();
 
         double o = Median(ours), of = Median(oursFlat), b = Median(plain);
-        Console.WriteLine($"render benchmark, 1280x720, {lit} lit mesh renderers ({stats.objects} in view, {stats.culled} culled), {rounds} rounds of {frames} frames, medians");
+        Console.WriteLine($"render benchmark, scene {scene}, 1280x720, {lit} lit mesh renderers ({stats.objects} in view, {stats.culled} culled), {rounds} rounds of {frames} frames, medians");
         Console.WriteLine($"  Flipside renderer, sun shadows on : {1000 / o,6:0.0} fps ({o:0.00} ms/frame; {stats.drawCalls} draw calls, {stats.triangles} triangles, {stats.shadowCasters} shadow casters, plus the UI)");
+        Console.WriteLine($"    of which the game's own frame   : {Median(logic),6:0.00} ms (scripts, physics; the bare loop has none)");
         Console.WriteLine($"  Flipside renderer, shadows off    : {1000 / of,6:0.0} fps ({of:0.00} ms/frame)");
         Console.WriteLine($"  bare raylib loop, DrawMesh each   : {1000 / b,6:0.0} fps ({b:0.00} ms/frame; {lit} draw calls, unlit, no UI)");
         Console.WriteLine($"  ratio, shadows on / bare          : {b / o:0.00}");

@@ -40,7 +40,7 @@ public sealed unsafe class Renderer : IDisposable
     // lit shader uniform locations
     readonly int locUseTex, locShadowOn, locUnlit, locSunDir, locSunColor, locAmbSky, locAmbGround, locViewPos,
         locFogColor, locFogRange, locFogOn, locPointCount, locPointPos, locPointColor, locLightVP, locShadowMap,
-        locUvOffset, locUvScale;
+        locUvOffset, locUvScale, locViewDir;
     readonly int locPViewPos, locPFogColor, locPFogRange, locPFogOn;
 
     readonly Dictionary<BatchKey, Batch> batches = new();
@@ -105,6 +105,7 @@ public sealed unsafe class Renderer : IDisposable
         locShadowMap = Loc(lit, "shadowMap");
         locUvOffset = Loc(lit, "uvOffset");
         locUvScale = Loc(lit, "uvScale");
+        locViewDir = Loc(lit, "viewDir");
         locPViewPos = Loc(particle, "viewPos");
         locPFogColor = Loc(particle, "fogColor");
         locPFogRange = Loc(particle, "fogRange");
@@ -245,7 +246,8 @@ public sealed unsafe class Renderer : IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                DrawSky(settings, cam, fwd, width, height);
+                // cleared to the horizon; the gradient goes in after the opaque objects
+                Raylib.ClearBackground(ToRl(settings.skyHorizonColor));
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRl(cam.backgroundColor));
@@ -261,10 +263,11 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.BeginMode3D(rlCam);
         Rlgl.SetCullFace(0); // mirrored geometry: what faces us winds clockwise in GL
 
-        SetFrameUniforms(settings, sun, sunDir, camPos, shadows, lightVP);
+        SetFrameUniforms(settings, sun, sunDir, camPos, fwd, shadows, lightVP);
         Collect(renderers, camPos, fwd, up, ct.right, cam, aspect);
 
         for (int i = 0; i < active.Count; i++) DrawBatch(active[i]);
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(settings, cam, camPos, fwd, up, ct.right, aspect);
         DrawTransparent();
         DrawParticles(world, settings, camPos, ct.right, up, fwd);
 
@@ -273,21 +276,53 @@ public sealed unsafe class Renderer : IDisposable
         if (target != null) Raylib.EndTextureMode();
     }
 
-    void DrawSky(RenderSettingsData s, PCamera cam, Vector3 fwd, int width, int height)
+    /// <summary>
+    /// The sky: rows of a wall just inside the far plane, coloured by their height above the
+    /// horizon, drawn after the opaque objects so the depth test skips every pixel they cover
+    /// (software GL pays per shaded pixel).
+    /// </summary>
+    void DrawSky(RenderSettingsData s, PCamera cam, Vector3 camPos, Vector3 fwd, Vector3 up, Vector3 right, float aspect)
     {
-        var top = ToRl(s.skyTopColor);
-        var horizon = ToRl(s.skyHorizonColor);
-        Raylib.ClearBackground(horizon);
-        // where the horizon crosses the picture for this pitch
-        float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
-        float tanHalf = MathF.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
-        float y = height * 0.5f * (1f - MathF.Tan(pitch) / tanHalf);
-        int h = (int)Math.Clamp(y, 1, height * 4);
-        Raylib.DrawRectangleGradientV(0, h - height * 2 < 0 ? 0 : h - height * 2, width, Math.Min(h, height * 2), top, horizon);
+        const int Rows = 12;
+        float dist = MathF.Max(cam.nearClipPlane * 2f, cam.farClipPlane * 0.9f);
+        float h = dist * MathF.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad) * 1.1f;
+        float w = h * aspect * 1.1f;
+        var centre = camPos + fwd * dist;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i < Rows; i++)
+        {
+            float v0 = -1f + 2f * i / Rows, v1 = -1f + 2f * (i + 1) / Rows;
+            var c0 = SkyColor(s, fwd * dist + up * (v0 * h));
+            var c1 = SkyColor(s, fwd * dist + up * (v1 * h));
+            Vertex(centre + up * (v0 * h) - right * w, c0);
+            Vertex(centre + up * (v0 * h) + right * w, c0);
+            Vertex(centre + up * (v1 * h) + right * w, c1);
+            Vertex(centre + up * (v1 * h) - right * w, c1);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
         stats.drawCalls++;
     }
 
-    void SetFrameUniforms(RenderSettingsData s, Light? sun, Vector3 sunDir, Vector3 camPos, bool shadows, Matrix4x4 lightVP)
+    static RlColor SkyColor(RenderSettingsData s, Vector3 dir)
+    {
+        float elevation = MathF.Asin(Math.Clamp(dir.Y / dir.Length(), -1f, 1f));
+        float t = Math.Clamp(elevation / (50f * Mathf.Deg2Rad), 0f, 1f);
+        return ToRl(PColor.Lerp(s.skyHorizonColor, s.skyTopColor, MathF.Sqrt(t)));
+    }
+
+    static void Vertex(Vector3 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, 255);
+        Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+    }
+
+    void SetFrameUniforms(RenderSettingsData s, Light? sun, Vector3 sunDir, Vector3 camPos, Vector3 camFwd, bool shadows, Matrix4x4 lightVP)
     {
         var sc = sun != null ? sun.color * sun.intensity : new PColor(0, 0, 0);
         SetVec3(lit, locSunDir, M(sunDir));
@@ -295,6 +330,7 @@ public sealed unsafe class Renderer : IDisposable
         SetVec3(lit, locAmbSky, Rgb(s.ambientSkyColor));
         SetVec3(lit, locAmbGround, Rgb(s.ambientGroundColor));
         SetVec3(lit, locViewPos, M(camPos));
+        SetVec3(lit, locViewDir, M(camFwd));
         SetVec3(lit, locFogColor, Rgb(s.fogColor));
         var range = new Vector2(s.fogStartDistance, s.fogEndDistance);
         Raylib.SetShaderValue(lit, locFogRange, range, ShaderUniformDataType.Vec2);
@@ -320,6 +356,8 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.DisableShader();
     }
 
+    int pointsThisFrame;
+
     void SetPointLights(Vector3 camPos)
     {
         pointLights.Clear();
@@ -338,6 +376,7 @@ public sealed unsafe class Renderer : IDisposable
             var c = l.color * l.intensity;
             pointColor[i] = new Vector3(c.r, c.g, c.b);
         }
+        pointsThisFrame = n;
         SetInt(lit, locPointCount, n);
         if (n > 0)
         {
@@ -408,6 +447,7 @@ public sealed unsafe class Renderer : IDisposable
         var mesh = gpu.Mesh(b.mesh);
         var m = b.material;
         SetInt(lit, locUnlit, b.unlit ? 1 : 0);
+        if (b.unlit && pointsThisFrame > 0) SetInt(lit, locPointCount, 0);
         if (m?.mainTexture != null)
         {
             litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(m.mainTexture);
@@ -419,6 +459,7 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.DrawMeshInstanced(mesh, litMat, b.xf, b.count);
         stats.drawCalls++;
         stats.triangles += gpu.TriangleCount(b.mesh) * b.count;
+        if (b.unlit && pointsThisFrame > 0) SetInt(lit, locPointCount, pointsThisFrame);
         if (m?.mainTexture != null)
         {
             Raylib.SetShaderValue(lit, locUvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
@@ -489,7 +530,8 @@ public sealed unsafe class Renderer : IDisposable
             stats.shadowCasters++;
         }
 
-        float reach = 80f;
+        // the light's depth range is 2 × reach; the shader's bias of 0.0004 is 4 cm of it
+        float reach = 50f;
         var lightCam = new Camera3D(M(focus - sunDir * reach), M(focus), M(lightUp), half * 2f, CameraProjection.Orthographic);
         Raylib.BeginTextureMode(shadowMap);
         Raylib.ClearBackground(RlColor.White);

@@ -17,16 +17,32 @@ internal static class Shaders
         uniform mat4 mvp;
         """;
 
+    /// <summary>
+    /// Light from the sun and the sky depends only on the normal, so it is worked out per
+    /// vertex (exact on flat faces); fog uses the depth along the view, which interpolates
+    /// exactly. The fragment shader is left with the texture, the shadow tap and point lights:
+    /// under software GL every fragment instruction counts.
+    /// </summary>
     public const string LitVertex = InstanceHead + """
 
         uniform mat4 lightVP;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 viewPos;
+        uniform vec3 viewDir;
+        uniform int unlit;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUv;
-        out vec4 fragLightPos;
+        out vec3 fragLightPos;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out float fragDepth;
         void main() {
             mat4 m = instanceTransform;
             fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
@@ -34,9 +50,19 @@ internal static class Shaders
             vec4 wp = m * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             // boxes and spheres keep axis normals under scale, so no inverse is needed
-            fragNormal = mat3(m) * vertexNormal;
+            vec3 n = normalize(mat3(m) * vertexNormal);
+            fragNormal = n;
             fragUv = vertexTexCoord * uvScale + uvOffset;
-            fragLightPos = lightVP * wp;
+            // looked up a little off the surface along its normal: no speckled self-shadow on curves
+            fragLightPos = (lightVP * vec4(wp.xyz + n * 0.06, 1.0)).xyz * 0.5 + 0.5;   // orthographic: w is 1
+            if (unlit == 1) {
+                fragAmbient = vec3(1.0);
+                fragSun = vec3(0.0);
+            } else {
+                fragAmbient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+                fragSun = sunColor * max(dot(n, -sunDir), 0.0);
+            }
+            fragDepth = dot(wp.xyz - viewPos, viewDir);
             gl_Position = mvp * wp;
         }
         """;
@@ -47,17 +73,14 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragUv;
-        in vec4 fragLightPos;
+        in vec3 fragLightPos;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in float fragDepth;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform int useTexture;
         uniform int shadowOn;
-        uniform int unlit;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambSky;
-        uniform vec3 ambGround;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform int fogOn;
@@ -66,37 +89,25 @@ internal static class Shaders
         uniform vec3 pointColor[4];
         out vec4 finalColor;
 
-        float lit(float nd) {
-            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.004 * (1.0 - nd), 0.0008);
-            // one tap: under software GL each extra tap costs about a millisecond a frame
-            return (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
-        }
-
         void main() {
             vec4 base = fragColor;
             if (useTexture == 1) base *= texture(texture0, fragUv);
-            vec3 c;
-            if (unlit == 1) {
-                c = base.rgb;
-            } else {
-                vec3 n = normalize(fragNormal);
-                float nd = max(dot(n, -sunDir), 0.0);
-                float sh = (shadowOn == 1 && nd > 0.0) ? lit(nd) : 1.0;
-                vec3 light = mix(ambGround, ambSky, n.y * 0.5 + 0.5) + sunColor * nd * sh;
-                for (int i = 0; i < pointCount; i++) {
-                    vec3 L = pointPos[i].xyz - fragPos;
-                    float d = length(L);
-                    float att = clamp(1.0 - d / pointPos[i].w, 0.0, 1.0);
-                    light += pointColor[i] * max(dot(n, L / max(d, 1e-4)), 0.0) * att * att;
-                }
-                c = base.rgb * light;
+            vec3 sun = fragSun;
+            if (shadowOn == 1 && sun.r + sun.g + sun.b > 0.0) {
+                vec3 p = fragLightPos;
+                // one tap: each extra tap costs about a millisecond a frame under software GL
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0 && p.z - 0.0004 > texture(shadowMap, p.xy).r)
+                    sun = vec3(0.0);
             }
-            if (fogOn == 1) {
-                float f = clamp((length(fragPos - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-                c = mix(c, fogColor, f);
+            vec3 light = fragAmbient + sun;
+            for (int i = 0; i < pointCount; i++) {
+                vec3 L = pointPos[i].xyz - fragPos;
+                float d = length(L);
+                float att = clamp(1.0 - d / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i] * max(dot(normalize(fragNormal), L / max(d, 1e-4)), 0.0) * att * att;
             }
+            vec3 c = base.rgb * light;
+            if (fogOn == 1) c = mix(c, fogColor, clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0));
             finalColor = vec4(c, base.a);
         }
         """;

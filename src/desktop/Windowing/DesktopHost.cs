@@ -39,6 +39,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
     bool windowOpen;
     public RenderStats lastStats => renderer?.stats ?? default;
     public double averageFrameMs { get; private set; }
+    /// <summary>Share of the frame spent in the game's own frame (scripts, physics), without drawing.</summary>
+    public double averageLogicMs { get; private set; }
     public PresentationWorld world => PresentationWorld.Of(this);
 
     public DesktopHost(WindowOptions options, PrefFile? store = null) : base(store)
@@ -89,7 +91,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         var world = PresentationWorld.Of(this);
         int frames = 0;
         var clock = Stopwatch.StartNew();
-        double last = 0, sum = 0;
+        double last = 0, sum = 0, logic = 0;
         int measured = 0;
         while (!Raylib.WindowShouldClose())
         {
@@ -103,7 +105,9 @@ public sealed class DesktopHost : Flipside.Platform.Host
             ApplyRequests(world.display);
             SyncDisplay();
             input.Poll(Input, dt);
+            double logicStart = clock.Elapsed.TotalSeconds;
             Frame(dt);
+            if (frames > 30) logic += clock.Elapsed.TotalSeconds - logicStart;
             frames++;
 
             Raylib.BeginDrawing();
@@ -119,6 +123,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
             if (world.display.quitRequested || last_) break;
         }
         averageFrameMs = measured > 0 ? sum / measured * 1000.0 : 0;
+        averageLogicMs = measured > 0 ? logic / measured * 1000.0 : 0;
         return world.display.quitRequested ? world.display.quitCode : 0;
     }
 
