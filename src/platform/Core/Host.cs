@@ -189,6 +189,7 @@ public class Host : IDisposable
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator > fixedDeltaTime) fixedAccumulator = 0;
+        Physics.StepFraction = (float)Math.Clamp(fixedAccumulator / fixedDeltaTime, 0, 1);
 
         Input.Snapshot();
         InputReady?.Invoke();

@@ -164,6 +164,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         rb.body = null;
         rb.world = null;
         rb.ClearPending();
+        rb.hasPoses = false;
         bodies.Remove(rb);
         dirtyBodies.Remove(rb);
         anyDirty = true;
@@ -527,6 +528,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         rb.lastGoodPosition = jb.Position;
         rb.lastGoodOrientation = jb.Orientation;
         rb.poseVersion = ChainVersion(t);
+        rb.hasPoses = false; // a jump is not drawn as motion
         if (rb.linearLock != null || rb.angularLock != null) ApplyLocks(rb, force: true);
     }
 
@@ -706,6 +708,50 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         var rot = Quaternion.Normalize(PhysicsConvert.N(jb.Orientation));
         var pos = PhysicsConvert.N(jb.Position) - Vector3.Transform(rb.com, rot);
         rb.transform.SetPositionAndRotation(pos, rot);
+        if (rb.hasPoses)
+        {
+            rb.previousPose = rb.currentPose;
+            rb.previousRotation = rb.currentRotation;
+        }
+        else
+        {
+            rb.previousPose = pos;
+            rb.previousRotation = rot;
+            rb.hasPoses = true;
+        }
+        rb.currentPose = pos;
+        rb.currentRotation = rot;
+    }
+
+    // ---------------- drawing between steps ----------------
+
+    /// <summary>How far the clock is between the last physics step and the next, 0–1 (set by the host each frame).</summary>
+    internal float StepFraction { get; set; } = 1f;
+
+    /// <summary>
+    /// The world matrix to draw a transform with: for an object on or under a moving body,
+    /// its pose blended between the body's last two steps by <see cref="StepFraction"/>, so
+    /// motion looks smooth when frames and 0.02 s steps do not line up. Game code keeps
+    /// seeing the stepped poses; this is for drawing only.
+    /// </summary>
+    internal Matrix4x4 DrawMatrix(Transform t)
+    {
+        var m = t.localToWorldMatrix;
+        for (Transform? p = t; p != null; p = p.parent)
+        {
+            var rb = p.gameObject.GetComponent<Rigidbody>();
+            if (rb == null || !rb.isLive) continue;
+            // Kinematic, just made, or moved by game code since its step: draw as it stands.
+            if (rb.body == null || rb.isKinematic || !rb.hasPoses || ChainVersion(p) != rb.poseVersion) return m;
+            float a = StepFraction;
+            var blendRot = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, a);
+            var blendPos = Vector3.Lerp(rb.previousPose, rb.currentPose, a);
+            // The offset from the stepped pose to the blended one, applied to the whole subtree.
+            var stepped = Matrix4x4.CreateFromQuaternion(rb.currentRotation) * Matrix4x4.CreateTranslation(rb.currentPose);
+            var blended = Matrix4x4.CreateFromQuaternion(blendRot) * Matrix4x4.CreateTranslation(blendPos);
+            return Matrix4x4.Invert(stepped, out var inv) ? m * inv * blended : m;
+        }
+        return m;
     }
 
     // ---------------- scene changes ----------------

@@ -48,6 +48,10 @@ public sealed class Rigidbody : Component
     internal bool hasMoveTarget;
     internal Vector3 movePosition;
     internal Quaternion moveRotation;
+    /// <summary>The object's pose before and after the last step, for drawing between steps.</summary>
+    internal Vector3 previousPose, currentPose;
+    internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
+    internal bool hasPoses;
     internal JVector lastGoodPosition;
     internal JQuaternion lastGoodOrientation = JQuaternion.Identity;
 

@@ -407,6 +407,42 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void DrawingBlendsABodysLastTwoStepsSoSixtyFramesASecondMoveEvenly()
+    {
+        Rigidbody rb = null!;
+        Transform wheel = null!;
+        var host = new HeadlessHost(frameTime: 1f / 60f) { RethrowScriptExceptions = true };
+        using var _ = host;
+        host.RegisterScene("Drift", () =>
+        {
+            rb = Floating(Vector3.Zero);
+            wheel = new GameObject("wheel").transform;
+            wheel.SetParent(rb.transform, worldPositionStays: false);
+            wheel.localPosition = new Vector3(0, -1, 0);
+        });
+        host.LoadSceneNow("Drift");
+        rb.velocity = new Vector3(3, 0, 0);
+        host.Step(10);
+        var drawn = new List<float>();
+        var stepped = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            drawn.Add(host.Physics.DrawMatrix(wheel).Translation.X);
+            stepped.Add(wheel.position.X);
+            Assert.Equal(-1f, host.Physics.DrawMatrix(wheel).Translation.Y, 4); // the child rides along
+        }
+        for (int i = 1; i < drawn.Count; i++)
+        {
+            Assert.InRange(drawn[i] - drawn[i - 1], 3f / 60f * 0.9f, 3f / 60f * 1.1f);
+            Assert.InRange(stepped[i] - drawn[i], 0, 3f * Dt + 1e-4f); // at most one step behind
+        }
+        Assert.Contains(stepped.Zip(stepped.Skip(1), (a, b) => b - a), d => d < 1e-6f); // the stepped pose stalls on some frames
+        rb.position = new Vector3(50, 0, 0);
+        Assert.Equal(50f, host.Physics.DrawMatrix(rb.transform).Translation.X); // a teleport is drawn where it lands
+    }
+
+    [Fact]
     public void TwoRunsOfTheSameSceneEndAtIdenticalPositions()
     {
         static Vector3[] Run()
