@@ -21,7 +21,7 @@ public struct RenderStats
 /// renderers (culled against the view, opaque ones batched per mesh and drawn instanced,
 /// textured ones per material, transparent ones back to front), the sun's shadow map around
 /// what the camera looks at, and the particles.
-/// The world is Unity-handed (+x right, +y up, +z into the picture) while GL is right
+/// The world is left-handed (+x right, +y up, +z into the picture) while GL is right
 /// handed, so z is mirrored on the way in and the GL front face is flipped to match.
 /// </summary>
 public sealed unsafe class Renderer : IDisposable
@@ -366,7 +366,21 @@ public sealed unsafe class Renderer : IDisposable
             if (lights[i].type == LightType.Point) pointLights.Add(lights[i]);
         int max = Math.Clamp(QualitySettings.pixelLightCount, 0, 4);
         if (pointLights.Count > max)
-            pointLights.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, camPos).CompareTo(Vector3.DistanceSquared(b.transform.position, camPos)));
+        {
+            // nearest first, by insertion: no comparer to allocate each frame
+            for (int i = 1; i < pointLights.Count; i++)
+            {
+                var l = pointLights[i];
+                float d = Vector3.DistanceSquared(l.transform.position, camPos);
+                int j = i - 1;
+                while (j >= 0 && Vector3.DistanceSquared(pointLights[j].transform.position, camPos) > d)
+                {
+                    pointLights[j + 1] = pointLights[j];
+                    j--;
+                }
+                pointLights[j + 1] = l;
+            }
+        }
         int n = Math.Min(max, pointLights.Count);
         for (int i = 0; i < n; i++)
         {

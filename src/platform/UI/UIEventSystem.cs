@@ -66,6 +66,7 @@ public sealed class UIEventSystem
         }
         else
         {
+            ended.Clear();
             foreach (var id in pressed.Keys)
                 if (id != MousePointer) ended.Add(id);
             foreach (var id in ended) Release(id, inside: false);
