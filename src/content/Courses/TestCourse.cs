@@ -23,6 +23,7 @@ public static class TestCourse
     public const float SmallRampX = 120f;
     public const float BumpsX = 150f;
     public const int BumpCount = 6;
+    public const float BumpSpacing = 3.4f;
     public const float DropRampX = 185f, DropRampLength = 15f, DropRampAngle = 10f, PlateauLength = 14f;
     public const float WallX = 250f, WallHeight = 1.6f;
     /// <summary>After the wall, a long flat strip for speed and coasting.</summary>
@@ -76,12 +77,13 @@ public static class TestCourse
         var foot = Slope(t, "Landing", brow, landingLength, -LandingAngle, Wood);
         Curve(t, "LandingRunOut", foot - new Vector2(0.3f, -0.07f), -LandingAngle, 0f, 3f, 3, Wood);
 
-        // Bumps: rollers of ±14° a metre long each way.
+        // Bumps: rounded rollers about 0.3 m high, close enough that a fast bike skims them.
         for (int i = 0; i < BumpCount; i++)
         {
-            float x = BumpsX + i * 3.2f;
-            var crest = Slope(t, $"BumpUp{i}", new Vector2(x, 0), 1.1f, 14f, Dirt2);
-            Slope(t, $"BumpDown{i}", crest, 1.1f, -14f, Dirt2);
+            var p = new Vector2(BumpsX + i * BumpSpacing, 0);
+            p = Curve(t, $"BumpUp{i}", p, 0f, 18f, 1.2f, 3, Dirt2);
+            p = Curve(t, $"BumpTop{i}", p, 18f, -18f, 0.8f, 4, Dirt2);
+            Curve(t, $"BumpDown{i}", p, -18f, 0f, 1.2f, 3, Dirt2);
         }
 
         // Drop: a long ramp up to a plateau that ends in a cliff.

@@ -149,6 +149,41 @@ public class RideTests
         foreach (var p in parts) Assert.True(p.position.Y > -0.2f, $"{p.name} sank into the ground");
     }
 
+    static Vector3 Before(float x, float metres) => new(x - metres, TestCourse.DefaultSpawn.Y, 0);
+
+    [Fact]
+    public void TheBumpsCanBeRiddenAtAModerateSpeed()
+    {
+        using var ride = new Ride(spawn: Before(TestCourse.BumpsX, 25f));
+        ride.RunUpTo(TestCourse.BumpsX - 5f);
+        Assert.InRange(ride.Velocity.X, 7f, 13f);
+        ride.Hold(KeyCode.UpArrow);
+        float end = TestCourse.BumpsX + TestCourse.BumpCount * TestCourse.BumpSpacing + 2f;
+        Assert.True(ride.Run(6f, () => ride.Position.X > end || Motorcycle_Controller.crashed), "stuck in the bumps");
+        Assert.Equal(0, ride.crashFrames);
+    }
+
+    [Fact]
+    public void OffThePlateausDropTheBikeLandsAndRidesOn()
+    {
+        using var ride = new Ride(spawn: Before(TestCourse.DropRampX, 20f));
+        ride.Hold(KeyCode.UpArrow);
+        float edge = TestCourse.DropRampX + TestCourse.DropRampLength + 2f + TestCourse.PlateauLength;
+        Assert.True(ride.Run(10f, () => ride.Position.X > edge + 10f || Motorcycle_Controller.crashed), "never got past the drop");
+        Assert.Equal(0, ride.crashFrames);
+        Assert.True(ride.Bike.onGround);
+    }
+
+    [Fact]
+    public void RidingIntoTheWallCrashes()
+    {
+        using var ride = new Ride(spawn: Before(TestCourse.WallX, 30f));
+        ride.Hold(KeyCode.UpArrow);
+        Assert.True(ride.Run(8f, () => Motorcycle_Controller.crashed), "rode through the wall");
+        Assert.InRange(ride.Position.X, TestCourse.WallX - 4f, TestCourse.WallX);
+        Assert.True(GameManager.failBool);
+    }
+
     [Fact]
     public void AScriptedRideFileDrivesTheBikeLikeHeldKeys()
     {
