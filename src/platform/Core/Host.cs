@@ -302,6 +302,7 @@ public class Host : IDisposable
     public virtual void Dispose()
     {
         Store.Flush(force: true);
+        Physics.Dispose();
         if (current == this) current = null;
         GC.SuppressFinalize(this);
     }

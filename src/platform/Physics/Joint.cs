@@ -72,6 +72,9 @@ public abstract class Joint : Component
     /// <summary>Removes the constraints from the world.</summary>
     internal abstract void Unbuild();
 
+    /// <summary>The world is gone: drop the constraints without touching it.</summary>
+    internal abstract void Forget();
+
     internal override void EngineEnable() => Host.Current.Physics.AddJoint(this);
     internal override void EngineDisable() => world?.RemoveJoint(this);
 }
@@ -149,6 +152,8 @@ public sealed class HingeJoint : Joint
         hinge?.Remove();
         hinge = null;
     }
+
+    internal override void Forget() => hinge = null;
 }
 
 /// <summary>
@@ -252,6 +257,12 @@ public sealed class ConfigurableJoint : Joint
     {
         if (linear != null && linear.IsValid) linear.Body1.World.Remove(linear);
         if (angular != null && angular.IsValid) angular.Body1.World.Remove(angular);
+        linear = null;
+        angular = null;
+    }
+
+    internal override void Forget()
+    {
         linear = null;
         angular = null;
     }

@@ -754,6 +754,41 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         return m;
     }
 
+    // ---------------- end of the run ----------------
+
+    /// <summary>
+    /// Frees the Jitter2 world's unmanaged memory with the host. Components that outlive it
+    /// forget their bodies, so reading them afterwards is safe (their transforms keep the last poses).
+    /// </summary>
+    internal void Dispose()
+    {
+        if (world.IsDisposed) return;
+        foreach (var rb in bodies)
+        {
+            rb.body = null;
+            rb.world = null;
+            foreach (var c in rb.colliders) { c.owner = null; c.world = null; c.shapes.Clear(); }
+            rb.colliders.Clear();
+            rb.joints.Clear();
+            rb.linearLock = rb.angularLock = null;
+        }
+        foreach (var c in staticColliders) { c.staticBody = null; c.world = null; c.shapes.Clear(); }
+        foreach (var j in joints) { j.Forget(); j.world = null; j.builtSelf = j.builtOther = null; j.pending = false; }
+        bodies.Clear();
+        staticColliders.Clear();
+        joints.Clear();
+        pendingJoints.Clear();
+        dirtyBodies.Clear();
+        dirtyStatics.Clear();
+        orphans.Clear();
+        shapeOwners.Clear();
+        activeTriggers.Clear();
+        solidPairs.Clear();
+        queuedEvents.Clear();
+        pendingEvents.Clear();
+        world.Dispose();
+    }
+
     // ---------------- scene changes ----------------
 
     internal void OnSceneChanged()

@@ -443,6 +443,26 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void BodiesAndJointsCanBeReadAfterTheirHostIsGone()
+    {
+        Rigidbody rb = null!;
+        HingeJoint hinge = null!;
+        var host = Host(() =>
+        {
+            rb = Ball(new Vector3(0, 2, 0));
+            hinge = rb.gameObject.AddComponent<HingeJoint>();
+            hinge.anchor = new Vector3(0, 1, 0);
+        });
+        host.Step(10);
+        var last = rb.transform.position;
+        host.Dispose();
+        Assert.Equal(last, rb.position);
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(0f, hinge.angle);
+        rb.AddForce(Vector3.UnitY); // ignored, not a crash
+    }
+
+    [Fact]
     public void TwoRunsOfTheSameSceneEndAtIdenticalPositions()
     {
         static Vector3[] Run()
