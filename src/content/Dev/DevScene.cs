@@ -11,10 +11,10 @@ public static class DevScene
 {
     public const int BenchObjects = 300;
 
-    public static void Build() => Build(props: 40);
-    public static void BuildBench() => Build(props: BenchObjects);
+    public static void Build() => Build(props: 40, inset: true);
+    public static void BuildBench() => Build(props: BenchObjects, inset: false);
 
-    public static void Build(int props)
+    public static void Build(int props, bool inset)
     {
         RenderSettings.fog = true;
         RenderSettings.fogStartDistance = 45f;
@@ -24,6 +24,20 @@ public static class DevScene
         cam.AddComponent<Camera>().fieldOfView = 55f;
         cam.transform.position = new Vector3(0, 6.5f, -16);
         cam.transform.LookAt(new Vector3(0, 1.5f, 4));
+
+        if (inset)
+        {
+            // a second camera in a corner of the window, looking down: cameras draw in depth order
+            var top = new GameObject("Inset Camera");
+            var c = top.AddComponent<Camera>();
+            c.depth = 1;
+            c.rect = new Vector4(0.74f, 0.04f, 0.24f, 0.24f);
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = Color.Bytes(24, 28, 36);
+            c.fieldOfView = 50f;
+            top.transform.position = new Vector3(0, 22, -6);
+            top.transform.LookAt(new Vector3(0, 0, 2));
+        }
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>().intensity = 1.05f;

@@ -243,24 +243,39 @@ public sealed unsafe class Renderer : IDisposable
         // the shadow pass had its own target; the scene goes to the scaled one if there is one
         if (target is { } t) Raylib.BeginTextureMode(t);
 
-        switch (cam.clearFlags)
-        {
-            case CameraClearFlags.Skybox:
-                // cleared to the horizon; the gradient goes in after the opaque objects
-                Raylib.ClearBackground(ToRl(settings.skyHorizonColor));
-                break;
-            case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRl(cam.backgroundColor));
-                break;
-            default:
-                if (first) Raylib.ClearBackground(ToRl(cam.backgroundColor));
-                break;
-        }
+        // the part of the picture this camera owns, in GL pixels from the bottom left
+        var r = cam.rect;
+        int vx = (int)(Math.Clamp(r.X, 0f, 1f) * width), vy = (int)(Math.Clamp(r.Y, 0f, 1f) * height);
+        int vw = Math.Max(1, Math.Min(width - vx, (int)(Math.Clamp(r.Z, 0f, 1f) * width)));
+        int vh = Math.Max(1, Math.Min(height - vy, (int)(Math.Clamp(r.W, 0f, 1f) * height)));
+        bool full = vx == 0 && vy == 0 && vw == width && vh == height;
+        if (!full) aspect = (float)vw / vh;
 
+        var clear = cam.clearFlags switch
+        {
+            // cleared to the horizon; the gradient goes in after the opaque objects
+            CameraClearFlags.Skybox => ToRl(settings.skyHorizonColor),
+            CameraClearFlags.SolidColor => ToRl(cam.backgroundColor),
+            _ => first ? ToRl(cam.backgroundColor) : (RlColor?)null,
+        };
+        if (clear is { } cc)
+        {
+            if (full) Raylib.ClearBackground(cc);
+            else
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(vx, vy, vw, vh);
+                Rlgl.ClearColor(cc.R, cc.G, cc.B, 255);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.DisableScissorTest();
+            }
+        }
 
         var rlCam = new Camera3D(M(camPos), M(camPos + fwd), M(up), Mathf.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
         Raylib.BeginMode3D(rlCam);
+        if (!full) Viewport(vx, vy, vw, vh, cam, aspect);
         Rlgl.SetCullFace(0); // mirrored geometry: what faces us winds clockwise in GL
 
         SetFrameUniforms(settings, sun, sunDir, camPos, fwd, shadows, lightVP);
@@ -273,7 +288,21 @@ public sealed unsafe class Renderer : IDisposable
 
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        if (!full) Rlgl.Viewport(0, 0, width, height);
         if (target != null) Raylib.EndTextureMode();
+    }
+
+    /// <summary>Narrows drawing to a camera's rectangle, with a projection for its own aspect.</summary>
+    static void Viewport(int x, int y, int w, int h, PCamera cam, float aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        double near = Math.Max(0.01f, cam.nearClipPlane), far = Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane);
+        double top = near * Math.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 179f) * 0.5 * Math.PI / 180.0);
+        Rlgl.Frustum(-top * aspect, top * aspect, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     /// <summary>
