@@ -117,9 +117,9 @@ public static class TestCourse
 
         BuildLevelController();
 
-        // A marker running along a fence behind the track shows how far along the bike is.
+        // A marker sliding along the foot of the fence behind the track shows how far along the bike is.
         Parts.Shape("Fence", t, Mesh.Box, new Vector3((EndX - 20f) * 0.5f, 1.1f, 9f), new Vector3(EndX + 20, 0.08f, 0.08f), Color.Hex("#6a5a48"));
-        var marker = Parts.Shape("BikeMarker", t, Mesh.Box, new Vector3(0, 1.1f, 8.9f), new Vector3(0.5f, 0.5f, 0.1f), Color.Hex("#ff5a1f"));
+        var marker = Parts.Shape("BikeMarker", t, Mesh.Cylinder, new Vector3(0, 0.05f, 8.6f), new Vector3(0.6f, 0.1f, 0.6f), Color.Hex("#ff5a1f"));
 
         var bike = EngineObject.Instantiate(BikeBuilder.Templates[Math.Clamp(BikeIndex, 0, BikeCatalog.Count - 1)], Spawn, Quaternion.Identity);
         bike.GetComponent<Motorcycle_Controller>()!.spriteBikef = marker.transform;
