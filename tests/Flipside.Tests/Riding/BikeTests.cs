@@ -177,6 +177,22 @@ public class BikeTests
         Assert.True(ride.Pitch > 5f, $"pitch {ride.Pitch:0.0}");
     }
 
+    [Theory]
+    [InlineData(0.6f, false)]   // tilted right: like a forward lean, nose down
+    [InlineData(-0.6f, true)]   // tilted left: like a lean back, nose up
+    public void WithTiltControlTheTiltLeansTheBikeInTheAir(float tilt, bool noseUp)
+    {
+        using var ride = new Ride(spawn: TestCourse.DefaultSpawn + new Vector3(0, 4f, 0));
+        ride.Bike.isAccelerometer = true;
+        ride.host.Input.acceleration = new Vector3(tilt, 0, 0);
+        ride.Run(0.4f);
+        Assert.True(ride.Bike.inAir);
+        if (noseUp) Assert.True(ride.Pitch > 3f, $"pitch {ride.Pitch:0.0}");
+        else Assert.True(ride.Pitch < -3f, $"pitch {ride.Pitch:0.0}");
+        // The lean target follows the tilt too.
+        Assert.True(noseUp ? ride.Bike.hips.targetPosition.X < -0.05f : ride.Bike.hips.targetPosition.X > 0.05f);
+    }
+
     [Fact]
     public void AnUncontrollableBikeGetsNoDriveBrakeOrLean()
     {
