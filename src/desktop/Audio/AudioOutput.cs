@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Flipside.Platform;
 using Raylib_cs;
 
@@ -20,7 +21,11 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public AudioOutput()
     {
-        Raylib.InitAudioDevice();
+        // probing for a device makes the sound library print a page of errors when there is
+        // none; the player gets our one line instead
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (Quiet.Stderr()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Debug.LogWarning("no audio device: the game runs silently");
@@ -54,5 +59,54 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (!ready) return;
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>Silences the process's stderr (file descriptor 2) for a native call that is noisy on failure.</summary>
+internal static partial class Quiet
+{
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int dup(int fd);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int dup2(int fd, int fd2);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
+
+    public static IDisposable Stderr()
+    {
+        if (!OperatingSystem.IsLinux()) return new Restore(-1);
+        try
+        {
+            Console.Error.Flush();
+            int saved = dup(2);
+            if (saved < 0) return new Restore(-1);
+            using var devnull = File.OpenWrite("/dev/null");
+            if (dup2((int)devnull.SafeFileHandle.DangerousGetHandle(), 2) < 0)
+            {
+                close(saved);
+                return new Restore(-1);
+            }
+            return new Restore(saved);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            return new Restore(-1);
+        }
+    }
+
+    sealed class Restore : IDisposable
+    {
+        int saved;
+        public Restore(int saved) => this.saved = saved;
+
+        public void Dispose()
+        {
+            if (saved < 0) return;
+            dup2(saved, 2);
+            close(saved);
+            saved = -1;
+        }
     }
 }
