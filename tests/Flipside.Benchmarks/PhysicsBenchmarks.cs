@@ -225,6 +225,41 @@ public class PhysicsBenchmarks
         return hits;
     }
 
+    /// <summary>
+    /// The same two steps in alternating rounds of 200 in one process, so a busy machine slows
+    /// both alike: medians, their ratio, and the bytes the layer allocates over 1,000 steps.
+    /// Run with <c>-- physics</c>.
+    /// </summary>
+    public static int RunRounds()
+    {
+        var b = new PhysicsBenchmarks();
+        b.Setup();
+        var bareTimes = new List<double>();
+        var layerTimes = new List<double>();
+        for (int round = 0; round < 60; round++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < 200; i++) b.BareStep();
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < 200; i++) b.LayerStep();
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            bareTimes.Add((t1 - t0) * 1e6 / System.Diagnostics.Stopwatch.Frequency / 200);
+            layerTimes.Add((t2 - t1) * 1e6 / System.Diagnostics.Stopwatch.Frequency / 200);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) b.LayerStep();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        static double Median(List<double> l)
+        {
+            var a = l.OrderBy(x => x).ToArray();
+            return a[a.Length / 2];
+        }
+        double bare = Median(bareTimes), layer = Median(layerTimes);
+        Console.WriteLine($"physics step, 12 bodies, 9 joints, 300 static boxes: bare Jitter2 {bare:F1} us, layer {layer:F1} us, ratio {layer / bare:F3}, layer allocated {allocated} B over 1000 steps");
+        b.Cleanup();
+        return 0;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
