@@ -139,6 +139,30 @@ public class ContactTests
     }
 
     [Fact]
+    public void AWheelHittingAKinematicCrateReportsTheCollisionToBothAndToTheCratesBodyObject()
+    {
+        ContactLog crateLog = null!, panelLog = null!, wheelLog = null!;
+        using var host = Host(() =>
+        {
+            var crate = new GameObject("crate");
+            crate.transform.position = Vector3.Zero;
+            crate.AddComponent<Rigidbody>().isKinematic = true;
+            crateLog = crate.AddComponent<ContactLog>();
+            var panel = new GameObject("panel");
+            panel.transform.SetParent(crate.transform, worldPositionStays: false);
+            panel.AddComponent<BoxCollider>().size = new Vector3(2, 0.2f, 2);
+            panelLog = panel.AddComponent<ContactLog>();
+            var wheel = Ball(new Vector3(0, 2, 0), 0.3f, name: "wheel");
+            wheelLog = wheel.gameObject.AddComponent<ContactLog>();
+        });
+        host.Step(60);
+        Assert.Equal(1, wheelLog.Count("Collision:panel"));
+        Assert.Equal(1, panelLog.Count("Collision:wheel"));
+        Assert.Equal(1, crateLog.Count("Collision:wheel"));
+        Assert.NotNull(wheelLog.collisions[0].rigidbody);
+    }
+
+    [Fact]
     public void TriggersNeverRaiseCollisionEnter()
     {
         ContactLog log = null!;
