@@ -10,7 +10,7 @@ namespace Flipside.Benchmarks;
 /// frame is a frame of riding. The physics step alone, in the same ride, gives its share:
 /// at 60 frames a second a frame holds 0.83 physics steps on average.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class RidingBenchmarks
 {
     HeadlessHost host = null!;
