@@ -204,6 +204,8 @@ public sealed unsafe class Renderer : IDisposable
         }
     }
 
+    static PhysicsWorld physics => Flipside.Platform.Host.Current.Physics;
+
     void DrawViews(PresentationWorld world, int width, int height)
     {
         stats = default;
@@ -458,7 +460,8 @@ public sealed unsafe class Renderer : IDisposable
             }
             stats.objects++;
             var mat = r.sharedMaterial;
-            var world = r.transform.localToWorldMatrix;
+            // bodies are drawn between their last two steps: 50 Hz physics on a 60 Hz screen would stutter
+            var world = physics.DrawMatrix(r.transform);
             if (mat.isTransparent)
             {
                 transparent.Add((d.LengthSquared(), r, world));
@@ -569,7 +572,7 @@ public sealed unsafe class Renderer : IDisposable
                 shadowBatches[r.mesh.id] = batch;
             }
             if (batch.count == 0) shadowActive.Add(batch);
-            batch.Add(Pack(r.transform.localToWorldMatrix, PColor.white));
+            batch.Add(Pack(physics.DrawMatrix(r.transform), PColor.white));
             stats.shadowCasters++;
         }
 

@@ -22,7 +22,8 @@ public sealed class SmoothFollow : Behaviour
     protected override void LateUpdate()
     {
         if (target == null || target.gameObject.destroyed) return;
-        var tp = target.position;
+        // Follow the pose the target is drawn at, so a body moving in 0.02 s steps does not judder on screen.
+        var tp = Host.Current.Physics.DrawMatrix(target).Translation;
         float wantedHeading = Heading(target, currentHeading);
         float wantedHeight = tp.Y + height;
         float dt = Time.deltaTime;

@@ -33,6 +33,32 @@ public class SmoothFollowTests
     }
 
     [Fact]
+    public void Follows_a_body_smoothly_although_physics_steps_do_not_line_up_with_frames()
+    {
+        using var host = TestHost.Create(() =>
+        {
+            var bike = new GameObject("bike");
+            bike.AddComponent<SphereCollider>();
+            var rb = bike.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.drag = 0;
+            rb.velocity = new Vector3(6, 0, 0);
+            new GameObject("cam").AddComponent<SmoothFollow>().target = bike.transform;
+        });
+        var cam = GameObject.Find("cam")!.transform;
+        host.Step(10);
+        // 60 frames a second over 50 steps a second: every sixth frame has no step of its own.
+        var steps = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            float before = cam.position.X;
+            host.Step(1);
+            steps.Add(cam.position.X - before);
+        }
+        Assert.All(steps, dx => Assert.InRange(dx, 0.09f, 0.11f)); // 6 m/s over 1/60 s, no stalls
+    }
+
+    [Fact]
     public void Does_nothing_without_a_target_or_when_disabled()
     {
         using var host = TestHost.Create();
