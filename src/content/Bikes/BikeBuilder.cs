@@ -43,15 +43,15 @@ public static class BikeBuilder
     /// <summary>The showroom's bikes, index 0 to 13.</summary>
     public static Template[] Templates => templates ??= BikeCatalog.All.Select(s => new Template($"Bike{s.index}", () => Build(s))).ToArray();
 
-    /// <summary>Builds bike <paramref name="spec"/> (lifecycle waits until the template is placed).</summary>
-    public static GameObject Build(BikeSpec spec)
+    /// <summary>Builds bike <paramref name="model"/> (lifecycle waits until the template is placed).</summary>
+    public static GameObject Build(BikeModel model)
     {
         BikeLayers.Define();
         int layer = LayerMask.NameToLayer(BikeLayers.Motorcycle);
         var planar = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
-        float r = spec.wheelRadius;
+        float r = model.wheelRadius;
 
-        var root = new GameObject($"Bike{spec.index} {spec.name}");
+        var root = new GameObject($"Bike{model.index} {model.name}");
 
         // ---- body ----
         var bodyGo = Parts.Child("Body", root.transform, BodyCentre, layer: layer);
@@ -72,7 +72,7 @@ public static class BikeBuilder
         engine.loop = true;
         engine.playOnAwake = true;
         engine.volume = 0.5f;
-        FrameLook.Build(spec, bodyGo.transform);
+        FrameLook.Build(model, bodyGo.transform);
 
         var exhaustGo = Parts.Child("Exhaust", bodyGo.transform, new Vector3(-0.62f, -0.12f, -0.14f), layer: layer);
         exhaustGo.transform.localRotation = Quaternions.Euler(0, -90, 0);
@@ -95,14 +95,14 @@ public static class BikeBuilder
         exhaust.maxParticles = 60;
 
         // ---- forks and wheels ----
-        var rearFork = Fork("RearFork", root.transform, body, new Vector3(-HalfWheelbase + 0.22f, r + 0.1f, 0), new Vector3(-HalfWheelbase, r, 0), spec, layer, planar);
+        var rearFork = Fork("RearFork", root.transform, body, new Vector3(-HalfWheelbase + 0.22f, r + 0.1f, 0), new Vector3(-HalfWheelbase, r, 0), model, layer, planar);
         rearFork.gameObject.tag = "Player";
-        var frontFork = Fork("FrontFork", root.transform, body, new Vector3(HalfWheelbase - 0.06f, r + 0.3f, 0), new Vector3(HalfWheelbase, r, 0), spec, layer, planar);
-        var rearWheel = Wheel("RearWheel", root.transform, rearFork, new Vector3(-HalfWheelbase, r, 0), spec, layer, planar);
-        var frontWheel = Wheel("FrontWheel", root.transform, frontFork, new Vector3(HalfWheelbase, r, 0), spec, layer, planar);
+        var frontFork = Fork("FrontFork", root.transform, body, new Vector3(HalfWheelbase - 0.06f, r + 0.3f, 0), new Vector3(HalfWheelbase, r, 0), model, layer, planar);
+        var rearWheel = Wheel("RearWheel", root.transform, rearFork, new Vector3(-HalfWheelbase, r, 0), model, layer, planar);
+        var frontWheel = Wheel("FrontWheel", root.transform, frontFork, new Vector3(HalfWheelbase, r, 0), model, layer, planar);
 
         // ---- rider ----
-        var rider = RiderBuilder.Build(root.transform, body, spec.suit, Color.Hex("#e0b48c"), spec.trim);
+        var rider = RiderBuilder.Build(root.transform, body, model.suit, Color.Hex("#e0b48c"), model.trim);
 
         var c = root.AddComponent<Motorcycle_Controller>();
         c.forMobile = TouchMode;
@@ -114,12 +114,12 @@ public static class BikeBuilder
         c.rearFork = rearFork;
         c.frontWheel = frontWheel;
         c.rearWheel = rearWheel;
-        c.speed = spec.speed;
-        c.boost = spec.boost;
-        c.groundedWeightFactor = spec.groundedWeightFactor;
-        c.inAirRotationSpeed = spec.inAirRotationSpeed;
-        c.wheelieStrength = spec.wheelieStrength;
-        c.leanSpeed = spec.leanSpeed;
+        c.speed = model.speed;
+        c.boost = model.boost;
+        c.groundedWeightFactor = model.groundedWeightFactor;
+        c.inAirRotationSpeed = model.inAirRotationSpeed;
+        c.wheelieStrength = model.wheelieStrength;
+        c.leanSpeed = model.leanSpeed;
         c.leftHand = rider.leftHand;
         c.rightHand = rider.rightHand;
         c.leftFoot = rider.leftFoot;
@@ -134,7 +134,7 @@ public static class BikeBuilder
         return root;
     }
 
-    static Rigidbody Fork(string name, Transform parent, Rigidbody body, Vector3 top, Vector3 axle, BikeSpec spec, int layer, RigidbodyConstraints planar)
+    static Rigidbody Fork(string name, Transform parent, Rigidbody body, Vector3 top, Vector3 axle, BikeModel model, int layer, RigidbodyConstraints planar)
     {
         var go = Parts.Child(name, parent, (top + axle) * 0.5f, layer: layer);
         var box = go.AddComponent<BoxCollider>();
@@ -158,20 +158,20 @@ public static class BikeBuilder
         return rb;
     }
 
-    static Rigidbody Wheel(string name, Transform parent, Rigidbody fork, Vector3 axle, BikeSpec spec, int layer, RigidbodyConstraints planar)
+    static Rigidbody Wheel(string name, Transform parent, Rigidbody fork, Vector3 axle, BikeModel model, int layer, RigidbodyConstraints planar)
     {
         var go = Parts.Child(name, parent, axle, layer: layer);
         go.tag = "wheels";
         var cyl = go.AddComponent<CylinderCollider>();
         cyl.direction = 2;
-        cyl.radius = spec.wheelRadius;
+        cyl.radius = model.wheelRadius;
         cyl.height = 0.14f;
-        cyl.sharedMaterial = new PhysicMaterial("tyre", spec.tyreGrip, 0.05f);
+        cyl.sharedMaterial = new PhysicMaterial("tyre", model.tyreGrip, 0.05f);
         bool front = name == "FrontWheel";
         var rb = Parts.Body(go, front ? FrontWheelMass : RearWheelMass, 0f, front ? FrontWheelAngularDrag : RearWheelAngularDrag, planar);
-        float r = spec.wheelRadius;
+        float r = model.wheelRadius;
         Parts.Disc("Tyre", go.transform, Vector3.Zero, r, 0.14f, Color.Hex("#1c1c1c"));
-        Parts.Disc("Rim", go.transform, Vector3.Zero, r * 0.72f, 0.15f, spec.trim);
+        Parts.Disc("Rim", go.transform, Vector3.Zero, r * 0.72f, 0.15f, model.trim);
         Parts.Disc("Hub", go.transform, Vector3.Zero, r * 0.22f, 0.17f, Color.Hex("#9a9a9a"));
         // Spokes show the wheel turning.
         Parts.Shape("Spoke", go.transform, Mesh.Box, Vector3.Zero, new Vector3(r * 1.4f, 0.04f, 0.16f), Color.Hex("#d0d0d0"));

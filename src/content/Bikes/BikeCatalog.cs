@@ -8,7 +8,7 @@ public enum FrameStyle { Dirt, Sport, Chopper, Trials }
 /// rises modestly with price, the way the showroom's ability sliders do; bike 0 has the
 /// controller's own defaults.
 /// </summary>
-public sealed record BikeSpec(
+public sealed record BikeModel(
     int index,
     string name,
     float speed,
@@ -36,7 +36,7 @@ public static class BikeCatalog
     /// a slider adds a little: speed +0.4, boost and tyre grip +0.0075, grounded weight +0.1,
     /// air rotation +0.6, lean speed +0.01, from bike 0's defaults.
     /// </summary>
-    static BikeSpec Make(int i, string name, int s0, int s1, int s2, int s3, float wheel, FrameStyle style, string frame, string trim, string suit) => new(
+    static BikeModel Make(int i, string name, int s0, int s1, int s2, int s3, float wheel, FrameStyle style, string frame, string trim, string suit) => new(
         i, name,
         speed: 88f + (s0 - 40) * 0.4f,
         boost: 1f + (s1 - 50) * 0.0075f,
@@ -49,7 +49,7 @@ public static class BikeCatalog
         style,
         Color.Hex(frame), Color.Hex(trim), Color.Hex(suit));
 
-    public static readonly BikeSpec[] All =
+    public static readonly BikeModel[] All =
     {
         Make(0, "Rookie", 40, 50, 30, 35, 0.32f, FrameStyle.Dirt, "#e04a2a", "#2b2b2b", "#2f5fa8"),
         Make(1, "Scrambler", 45, 55, 35, 40, 0.32f, FrameStyle.Dirt, "#f2b51c", "#303030", "#3a3a3a"),

@@ -9,7 +9,7 @@ internal static class FrameLook
     static readonly Color Lamp = Color.Hex("#fff4c0");
 
     /// <summary>Pieces are placed in the body's frame; the body's centre is 0.72 m above the ground.</summary>
-    public static void Build(BikeSpec s, Transform body)
+    public static void Build(BikeModel s, Transform body)
     {
         var f = s.frame;
         var t = s.trim;
