@@ -60,4 +60,7 @@ public static class EngineObjectExtensions
 {
     /// <summary>The single "is it there" check: false for null, destroyed, or unloaded with its scene.</summary>
     public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.destroyed;
+
+    /// <summary>A transform is there while its object is.</summary>
+    public static bool IsAlive([NotNullWhen(true)] this Transform? t) => t is not null && !t.gameObject.destroyed;
 }
