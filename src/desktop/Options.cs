@@ -29,7 +29,7 @@ public sealed class Options
           --touch             ride with the on-screen buttons instead of the keyboard
           --bike N            the showroom bike (0-13) the test course spawns
           --headless          run without a window (tools, tests, servers without a display)
-          --input FILE        with --headless: ride by a script, one event a line:
+          --input FILE        ride by a script (headless or in the window), one event a line:
                               "<frame> throttle|brake|left|right|jump down|up" or "<frame> tilt <x>"
           --help              show this help
         """;
@@ -91,8 +91,7 @@ public sealed class Options
             }
             if (error != null) return o;
         }
-        if (o.InputFile != null && !o.Headless) error = "--input rides headless; add --headless";
-        else if (o.Screenshot != null && o.Headless) error = "--screenshot needs the window; leave out --headless";
+        if (o.Screenshot != null && o.Headless) error = "--screenshot needs the window; leave out --headless";
         else if (o.Screenshot != null) o.Frames ??= 60;
         return o;
     }

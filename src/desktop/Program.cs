@@ -32,8 +32,26 @@ public static class Program
         return RunWindow(options);
     }
 
+    /// <summary>Reads the ride script, if any; a bad one stops the run before it starts.</summary>
+    static bool TryLoadScript(Options options, out InputScript? script)
+    {
+        script = null;
+        if (options.InputFile == null) return true;
+        try
+        {
+            script = InputScript.Load(options.InputFile);
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Flipside: {options.InputFile}: {e.Message}");
+            return false;
+        }
+    }
+
     static int RunWindow(Options options)
     {
+        if (!TryLoadScript(options, out var script)) return 2;
         var dataDir = DataFolder.Resolve(options.DataDir);
         Debug.OpenFile(Path.Combine(dataDir, "flipside.log"));
         var window = new WindowOptions
@@ -43,6 +61,7 @@ public static class Program
             fullscreen = options.Fullscreen,
             frames = options.Frames,
             screenshot = options.Screenshot,
+            script = script,
             // a screenshot run steps fixed frames, so the same command gives the same picture
             fixedFrameTime = options.Screenshot != null ? 1f / 60f : null,
         };
@@ -75,17 +94,7 @@ public static class Program
     /// <summary>Runs a scene without a window at 60 frames a second and prints a one-line JSON summary.</summary>
     static int RunHeadless(Options options)
     {
-        // A bad script stops the run before it starts.
-        InputScript? script = null;
-        if (options.InputFile != null)
-        {
-            try { script = InputScript.Load(options.InputFile); }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Flipside: {options.InputFile}: {e.Message}");
-                return 2;
-            }
-        }
+        if (!TryLoadScript(options, out var script)) return 2;
         var dataDir = DataFolder.Resolve(options.DataDir);
         Debug.OpenFile(Path.Combine(dataDir, "flipside.log"));
         using var host = new HeadlessHost(new PrefFile(dataDir));

@@ -20,6 +20,8 @@ public sealed class WindowOptions
     /// <summary>Fixed frame time instead of the clock, so a run repeats exactly.</summary>
     public float? fixedFrameTime;
     public bool showStats;
+    /// <summary>A scripted ride played over the keyboard (tools: mid-ride screenshots).</summary>
+    public InputScript? script;
     public string title = "Flipside";
 }
 
@@ -105,6 +107,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
             ApplyRequests(world.display);
             SyncDisplay();
             input.Poll(Input, dt);
+            options.script?.Apply(Input, FrameCount + 1);
             double logicStart = clock.Elapsed.TotalSeconds;
             Frame(dt);
             if (frames > 30) logic += clock.Elapsed.TotalSeconds - logicStart;

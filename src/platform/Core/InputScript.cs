@@ -23,6 +23,9 @@ public sealed class InputScript
 
     readonly Event[] events;
     int cursor;
+    // What the script holds now, re-applied every frame so a window's keyboard poll cannot undo it.
+    readonly Dictionary<KeyCode, bool> held = new();
+    float? tilt;
 
     public IReadOnlyList<Event> Events => events;
 
@@ -64,14 +67,19 @@ public sealed class InputScript
         return new InputScript(ordered);
     }
 
-    /// <summary>Applies the events of this frame (numbered from 1) to the input the host will snapshot.</summary>
+    /// <summary>
+    /// Applies the events due by this frame (numbered from 1), then puts every control the
+    /// script has touched into the input the host will snapshot.
+    /// </summary>
     public void Apply(InputState input, int frame)
     {
         while (cursor < events.Length && events[cursor].frame <= frame)
         {
             var e = events[cursor++];
-            if (e.isTilt) input.acceleration = new Vector3(e.tilt, input.acceleration.Y, input.acceleration.Z);
-            else input.SetKey(e.key, e.down);
+            if (e.isTilt) tilt = e.tilt;
+            else held[e.key] = e.down;
         }
+        foreach (var (key, down) in held) input.SetKey(key, down);
+        if (tilt is float x) input.acceleration = new Vector3(x, input.acceleration.Y, input.acceleration.Z);
     }
 }

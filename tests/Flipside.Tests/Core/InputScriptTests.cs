@@ -23,6 +23,24 @@ public class InputScriptTests
         Assert.Equal(new[] { (true, false, 0f), (true, false, 0f), (true, true, 0f), (true, true, -0.5f), (false, true, -0.5f) }, seen);
     }
 
+    [Fact]
+    public void TheScriptHoldsItsControlsOverAKeyboardPollThatClearsThem()
+    {
+        var script = InputScript.Parse("1 throttle down\n1 tilt 0.4\n4 throttle up");
+        using var host = TestHost.Create(() => new GameObject("x"));
+        var held = new List<bool>();
+        for (int f = 1; f <= 5; f++)
+        {
+            host.Input.SetKey(KeyCode.UpArrow, false); // what a window's poll does with no key down
+            host.Input.acceleration = Vector3.Zero;
+            script.Apply(host.Input, f);
+            host.Step();
+            held.Add(Input.GetKey(KeyCode.UpArrow));
+            Assert.Equal(0.4f, Input.acceleration.X);
+        }
+        Assert.Equal(new[] { true, true, true, false, false }, held);
+    }
+
     [Theory]
     [InlineData("1 throttle down\nx brake down", 2)]
     [InlineData("0 throttle down", 1)]

@@ -13,7 +13,7 @@ public class OptionsTests
     [InlineData("--headless --screenshot a.png", "needs the window")]
     [InlineData("--frames 0", "--frames needs")]
     [InlineData("--bogus", "unknown option")]
-    [InlineData("--input ride.txt", "add --headless")]
+    [InlineData("--input ride.txt", null)]
     [InlineData("--headless --input", "--input needs")]
     public void Bad_options_get_a_clear_message(string line, string? error)
     {
