@@ -27,7 +27,6 @@ public sealed class InputScript
     readonly Dictionary<KeyCode, bool> held = new();
     float? tilt;
 
-    public IReadOnlyList<Event> Events => events;
 
     InputScript(Event[] events) => this.events = events;
 

@@ -61,8 +61,6 @@ internal sealed class Scheduler
 
     internal Scheduler(Host host) => this.host = host;
 
-    internal int TimerCount => timers.Count;
-    internal int RoutineCount => routines.Count;
 
     static MethodInfo? FindMethod(Type type, string name, bool routine)
     {
