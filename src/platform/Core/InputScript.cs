@@ -27,7 +27,6 @@ public sealed class InputScript
     readonly Dictionary<KeyCode, bool> held = new();
     float? tilt;
 
-
     InputScript(Event[] events) => this.events = events;
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path));

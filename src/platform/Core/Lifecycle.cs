@@ -13,7 +13,6 @@ internal sealed class Lifecycle
 
     internal Lifecycle(Host host) => this.host = host;
 
-
     /// <summary>Brings one component's state in line with its object and enabled flag.</summary>
     internal void Refresh(Component c)
     {

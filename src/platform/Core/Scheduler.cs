@@ -61,7 +61,6 @@ internal sealed class Scheduler
 
     internal Scheduler(Host host) => this.host = host;
 
-
     static MethodInfo? FindMethod(Type type, string name, bool routine)
     {
         lock (methodCache)
