@@ -84,6 +84,13 @@ public sealed class MeshData
                 m.Vertex(n * 0.5f, n, new Vector2((float)s / slices, 1f - (float)r / rings));
             }
         }
+        StitchRings(m, rings, slices);
+        return m;
+    }
+
+    /// <summary>Triangles between rings of (slices + 1) vertices laid out top to bottom; the poles get no slivers.</summary>
+    static void StitchRings(MeshData m, int rings, int slices)
+    {
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < slices; s++)
             {
@@ -92,7 +99,6 @@ public sealed class MeshData
                 if (r != 0) m.Tri(a, b, a + 1);
                 if (r != rings - 1) m.Tri(a + 1, b, b + 1);
             }
-        return m;
     }
 
     public static MeshData Cylinder(int slices)
@@ -152,13 +158,7 @@ public sealed class MeshData
                 m.Vertex(n * 0.5f + new Vector3(0, yOff, 0), n, new Vector2((float)s / slices, 1f - (float)r / rings));
             }
         }
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < slices; s++)
-            {
-                int a = r * (slices + 1) + s, b = a + slices + 1;
-                if (r != 0) m.Tri(a, b, a + 1);
-                if (r != rings - 1) m.Tri(a + 1, b, b + 1);
-            }
+        StitchRings(m, rings, slices);
         return m;
     }
 

@@ -15,6 +15,16 @@ internal static class Shaders
         in vec3 vertexNormal;
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
+        // the colour rides in the matrix's spare row; the rest is the model matrix
+        vec4 instanceColor() {
+            mat4 m = instanceTransform;
+            return vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+        }
+        mat4 instanceModel() {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            return m;
+        }
         """;
 
     /// <summary>
@@ -44,9 +54,8 @@ internal static class Shaders
         out vec3 fragSun;
         out float fragDepth;
         void main() {
-            mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            mat4 m = instanceModel();
+            fragColor = instanceColor();
             vec4 wp = m * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             // boxes and spheres keep axis normals under scale, so no inverse is needed
@@ -115,9 +124,7 @@ internal static class Shaders
     public const string DepthVertex = InstanceHead + """
 
         void main() {
-            mat4 m = instanceTransform;
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * (instanceModel() * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -134,9 +141,8 @@ internal static class Shaders
         out vec2 fragUv;
         out vec3 fragPos;
         void main() {
-            mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            mat4 m = instanceModel();
+            fragColor = instanceColor();
             vec4 wp = m * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragUv = vertexTexCoord;
