@@ -71,7 +71,7 @@ public static class BikeBuilder
         engine.clip = Flipside.Content.Audio.GameSounds.engineLoop;
         engine.loop = true;
         engine.playOnAwake = true;
-        engine.volume = 0.5f;
+        engine.volume = 1f;   // the clip carries the mix level
         FrameLook.Build(model, bodyGo.transform);
 
         var exhaustGo = Parts.Child("Exhaust", bodyGo.transform, new Vector3(-0.62f, -0.12f, -0.14f), layer: layer);

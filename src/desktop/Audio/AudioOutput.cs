@@ -1,21 +1,31 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Flipside.Content.Audio;
 using Flipside.Platform;
 using Raylib_cs;
 
 namespace Flipside.Desktop.Audio;
 
 /// <summary>
-/// Feeds the mixer's output to the sound card through one raylib audio stream, topped up
-/// after every frame. Without a device (no sound card, no sound server) it says so once and
-/// the game runs silently; sources keep their state either way.
+/// Plays the mixer through one raylib audio stream whose samples the sound card's own thread
+/// asks the mixer for, so a slow frame (the first one, a scene load) never leaves the device
+/// without sound: the voices play on from the last frame's state. The game thread only steers
+/// the voices after each frame. The mix fades in at the start and out before the device
+/// closes. Without a device (no sound card, no sound server) it says so once and the game
+/// runs silently; sources keep their state either way.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    const int SampleRate = 44100;
-    const int BufferFrames = 2048;   // ~46 ms per half, enough for a slow frame under software GL
+    const int SampleRate = Synth.Rate;
+    const int BufferFrames = 1024;
+    const float ExitFadeSeconds = 0.08f;
+
+    // the device's callback is a bare function pointer: it finds the mixer here
+    static Mixer? playing;
+    static volatile bool failed;
+    static bool failureLogged;
 
     readonly Mixer mixer = new(SampleRate);
-    readonly float[] buffer = new float[BufferFrames];
     AudioStream stream;
     public bool ready { get; }
 
@@ -39,25 +49,56 @@ internal sealed unsafe class AudioOutput : IDisposable
             Raylib.CloseAudioDevice();
             return;
         }
+        playing = mixer;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
         ready = true;
     }
 
-    /// <summary>Refills whatever the device has played.</summary>
+    /// <summary>Game thread, after each frame: the voices follow the sources.</summary>
     public void Pump(PresentationWorld world)
     {
         if (!ready) return;
-        for (int guard = 0; guard < 2 && Raylib.IsAudioStreamProcessed(stream); guard++)
+        mixer.Update(world);
+        if (failed && !failureLogged)
         {
-            mixer.Mix(world, buffer);
-            fixed (float* p = buffer) Raylib.UpdateAudioStream(stream, p, BufferFrames);
+            failureLogged = true;
+            Debug.LogError("the sound mixer failed on the device thread: silence from here on");
+        }
+    }
+
+    /// <summary>Device thread: raylib asks for <paramref name="frames"/> mono float samples.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        var m = playing;
+        if (m == null || failed)
+        {
+            output.Clear();
+            return;
+        }
+        try
+        {
+            m.Render(output);
+        }
+        catch (Exception)
+        {
+            // an exception must not cross into the native thread; the game thread logs it
+            failed = true;
+            output.Clear();
         }
     }
 
     public void Dispose()
     {
         if (!ready) return;
+        // let the fade and a little silence reach the speakers before the device goes
+        mixer.FadeOut(ExitFadeSeconds);
+        mixer.WaitSilent(TimeSpan.FromMilliseconds(400));
+        Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
+        playing = null;
         Raylib.CloseAudioDevice();
     }
 }

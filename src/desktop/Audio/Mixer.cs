@@ -1,123 +1,265 @@
 using System.Numerics;
+using Flipside.Content.Audio;
 using Flipside.Platform;
 
 namespace Flipside.Desktop.Audio;
 
 /// <summary>
-/// Mixes the live audio sources of a world into mono float samples: each playing source (and
-/// each of its one-shots) is a voice with its own cursor, stepped by pitch and resampled to
-/// the output rate, looped without a gap, faded by distance from the listener. Gains glide
-/// over one buffer so volume and mute changes do not click. Pure C#: tests run it headless.
+/// Mixes the live audio sources of a world into mono float samples. Two sides meet here:
+/// <see cref="Update"/> runs on the game thread after each frame and turns the sources into
+/// voices (each playing source and each of its one-shots); <see cref="Render"/> runs on the
+/// sound card's thread as often as it needs samples, so a slow frame never starves the
+/// device. Voices step by pitch and resample to the output rate, loop without a gap and fade
+/// with distance from the listener. Nothing starts, stops or changes level with a step: gains
+/// slide over a few milliseconds, a stopped voice fades out, pitch glides, the master fades
+/// in at the start and out at <see cref="FadeOut"/>, and a limiter keeps a pile of sounds
+/// under full scale. Pure C# and allocation-free after construction: tests run it headless.
 /// </summary>
 public sealed class Mixer
 {
     public readonly int sampleRate;
 
+    /// <summary>A voice's gain moves at most from silence to full in this time.</summary>
+    public const float GainRampSeconds = 0.003f;
+    /// <summary>The master fades in from silence over this when the mixer starts.</summary>
+    public const float FadeInSeconds = 0.05f;
+    /// <summary>Above this the limiter turns the gain down (about −1.9 dBFS).</summary>
+    public const float LimiterThreshold = 0.8f;
+    /// <summary>The output never reaches this (about −0.2 dBFS).</summary>
+    public const float Ceiling = 0.98f;
+    const int MaxVoices = 96;
+
+    enum State : byte { Free, Playing, Releasing, Finished }
+
     sealed class Voice
     {
+        public State state;
+        public AudioSource? source;
+        public int shot;            // 0 for the source's own clip, else the one-shot's id
+        public int generation;
+        public AudioClip? clip;
         public double cursor;
-        public int generation = -1;
-        public float gain;
-        public bool finished;
+        public bool loop;
+        public float gain, target, pitch, targetPitch;
         public int seen;
     }
 
-    readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<(AudioSource, int), Voice> shots = new();
-    readonly List<AudioSource> gone = new();
-    readonly List<(AudioSource, int)> goneShots = new();
+    readonly Voice[] voices = new Voice[MaxVoices];
+    readonly Lock sync = new();
+    readonly float gainStep, pitchGlide, limiterAttack, limiterRelease;
+    float masterStep;
+    float master, masterTarget = 1f, limiterGain = 1f;
+    bool fadingOut;
+    int silentSamples;
+    readonly ManualResetEventSlim silenced = new(false);
     int pass;
 
-    public Mixer(int sampleRate = 44100) => this.sampleRate = sampleRate;
+    public Mixer(int sampleRate = Synth.Rate)
+    {
+        this.sampleRate = sampleRate;
+        for (int i = 0; i < voices.Length; i++) voices[i] = new Voice();
+        gainStep = 1f / MathF.Max(1f, GainRampSeconds * sampleRate);
+        masterStep = 1f / MathF.Max(1f, FadeInSeconds * sampleRate);
+        pitchGlide = 1f - MathF.Exp(-1f / (0.015f * sampleRate));
+        limiterAttack = 1f - MathF.Exp(-1f / (0.0005f * sampleRate));
+        limiterRelease = 1f - MathF.Exp(-1f / (0.15f * sampleRate));
+    }
 
+    /// <summary>Voices that produced sound in the last <see cref="Render"/>.</summary>
     public int activeVoices { get; private set; }
 
-    /// <summary>Fills <paramref name="output"/> with the next samples of everything playing.</summary>
+    /// <summary>True once a <see cref="FadeOut"/> has reached silence and a little more silence has followed it.</summary>
+    public bool silent => silenced.IsSet;
+
+    /// <summary>Updates the voices from the sources and fills <paramref name="output"/>: the offline path (tests, tools).</summary>
     public void Mix(PresentationWorld world, Span<float> output)
     {
-        output.Clear();
-        pass++;
-        activeVoices = 0;
-        var listener = ListenerPosition(world);
-        float master = AudioListener.pause ? 0f : Math.Clamp(AudioListener.volume, 0f, 1f);
-        var sources = world.audioSources;
-        for (int i = 0; i < sources.Count; i++)
-        {
-            var s = sources[i];
-            float distance = s.spatialBlend > 0 ? Vector3.Distance(s.transform.position, listener) : 0f;
-            float gain = (s.mute ? 0f : s.VolumeAtDistance(distance)) * master;
-            if (s.clip != null && s.isPlaying)
-            {
-                if (!voices.TryGetValue(s, out var v)) voices[s] = v = new Voice();
-                v.seen = pass;
-                if (v.generation != s.playGeneration)
-                {
-                    v.generation = s.playGeneration;
-                    v.cursor = s.samplePosition;
-                    v.finished = false;
-                    v.gain = gain;
-                }
-                if (!v.finished) Render(s.clip, s.pitch, s.loop, v, gain, output);
-            }
-            foreach (var shot in s.oneShots)
-            {
-                var key = (s, shot.id);
-                if (!shots.TryGetValue(key, out var v))
-                {
-                    shots[key] = v = new Voice { gain = gain * shot.volume };
-                }
-                v.seen = pass;
-                if (!v.finished) Render(shot.clip, s.pitch, false, v, gain * shot.volume, output);
-            }
-        }
-        // forget voices whose source stopped or went away
-        gone.Clear();
-        foreach (var (s, v) in voices)
-            if (v.seen != pass) gone.Add(s);
-        foreach (var s in gone) voices.Remove(s);
-        goneShots.Clear();
-        foreach (var (k, v) in shots)
-            if (v.seen != pass) goneShots.Add(k);
-        foreach (var k in goneShots) shots.Remove(k);
+        Update(world);
+        Render(output);
+    }
 
-        // a soft limiter keeps many voices from clipping harshly
-        for (int i = 0; i < output.Length; i++)
+    /// <summary>Game thread: starts, steers and releases voices to match the live sources.</summary>
+    public void Update(PresentationWorld world)
+    {
+        var listener = ListenerPosition();
+        float masterVolume = AudioListener.pause ? 0f : Math.Clamp(AudioListener.volume, 0f, 1f);
+        var sources = world.audioSources;
+        lock (sync)
         {
-            float x = output[i];
-            output[i] = Math.Clamp(x / (1f + MathF.Abs(x) * 0.25f) * 1.25f, -1f, 1f);
+            pass++;
+            if (!fadingOut) masterTarget = masterVolume;
+            for (int i = 0; i < sources.Count; i++)
+            {
+                var s = sources[i];
+                float distance = s.spatialBlend > 0 ? Vector3.Distance(s.transform.position, listener) : 0f;
+                float gain = s.mute ? 0f : s.VolumeAtDistance(distance);
+                if (s.clip != null && s.isPlaying)
+                    Steer(s, 0, s.playGeneration, s.clip, s.samplePosition, s.loop, gain, s.pitch);
+                var shots = s.oneShots;
+                for (int k = 0; k < shots.Count; k++)
+                    Steer(s, shots[k].id, 0, shots[k].clip, 0, false, gain * shots[k].volume, s.pitch);
+            }
+            // whatever stopped, paused or went away fades out
+            foreach (var v in voices)
+            {
+                if (v.seen == pass) continue;
+                if (v.state == State.Playing) Release(v);
+                else if (v.state == State.Finished) Free(v);
+            }
         }
     }
 
-    void Render(AudioClip clip, float pitch, bool loop, Voice v, float targetGain, Span<float> output)
+    void Steer(AudioSource s, int shot, int generation, AudioClip clip, double start, bool loop, float gain, float pitch)
     {
+        foreach (var v in voices)
+        {
+            if (v.source != s || v.shot != shot || v.state is State.Free or State.Releasing) continue;
+            if (v.generation == generation && v.clip == clip)
+            {
+                v.seen = pass;
+                v.target = gain;
+                v.targetPitch = pitch;
+                v.loop = loop;
+                return;
+            }
+            Release(v); // played again, or another clip: the old sound fades under the new
+        }
+        var fresh = Take();
+        if (fresh == null) return;
+        fresh.state = State.Playing;
+        fresh.source = s;
+        fresh.shot = shot;
+        fresh.generation = generation;
+        fresh.clip = clip;
+        fresh.cursor = start;
+        fresh.loop = loop;
+        fresh.gain = 0f;
+        fresh.target = gain;
+        fresh.pitch = fresh.targetPitch = pitch;
+        fresh.seen = pass;
+    }
+
+    /// <summary>A free voice, else the quietest fading one; none when every voice is busy playing.</summary>
+    Voice? Take()
+    {
+        Voice? quietest = null;
+        foreach (var v in voices)
+        {
+            if (v.state == State.Free) return v;
+            if (v.state == State.Releasing && (quietest == null || v.gain < quietest.gain)) quietest = v;
+        }
+        return quietest;
+    }
+
+    static void Release(Voice v)
+    {
+        v.state = State.Releasing;
+        v.target = 0f;
+        v.source = null;
+    }
+
+    static void Free(Voice v)
+    {
+        v.state = State.Free;
+        v.source = null;
+        v.clip = null;
+    }
+
+    /// <summary>Fades the whole mix to silence over <paramref name="seconds"/>; <see cref="silent"/> tells when it is done.</summary>
+    public void FadeOut(float seconds)
+    {
+        lock (sync)
+        {
+            fadingOut = true;
+            masterTarget = 0f;
+            masterStep = 1f / MathF.Max(1f, seconds * sampleRate);
+        }
+    }
+
+    /// <summary>Waits, up to <paramref name="timeout"/>, for a fade-out to finish playing.</summary>
+    public bool WaitSilent(TimeSpan timeout) => silenced.Wait(timeout);
+
+    /// <summary>Sound card thread: the next samples of everything playing.</summary>
+    public void Render(Span<float> output)
+    {
+        lock (sync)
+        {
+            output.Clear();
+            int sounding = 0;
+            foreach (var v in voices)
+                if (v.state is State.Playing or State.Releasing && RenderVoice(v, output)) sounding++;
+            activeVoices = sounding;
+            Master(output);
+        }
+    }
+
+    bool RenderVoice(Voice v, Span<float> output)
+    {
+        var clip = v.clip!;
         var data = clip.Samples;
         int n = data.Length;
-        if (n == 0 || pitch <= 0) { v.gain = targetGain; return; }
-        activeVoices++;
-        double step = pitch * clip.frequency / (double)sampleRate;
-        float g = v.gain;
-        float dg = (targetGain - g) / output.Length;
+        if (n == 0) { Free(v); return false; }
+        double rate = clip.frequency / (double)sampleRate;
         double cur = v.cursor;
+        float g = v.gain, target = v.target, p = v.pitch, targetPitch = v.targetPitch;
         for (int i = 0; i < output.Length; i++)
         {
             if (cur >= n)
             {
-                if (!loop) { v.finished = true; break; }
+                if (!v.loop)
+                {
+                    // played through: the source keeps this voice as spent until it stops too
+                    if (v.state == State.Playing) v.state = State.Finished;
+                    else Free(v);
+                    break;
+                }
                 cur %= n;
             }
             int i0 = (int)cur;
-            int i1 = i0 + 1 < n ? i0 + 1 : (loop ? 0 : i0);
+            int i1 = i0 + 1 < n ? i0 + 1 : 0;
+            float next = i0 + 1 < n || v.loop ? data[i1] : 0f;
             float f = (float)(cur - i0);
-            output[i] += (data[i0] + (data[i1] - data[i0]) * f) * g;
-            g += dg;
-            cur += step;
+            output[i] += (data[i0] + (next - data[i0]) * f) * g;
+            g = g < target ? MathF.Min(target, g + gainStep) : MathF.Max(target, g - gainStep);
+            p += (targetPitch - p) * pitchGlide;
+            cur += p * rate;
+            if (v.state == State.Releasing && g <= 0f)
+            {
+                Free(v);
+                break;
+            }
         }
         v.cursor = cur;
-        v.gain = targetGain;
+        v.gain = g;
+        v.pitch = p;
+        return true;
+    }
+
+    void Master(Span<float> output)
+    {
+        float m = master, step = masterStep, mt = masterTarget, lg = limiterGain;
+        for (int i = 0; i < output.Length; i++)
+        {
+            m = m < mt ? MathF.Min(mt, m + step) : MathF.Max(mt, m - step);
+            float x = output[i] * m;
+            if (!float.IsFinite(x)) x = 0f;
+            float a = MathF.Abs(x);
+            float want = a > LimiterThreshold ? LimiterThreshold / a : 1f;
+            lg += (want - lg) * (want < lg ? limiterAttack : limiterRelease);
+            // the knee catches what gets past the limiter's attack
+            output[i] = Synth.SoftClip(x * lg, 0.85f, Ceiling);
+        }
+        master = m;
+        limiterGain = lg;
+        if (fadingOut && m <= 0f && !silenced.IsSet)
+        {
+            silentSamples += output.Length;
+            if (silentSamples >= sampleRate / 20) silenced.Set();
+        }
     }
 
     /// <summary>The main camera hears.</summary>
-    static Vector3 ListenerPosition(PresentationWorld world)
+    static Vector3 ListenerPosition()
     {
         var cam = Camera.main;
         return cam != null ? cam.transform.position : Vector3.Zero;

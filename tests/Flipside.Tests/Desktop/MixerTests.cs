@@ -1,39 +1,56 @@
+using Flipside.Content.Audio;
 using Flipside.Desktop.Audio;
 
 namespace Flipside.Tests.Desktop;
 
 public class MixerTests
 {
+    const int Rate = Synth.Rate;
+
     static AudioClip Dc(float seconds, int rate = 1000) => new("dc", Enumerable.Repeat(0.5f, (int)(seconds * rate)).ToArray(), rate);
 
-    static float Energy(Mixer m, int frames = 256)
+    /// <summary>A loud 440 Hz sine: a transition that cuts it anywhere but a zero crossing clicks.</summary>
+    static readonly AudioClip Sine = new("sine", Enumerable.Range(0, Rate).Select(i => 0.7f * MathF.Sin(MathF.Tau * 440f * i / Rate)).ToArray(), Rate);
+
+    /// <summary>The largest step the sine takes between two samples on its own.</summary>
+    static readonly float SineStep = 0.7f * MathF.Tau * 440f / Rate;
+
+    static AudioSource Source(AudioClip clip, bool loop = true, bool play = true)
+    {
+        var src = new GameObject(clip.name).AddComponent<AudioSource>();
+        src.playOnAwake = false;
+        src.clip = clip;
+        src.loop = loop;
+        if (play) src.Play();
+        return src;
+    }
+
+    static float[] Mix(Mixer m, int frames)
     {
         var buf = new float[frames];
         m.Mix(PresentationWorld.Current, buf);
-        return buf.Sum(MathF.Abs);
+        return buf;
     }
 
     [Fact]
-    public void Disabled_or_muted_sources_are_not_heard()
+    public void Disabled_or_muted_sources_fade_out_and_are_not_heard()
     {
         using var host = TestHost.Create();
         var mixer = new Mixer(1000);
-        var src = new GameObject("s").AddComponent<AudioSource>();
-        src.clip = Dc(10);
-        src.loop = true;
-        src.Play();
-        Energy(mixer);
-        Assert.True(Energy(mixer) > 50);
+        var src = Source(Dc(10));
+        Mix(mixer, 256);
+        Assert.True(Mix(mixer, 256).Sum(MathF.Abs) > 50);
 
         src.enabled = false;
         src.Play();
-        Assert.Equal(0f, Energy(mixer));
+        Mix(mixer, 256); // the release fades over a few milliseconds
+        Assert.Equal(0f, Mix(mixer, 256).Sum(MathF.Abs));
 
         src.enabled = true;
         src.Play();
         src.mute = true;
-        Energy(mixer); // the gain glides down over one buffer
-        Assert.Equal(0f, Energy(mixer));
+        Mix(mixer, 256);
+        Assert.Equal(0f, Mix(mixer, 256).Sum(MathF.Abs));
     }
 
     [Fact]
@@ -41,15 +58,108 @@ public class MixerTests
     {
         using var host = TestHost.Create();
         var mixer = new Mixer(1000);
-        var src = new GameObject("s").AddComponent<AudioSource>();
-        src.playOnAwake = false;
-        src.clip = Dc(0.2f);
+        var src = Source(Dc(0.2f), loop: false, play: false);
         src.pitch = 2f;
         src.Play();
-        var buf = new float[256];
-        mixer.Mix(PresentationWorld.Current, buf);
-        int sounding = buf.Count(v => v != 0);
-        Assert.InRange(sounding, 99, 101); // 200 samples at twice the speed
-        Assert.Equal(0, mixer.activeVoices - 1);
+        var buf = Mix(mixer, 256);
+        Assert.InRange(buf.Count(v => v != 0), 98, 101); // 200 samples at twice the speed
+        Assert.Equal(1, mixer.activeVoices);
+        // the source still says it plays for a frame or so: the spent voice does not start again
+        Assert.True(src.isPlaying);
+        Assert.Equal(0f, Mix(mixer, 256).Sum(MathF.Abs));
+    }
+
+    public static TheoryData<string, Action<AudioSource>> Transitions => new()
+    {
+        { "stop", s => s.Stop() },
+        { "disable", s => s.enabled = false },
+        { "mute", s => s.mute = true },
+        { "volume", s => s.volume = 0.1f },
+        { "pause", s => s.Pause() },
+        { "play again", s => s.Play() },
+        { "another clip", s => { s.clip = GameSounds.engineLoop; s.Play(); } },
+        { "object deactivated", s => s.gameObject.SetActive(false) },
+        { "object destroyed", s => EngineObject.Destroy(s.gameObject) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Transitions))]
+    public void Nothing_the_game_does_to_a_source_makes_a_step_in_the_output(string what, Action<AudioSource> change)
+    {
+        using var host = TestHost.Create();
+        var mixer = new Mixer(Rate);
+        var src = Source(Sine);
+        var before = Mix(mixer, 4410 + 37); // an odd count: the change lands mid-cycle
+        change(src);
+        host.Step(1);
+        var after = Mix(mixer, 4410);
+        var all = before.Concat(after).ToArray();
+        Assert.True(SoundMeter.MaxStep(all.AsSpan(1)) <= SineStep * 1.2f + 0.01f, $"{what}: step {SoundMeter.MaxStep(all)}");
+    }
+
+    [Fact]
+    public void Every_clip_at_once_stays_under_full_scale_and_still_sounds()
+    {
+        using var host = TestHost.Create();
+        for (int copy = 0; copy < 3; copy++)
+            foreach (var clip in GameSounds.All()) Source(clip);
+        var mixer = new Mixer(Rate);
+        var output = new float[Rate];
+        for (int f = 0; f < 60; f++)
+            mixer.Mix(PresentationWorld.Current, output.AsSpan(f * (Rate / 60), Rate / 60));
+        Assert.Equal(GameSounds.All().Count() * 3, mixer.activeVoices);
+        Assert.InRange(Synth.Peak(output), 0.5f, Mixer.Ceiling);
+    }
+
+    [Fact]
+    public void The_output_fades_in_from_silence_however_long_the_first_frame_takes_and_fades_out_at_exit()
+    {
+        using var host = TestHost.Create();
+        var mixer = new Mixer(Rate);
+        var stream = new List<float>();
+        void Device(int frames)
+        {
+            var b = new float[frames];
+            mixer.Render(b);
+            stream.AddRange(b);
+        }
+        // the device asks for samples while the slow first frame is still being built
+        for (int i = 0; i < 8; i++) Device(512);
+        Assert.All(stream, v => Assert.Equal(0f, v));
+        Source(Sine);
+        mixer.Update(PresentationWorld.Current);
+        for (int i = 0; i < 20; i++) Device(512);
+        // a second slow frame: no update, yet the device never runs dry
+        int beforeStall = stream.Count;
+        for (int i = 0; i < 10; i++) Device(512);
+        Assert.True(Synth.Rms(stream.ToArray().AsSpan(beforeStall)) > 0.3f);
+
+        mixer.FadeOut(0.08f);
+        Assert.False(mixer.silent);
+        for (int i = 0; i < 20; i++) Device(512);
+        Assert.True(mixer.silent);
+        var all = stream.ToArray();
+        Assert.True(SoundMeter.MaxStep(all, edges: true) <= SineStep * 1.2f, $"step {SoundMeter.MaxStep(all, edges: true)}");
+        Assert.Equal(0f, all[^1]);
+    }
+
+    [Fact]
+    public void Steering_and_rendering_allocate_nothing_once_running()
+    {
+        using var host = TestHost.Create();
+        var engine = Source(GameSounds.engineLoop);
+        var fx = Source(GameSounds.coin, loop: false, play: false);
+        var mixer = new Mixer(Rate);
+        var buf = new float[735];
+        var world = PresentationWorld.Current;
+        for (int i = 0; i < 10; i++) mixer.Mix(world, buf);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            engine.pitch = 0.5f + i / 100f;
+            if (i % 30 == 0) fx.Play();
+            mixer.Mix(world, buf);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -1,0 +1,146 @@
+using Flipside.Content.Audio;
+using Flipside.Desktop.Audio;
+
+namespace Flipside.Benchmarks;
+
+/// <summary>
+/// `sound [dir]`: measures every clip and a mixed ride through the mixer offline, prints the
+/// figures and writes the renders as WAV files (16-bit mono) for listening and spectrograms.
+/// </summary>
+public static class SoundReport
+{
+    const int Rate = Synth.Rate;
+
+    public static int Run(string[] args)
+    {
+        var dir = args.Length > 1 ? args[1] : "sound-report";
+        Directory.CreateDirectory(dir);
+        Console.WriteLine($"{"clip",-12} {"s",6} {"peak dB",8} {"loud dB",8} {"target",7} {"edge",7} {"seam",7} {"p99 step",8}");
+        foreach (var clip in GameSounds.All())
+        {
+            var s = clip.Samples;
+            bool loop = GameSounds.IsLoop(clip.name);
+            Console.WriteLine($"{clip.name,-12} {clip.length,6:0.00} {Synth.Db(Synth.Peak(s)),8:0.0} {Synth.Loudness(s),8:0.0} {GameSounds.LoudnessDb[clip.name],7:0.0} " +
+                $"{MathF.Max(MathF.Abs(s[0]), MathF.Abs(s[^1])),7:0.0000} {(loop ? SoundMeter.SeamStep(s).ToString("0.0000") : "-"),7} {SoundMeter.StepPercentile(s, 0.99f),8:0.0000}");
+            WriteWav(Path.Combine(dir, clip.name + ".wav"), s);
+        }
+
+        Console.WriteLine();
+        foreach (var pitch in new[] { 0.5f, 1f, 1.8f })
+        {
+            var out_ = Render(3f, src => { src.clip = GameSounds.engineLoop; src.loop = true; src.pitch = pitch; src.Play(); });
+            var steady = out_.AsSpan(Rate / 2);
+            Console.WriteLine($"engine at pitch {pitch:0.0}: firing {GameSounds.EngineHz * pitch:0} Hz, loudness {Synth.Loudness(steady):0.0} dBFS, " +
+                $"energy above 100 Hz {SoundMeter.EnergyAbove(steady, 100, Rate) * 100:0}%, above 200 Hz {SoundMeter.EnergyAbove(steady, 200, Rate) * 100:0}%");
+            WriteWav(Path.Combine(dir, $"engine-pitch-{pitch:0.0}.wav"), out_);
+        }
+
+        var all = RenderAll(2f);
+        Console.WriteLine($"every clip at once, twice over: output peak {Synth.Db(Synth.Peak(all)):0.00} dBFS (ceiling {Synth.Db(Mixer.Ceiling):0.00}), " +
+            $"loudness {Synth.Loudness(all):0.0} dBFS, largest step {SoundMeter.MaxStep(all, edges: true):0.000}");
+        WriteWav(Path.Combine(dir, "everything.wav"), all);
+
+        var ride = RenderRide();
+        Console.WriteLine($"ride mix: peak {Synth.Db(Synth.Peak(ride)):0.0} dBFS, loudness {Synth.Loudness(ride):0.0} dBFS, first sample {ride[0]:0.0000}");
+        WriteWav(Path.Combine(dir, "ride.wav"), ride);
+        Console.WriteLine($"WAV files in {Path.GetFullPath(dir)}");
+        return 0;
+    }
+
+    /// <summary>One source set up by <paramref name="setup"/>, rendered for <paramref name="seconds"/> in 60 Hz frames.</summary>
+    static float[] Render(float seconds, Action<AudioSource> setup)
+    {
+        using var host = new HeadlessHost();
+        host.RegisterScene("S", () => { });
+        host.LoadSceneNow("S");
+        var src = new GameObject("src").AddComponent<AudioSource>();
+        src.playOnAwake = false;
+        setup(src);
+        return Frames(host, seconds, null);
+    }
+
+    static float[] RenderAll(float seconds)
+    {
+        using var host = new HeadlessHost();
+        host.RegisterScene("S", () => { });
+        host.LoadSceneNow("S");
+        for (int copy = 0; copy < 2; copy++)
+            foreach (var clip in GameSounds.All())
+            {
+                var src = new GameObject(clip.name).AddComponent<AudioSource>();
+                src.playOnAwake = false;
+                src.clip = clip;
+                src.loop = true;
+                src.Play();
+            }
+        return Frames(host, seconds, null);
+    }
+
+    /// <summary>Level music, an engine revving up and down, a flip, coins, a crash and the win, as a level would play them.</summary>
+    static float[] RenderRide()
+    {
+        using var host = new HeadlessHost();
+        host.RegisterScene("S", () => { });
+        host.LoadSceneNow("S");
+        AudioSource Source(AudioClip clip, bool loop)
+        {
+            var s = new GameObject(clip.name).AddComponent<AudioSource>();
+            s.playOnAwake = false;
+            s.clip = clip;
+            s.loop = loop;
+            return s;
+        }
+        var music = Source(GameSounds.levelMusic, true);
+        var engine = Source(GameSounds.engineLoop, true);
+        var fx = Source(GameSounds.flip, false);
+        var cues = new (float at, AudioClip clip)[]
+        {
+            (0.0f, GameSounds.countdownBeep), (0.5f, GameSounds.countdownBeep), (1.0f, GameSounds.countdownBeep), (1.5f, GameSounds.startSignal),
+            (3.5f, GameSounds.flip), (4.2f, GameSounds.coin), (4.5f, GameSounds.coin), (5.0f, GameSounds.checkpoint),
+            (6.0f, GameSounds.explosion), (6.4f, GameSounds.shatter), (7.5f, GameSounds.bonesCrack), (7.5f, GameSounds.hit),
+            (7.5f, GameSounds.oohCrowd), (9.5f, GameSounds.jingle), (10.5f, GameSounds.star), (10.75f, GameSounds.star),
+        };
+        int next = 0;
+        return Frames(host, 12f, t =>
+        {
+            if (t >= 1.5f && !music.isPlaying) { music.Play(); engine.Play(); }
+            // throttle from 2 s to 7.5 s: the pitch law's rise, then its fall when let go
+            engine.pitch = t < 2f ? 0.5f : t < 7.5f ? Math.Min(1.8f, engine.pitch + 2f / 60f) : Math.Max(0.5f, engine.pitch - 2f / 60f);
+            if (t > 7.5f) engine.mute = true;
+            while (next < cues.Length && cues[next].at <= t) fx.PlayOneShot(cues[next++].clip);
+        });
+    }
+
+    static float[] Frames(HeadlessHost host, float seconds, Action<float>? each)
+    {
+        var mixer = new Mixer(Rate);
+        var world = PresentationWorld.Of(host);
+        int frames = (int)(seconds * 60);
+        var output = new float[frames * (Rate / 60)];
+        for (int f = 0; f < frames; f++)
+        {
+            each?.Invoke(f / 60f);
+            host.Step(1);
+            mixer.Mix(world, output.AsSpan(f * (Rate / 60), Rate / 60));
+        }
+        return output;
+    }
+
+    static void WriteWav(string path, ReadOnlySpan<float> samples)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + samples.Length * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(Rate);
+        w.Write(Rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples.Length * 2);
+        foreach (var s in samples) w.Write((short)Math.Clamp(MathF.Round(s * 32767f), -32768, 32767));
+    }
+}
