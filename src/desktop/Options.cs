@@ -7,6 +7,7 @@ public sealed class Options
 {
     public bool Headless;
     public bool Help;
+    public bool Version;
     public bool Fullscreen;
     public int Width = 1280;
     public int Height = 720;
@@ -17,9 +18,11 @@ public sealed class Options
     public bool Touch;
     public int? Bike;
     public string? InputFile;
+    public string? IconFile;
+    public int IconSize = 256;
 
     public const string Usage = """
-        Usage: Flipside [options]
+        Usage: flipside [options]
           --fullscreen        start in full screen (F11 toggles it while playing)
           --size WxH          window size in pixels, for example 1600x900 (default 1280x720)
           --data-dir DIR      keep saved progress and the log in DIR
@@ -31,6 +34,9 @@ public sealed class Options
           --headless          run without a window (tools, tests, servers without a display)
           --input FILE        ride by a script (headless or in the window), one event a line:
                               "<frame> throttle|brake|left|right|jump down|up" or "<frame> tilt <x>"
+          --write-icon FILE   save the game's icon to FILE (PNG) and exit (packaging)
+          --icon-size N       the icon's side in pixels, 16 to 1024 (default 256)
+          --version           show the version and exit
           --help              show this help
         """;
 
@@ -51,6 +57,18 @@ public sealed class Options
             {
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--write-icon":
+                    o.IconFile = Value();
+                    if (o.IconFile == null) error = "--write-icon needs a file name";
+                    else if (!o.IconFile.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = "--write-icon writes a PNG: give a file name ending in .png";
+                    break;
+                case "--icon-size":
+                    var iconSize = Value();
+                    if (iconSize != null && int.TryParse(iconSize, NumberStyles.None, CultureInfo.InvariantCulture, out var px)
+                        && px >= Content.GameIcon.MinSize && px <= Content.GameIcon.MaxSize) o.IconSize = px;
+                    else error = $"--icon-size needs a size in pixels from {Content.GameIcon.MinSize} to {Content.GameIcon.MaxSize}";
+                    break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--bike":

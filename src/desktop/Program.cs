@@ -1,4 +1,5 @@
-using System.Globalization;
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Runtime.InteropServices;
 using Flipside.Content;
 using Flipside.Game;
 using Flipside.Desktop.Windowing;
@@ -20,6 +21,12 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(BuildInfo.versionLine);
+            return 0;
+        }
+        if (options.IconFile != null) return WriteIcon(options);
         BikeBuilder.TouchMode = options.Touch;
         if (options.Bike.HasValue) TestCourse.BikeIndex = options.Bike.Value;
         if (options.Headless) return RunHeadless(options);
@@ -52,8 +59,7 @@ public static class Program
     static int RunWindow(Options options)
     {
         if (!TryLoadScript(options, out var script)) return 2;
-        var dataDir = DataFolder.Resolve(options.DataDir);
-        Debug.OpenFile(Path.Combine(dataDir, "flipside.log"));
+        var dataDir = OpenLog(options);
         var window = new WindowOptions
         {
             width = options.Width,
@@ -77,7 +83,9 @@ public static class Program
         {
             host.OpenWindow();
             host.LoadSceneNow(scene);
-            return host.Run();
+            int code = host.Run();
+            Debug.Log(host.timings.Summary());
+            return code;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
@@ -91,12 +99,35 @@ public static class Program
         }
     }
 
+    /// <summary>Starts the log in the data folder; its first line names the build, for bug reports.</summary>
+    static string OpenLog(Options options)
+    {
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        Debug.OpenFile(Path.Combine(dataDir, "flipside.log"));
+        Debug.Log(BuildInfo.versionLine);
+        Debug.Log($"{RuntimeInformation.FrameworkDescription} on {RuntimeInformation.OSDescription}, from {AppContext.BaseDirectory}");
+        return dataDir;
+    }
+
+    static int WriteIcon(Options options)
+    {
+        try
+        {
+            IconImage.WritePng(options.IconFile!, options.IconSize);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Flipside: {e.Message}");
+            return 1;
+        }
+    }
+
     /// <summary>Runs a scene without a window at 60 frames a second and prints a one-line JSON summary.</summary>
     static int RunHeadless(Options options)
     {
         if (!TryLoadScript(options, out var script)) return 2;
-        var dataDir = DataFolder.Resolve(options.DataDir);
-        Debug.OpenFile(Path.Combine(dataDir, "flipside.log"));
+        var dataDir = OpenLog(options);
         using var host = new HeadlessHost(new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
         var scene = options.Scene ?? ContentRegistry.DefaultScene;
@@ -107,11 +138,16 @@ public static class Program
         }
         host.LoadSceneNow(scene);
         int frames = options.Frames ?? 300;
+        var timings = new RunTimings();
         for (int i = 0; i < frames && !PresentationWorld.Of(host).display.quitRequested; i++)
         {
             script?.Apply(host.Input, host.FrameCount + 1);
+            long start = Stopwatch.GetTimestamp();
             host.Step(1);
+            timings.Add(i * host.FrameTime, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            timings.FirstFrameDone();
         }
+        Debug.Log(timings.Summary());
         Console.WriteLine(RideReport.ToJson(host.FrameCount));
         Debug.CloseFile();
         return 0;

@@ -44,6 +44,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
     /// <summary>Share of the frame spent in the game's own frame (scripts, physics), without drawing.</summary>
     public double averageLogicMs { get; private set; }
     public PresentationWorld world => PresentationWorld.Of(this);
+    /// <summary>When the first frame was on screen, and the game's frame cost cold and warm.</summary>
+    public RunTimings timings { get; } = new();
 
     public DesktopHost(WindowOptions options, PrefFile? store = null) : base(store)
     {
@@ -72,6 +74,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         Raylib.InitWindow(options.width, options.height, options.title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open (no OpenGL 3.3?)");
         windowOpen = true;
+        IconImage.SetOnWindow();
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -110,7 +113,9 @@ public sealed class DesktopHost : Flipside.Platform.Host
             options.script?.Apply(Input, FrameCount + 1);
             double logicStart = clock.Elapsed.TotalSeconds;
             Frame(dt);
-            if (frames > 30) logic += clock.Elapsed.TotalSeconds - logicStart;
+            double logicEnd = clock.Elapsed.TotalSeconds;
+            if (frames > 30) logic += logicEnd - logicStart;
+            timings.Add(now, (logicEnd - logicStart) * 1000.0);
             frames++;
 
             Raylib.BeginDrawing();
@@ -122,6 +127,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
             Raylib.EndDrawing();
             audio!.Pump(world);
             screenSaver.Update(world.display, now);
+            timings.FirstFrameDone();
 
             if (world.display.quitRequested || last_) break;
         }

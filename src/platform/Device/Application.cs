@@ -8,6 +8,7 @@ public static class Application
 
     public static bool isDebugBuild => Device.isDebugBuild;
     public static string productName => "Flipside";
+    public static string version => BuildInfo.version;
     public static int targetFrameRate { get; set; } = -1;
     public static bool isFocused { get; internal set; } = true;
 

@@ -15,6 +15,10 @@ public class OptionsTests
     [InlineData("--bogus", "unknown option")]
     [InlineData("--input ride.txt", null)]
     [InlineData("--headless --input", "--input needs")]
+    [InlineData("--version", null)]
+    [InlineData("--write-icon icon.png --icon-size 48", null)]
+    [InlineData("--write-icon icon.jpg", "PNG")]
+    [InlineData("--write-icon icon.png --icon-size 8", "--icon-size needs")]
     public void Bad_options_get_a_clear_message(string line, string? error)
     {
         Options.Parse(line.Split(' '), out var e);

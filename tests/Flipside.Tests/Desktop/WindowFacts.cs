@@ -15,7 +15,7 @@ public sealed class XvfbFactAttribute : FactAttribute
 /// <summary>Runs the built game executable (copied next to the tests) and collects what it says.</summary>
 internal static class GameProcess
 {
-    public static string Executable => Path.Combine(AppContext.BaseDirectory, "Flipside.dll");
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "flipside.dll");
 
     public static string? Which(string tool)
     {
