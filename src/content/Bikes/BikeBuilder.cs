@@ -22,15 +22,23 @@ public static class BikeBuilder
         (new Vector3(0.45f, 0.05f, 0), new Vector3(0.4f, 0.35f, 0.3f)),
     };
 
-    public const float ForkMass = 1.2f, RearWheelMass = 2f;
+    /// <summary>
+    /// The forks and rear wheel carry the weight that keeps the jump under the course's 1.6 m
+    /// walls (its force is fixed, so its height follows the bike's mass). The weight sits low
+    /// and at the back, where it adds least to the pitch inertia that flips and wheelies fight.
+    /// </summary>
+    public const float FrontForkMass = 1.5f, RearForkMass = 4.5f, RearWheelMass = 4f;
     /// <summary>A heavier front end keeps a wheelie from running away: let go of the lean by 45° and the nose comes back down.</summary>
     public const float FrontWheelMass = 4f;
-    public const float SuspensionSpring = 9000f, SuspensionDamper = 350f;
+    /// <summary>Soft enough that a landing visibly sinks the forks (12 cm and more off the kicker), damped so they do not pump.</summary>
+    public const float SuspensionSpring = 5000f, SuspensionDamper = 250f;
     public const float ForkAngularSpring = 30000f, ForkAngularDamper = 600f;
     /// <summary>The engine's usual cap: the body turns at most this fast in any one step.</summary>
     public const float BodyMaxAngularVelocity = 7f;
-    /// <summary>The wheels' rolling resistance; the front wheel's also caps how fast its drive impulse can spin it.</summary>
-    public const float FrontWheelAngularDrag = 8f, RearWheelAngularDrag = 2f;
+    /// <summary>The wheels' rolling resistance: low, so a bike let go at speed coasts on (40 m and more from 13 m/s).</summary>
+    public const float FrontWheelAngularDrag = 0.6f, RearWheelAngularDrag = 0.4f;
+    /// <summary>The rear tyre only brakes (the drive is the front wheel's): one grip for all bikes, so the locked wheel bites.</summary>
+    public const float RearTyreGrip = 1.5f;
 
     static readonly Color ForkChrome = Color.Hex("#b8b8c0");
     static readonly PhysicMaterial frameSurface = new("frame", 0.4f, 0.05f);
@@ -130,7 +138,10 @@ public static class BikeBuilder
         c.leanNormalTargetPosition = Vector3.Zero;
         c.exhaust = exhaust;
         // The keyboard leans the rider; there is no tilt on the desktop.
+        // Off until the start hook reads the player's control setting.
         c.isAccelerometer = false;
+        root.AddComponent<ControlSchemeHook>().bike = c;
+        root.AddComponent<ParkingHold>().bike = c;
         return root;
     }
 
@@ -141,7 +152,7 @@ public static class BikeBuilder
         var d = top - axle;
         box.size = new Vector3(MathF.Abs(d.X) + 0.08f, MathF.Abs(d.Y) + 0.08f, 0.2f);
         box.sharedMaterial = frameSurface;
-        var rb = Parts.Body(go, ForkMass, 0f, 0.05f, planar);
+        var rb = Parts.Body(go, name == "RearFork" ? RearForkMass : FrontForkMass, 0f, 0.05f, planar);
         var local = new Vector2(axle.X - go.transform.localPosition.X, axle.Y - go.transform.localPosition.Y);
         var localTop = new Vector2(top.X - go.transform.localPosition.X, top.Y - go.transform.localPosition.Y);
         Parts.Bar("Tube", go.transform, local, localTop, 0.06f, 0.05f, 0.09f, ForkChrome);
@@ -166,7 +177,7 @@ public static class BikeBuilder
         cyl.direction = 2;
         cyl.radius = model.wheelRadius;
         cyl.height = 0.14f;
-        cyl.sharedMaterial = new PhysicMaterial("tyre", model.tyreGrip, 0.05f);
+        cyl.sharedMaterial = new PhysicMaterial("tyre", name == "RearWheel" ? RearTyreGrip : model.tyreGrip, 0.05f);
         bool front = name == "FrontWheel";
         var rb = Parts.Body(go, front ? FrontWheelMass : RearWheelMass, 0f, front ? FrontWheelAngularDrag : RearWheelAngularDrag, planar);
         float r = model.wheelRadius;

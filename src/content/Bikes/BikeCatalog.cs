@@ -28,12 +28,12 @@ public static class BikeCatalog
 {
     public const int Count = 14;
 
-    /// <summary>Tyre friction gained per point of the pull slider: the drive is limited by grip, so grip is what pulls harder.</summary>
-    public const float GripPerPoint = 0.0075f;
+    /// <summary>Front tyre friction gained per point of the pull slider: the drive is limited by its grip, so grip is what pulls harder (bike 13 covers a fifth more than bike 0 in 4 s).</summary>
+    public const float GripPerPoint = 0.024f;
 
     /// <summary>
     /// Showroom sliders 0–3 read as top speed, pull, stability and air control. Each point of
-    /// a slider adds a little: speed +0.4, boost and tyre grip +0.0075, grounded weight +0.1,
+    /// a slider adds a little: speed +0.4, boost +0.0075, front tyre grip +0.024, grounded weight +0.1,
     /// air rotation +0.6, lean speed +0.01, from bike 0's defaults.
     /// </summary>
     static BikeModel Make(int i, string name, int s0, int s1, int s2, int s3, float wheel, FrameStyle style, string frame, string trim, string suit) => new(

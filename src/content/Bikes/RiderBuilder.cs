@@ -33,6 +33,8 @@ public static class RiderBuilder
     public const float TorsoMass = 8f, HeadMass = 3f, UpperArmMass = 1.2f, ForearmMass = 1f, ThighMass = 3f, ShinMass = 2f;
     /// <summary>Damps the spin a flip leaves once the lean is let go; also keeps the loose ragdoll from whirling.</summary>
     public const float LimbAngularDrag = 2f;
+    /// <summary>No air drag on the limbs: the bike's own drag and rolling resistance set how far it coasts.</summary>
+    public const float LimbDrag = 0f;
     public const float HipSpring = 8000f, HipDamper = 150f, HipAngularSpring = 600f, HipAngularDamper = 30f;
 
     static readonly PhysicMaterial skin = new("rider", 0.5f, 0.05f);
@@ -50,14 +52,15 @@ public static class RiderBuilder
         var trigger = Parts.Child("BodyTrigger", torsoGo.transform, Vector3.Zero, layer: layer);
         var tc = trigger.AddComponent<BoxCollider>();
         tc.isTrigger = true;
-        tc.size = new Vector3(0.4f, torsoLen + 0.2f, 0.35f);
+        // Thinner than the shoulders: the arms and legs at the sides never reach into it.
+        tc.size = new Vector3(0.4f, torsoLen + 0.2f, 0.2f);
         Parts.Shape("Chest", torsoGo.transform, Mesh.Box, new Vector3(0.02f, 0.08f, 0), new Vector3(0.3f, torsoLen * 0.7f, 0.34f), suit);
 
         var headGo = Parts.Child("Head", root.transform, new Vector3(HeadCentre, 0), layer: layer);
         var hs = headGo.AddComponent<SphereCollider>();
         hs.radius = 0.13f;
         hs.sharedMaterial = skin;
-        r.head = Parts.Body(headGo, HeadMass * MassScale, drag: 0.05f, angularDrag: LimbAngularDrag);
+        r.head = Parts.Body(headGo, HeadMass * MassScale, drag: LimbDrag, angularDrag: LimbAngularDrag);
         r.parts.Add(r.head);
         Parts.Shape("Helmet", headGo.transform, Mesh.Sphere, Vector3.Zero, new Vector3(0.28f), helmet);
         Parts.Shape("Visor", headGo.transform, Mesh.Box, new Vector3(0.1f, 0.01f, 0), new Vector3(0.1f, 0.08f, 0.2f), Color.Hex("#1a1a1a"));
@@ -105,7 +108,7 @@ public static class RiderBuilder
         c.radius = radius;
         c.height = length + radius;
         c.sharedMaterial = skin;
-        var rb = Parts.Body(go, mass * MassScale, drag: 0.05f, angularDrag: LimbAngularDrag);
+        var rb = Parts.Body(go, mass * MassScale, drag: LimbDrag, angularDrag: LimbAngularDrag);
         r.parts.Add(rb);
         Parts.Shape("Skin", go.transform, Mesh.Capsule, Vector3.Zero, new Vector3(radius * 2, (length + radius) * 0.5f, radius * 2), color);
         return go;

@@ -105,15 +105,9 @@ public static class TestCourse
         sun.transform.rotation = Quaternions.Euler(50, 30, 0);
         sun.AddComponent<Light>().intensity = 1.1f;
 
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camGo = new GameObject("Main Camera");
         camGo.transform.position = new Vector3(0, 3, -9);
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 55f;
-        var follow = camGo.AddComponent<SmoothFollow>();
-        follow.distance = 7.5f;
-        follow.height = 1.8f;
-        follow.heightDamping = 2.5f;
-        follow.rotationDamping = 3f;
+        RidingCamera.Build(camGo);
 
         BuildLevelController();
 

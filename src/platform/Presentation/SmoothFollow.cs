@@ -14,6 +14,8 @@ public sealed class SmoothFollow : Behaviour
     public float height = 5f;
     public float heightDamping = 2f;
     public float rotationDamping = 3f;
+    /// <summary>World offset of the framed point from the target: a riding camera looks ahead of the bike.</summary>
+    public Vector3 lead;
 
     float currentHeading;
     float currentHeight;
@@ -23,7 +25,7 @@ public sealed class SmoothFollow : Behaviour
     {
         if (target == null || target.gameObject.destroyed) return;
         // Follow the pose the target is drawn at, so a body moving in 0.02 s steps does not judder on screen.
-        var tp = Host.Current.Physics.DrawMatrix(target).Translation;
+        var tp = Host.Current.Physics.DrawMatrix(target).Translation + lead;
         float wantedHeading = Heading(target, currentHeading);
         float wantedHeight = tp.Y + height;
         float dt = Time.deltaTime;

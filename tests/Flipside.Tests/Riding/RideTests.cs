@@ -22,7 +22,7 @@ public class RideTests
     [Theory]
     [InlineData(0)]
     [InlineData(13)]
-    public void ThrottleFromRestCoversTwentyMetresInFourSecondsThenRollsToAStop(int bike)
+    public void ThrottleFromRestCoversTwentyMetresInFourSecondsThenBrakesToAStop(int bike)
     {
         using var ride = new Ride(bike, new Vector3(TestCourse.StripX, TestCourse.DefaultSpawn.Y, 0));
         float start = ride.Position.X;
@@ -41,6 +41,7 @@ public class RideTests
         Assert.InRange(ride.maxAngleUp, 0f, 20f);
 
         ride.Release(KeyCode.UpArrow);
+        ride.Hold(KeyCode.DownArrow);
         Assert.True(ride.Run(12f, () => MathF.Abs(ride.Velocity.X) < 0.3f), $"still rolling at {ride.Velocity.X:0.00} m/s");
         Assert.True(ride.Position.X < TestCourse.EndX - 5f, "rolled into the end wall");
         Assert.Equal(0, ride.crashFrames);
@@ -98,17 +99,20 @@ public class RideTests
         Assert.True(ride.Run(2.5f, () => GameManager.back_flips + GameManager.front_flips > 0), "the flip was not completed in the air");
         ride.Release(lean);
         // As a player does: a touch of the other lean stops the spin before the wheels touch.
-        ride.Run(3f, each: () =>
+        int grounded = 0;
+        ride.Run(3f, () => grounded >= 30, () =>
         {
             bool spinning = kind == "back" ? ride.Pitch > 10f : ride.Pitch < -10f;
             ride.Hold(counter, ride.Bike.inAir && spinning);
+            grounded = ride.Bike.onGround ? grounded + 1 : 0;
         });
         Assert.Equal(kind == "back" ? 1 : 0, GameManager.back_flips);
         Assert.Equal(kind == "front" ? 1 : 0, GameManager.front_flips);
         Assert.Equal(kind == "back" ? 100 : 150, Motorcycle_Controller.score);
         Assert.Equal(0, ride.crashFrames);
-        Assert.True(ride.Bike.onGround, "not back on the ground");
-        Assert.InRange(ride.Pitch, -12f, 12f);
+        Assert.True(grounded >= 30, "not back on the ground");
+        // Upright on whatever slope it came down on (the landing and the ramps are 12–15°).
+        Assert.InRange(ride.Pitch, -20f, 20f);
     }
 
     [Fact]
@@ -171,7 +175,7 @@ public class RideTests
         float edge = TestCourse.DropRampX + TestCourse.DropRampLength + 2f + TestCourse.PlateauLength;
         Assert.True(ride.Run(10f, () => ride.Position.X > edge + 10f || Motorcycle_Controller.crashed), "never got past the drop");
         Assert.Equal(0, ride.crashFrames);
-        Assert.True(ride.Bike.onGround);
+        Assert.True(ride.Run(2f, () => ride.Bike.onGround), "still in the air after the drop");
     }
 
     [Fact]
