@@ -87,7 +87,7 @@ public sealed class Options
                     break;
                 case "--data-dir":
                     o.DataDir = Value();
-                    if (o.DataDir == null) error = "--data-dir needs a folder";
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) error = "--data-dir needs a folder";
                     break;
                 case "--screenshot":
                     o.Screenshot = Value();
@@ -104,7 +104,7 @@ public sealed class Options
                     else error = "--frames needs a positive whole number";
                     break;
                 default:
-                    error = $"unknown option '{a}'";
+                    error = $"unknown option '{Excerpt.Of(a)}'";
                     break;
             }
             if (error != null) return o;

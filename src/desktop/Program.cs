@@ -49,9 +49,9 @@ public static class Program
             script = InputScript.Load(options.InputFile);
             return true;
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Console.Error.WriteLine($"Flipside: {options.InputFile}: {e.Message}");
+            Console.Error.WriteLine($"Flipside: {Excerpt.Of(options.InputFile, 120)}: {e.Message}");
             return false;
         }
     }
@@ -60,6 +60,7 @@ public static class Program
     {
         if (!TryLoadScript(options, out var script)) return 2;
         var dataDir = OpenLog(options);
+        using var close = new CloseRequest();
         var window = new WindowOptions
         {
             width = options.Width,
@@ -70,15 +71,12 @@ public static class Program
             script = script,
             // a screenshot run steps fixed frames, so the same command gives the same picture
             fixedFrameTime = options.Screenshot != null ? 1f / 60f : null,
+            close = close,
         };
         using var host = new DesktopHost(window, new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
         var scene = options.Scene ?? ContentRegistry.DefaultScene;
-        if (!host.HasScene(scene))
-        {
-            Console.Error.WriteLine($"Flipside: no scene named '{scene}' (known: {string.Join(", ", host.SceneNames)})");
-            return 2;
-        }
+        if (!HasScene(host, scene)) return 2;
         try
         {
             host.OpenWindow();
@@ -95,6 +93,8 @@ public static class Program
         }
         finally
         {
+            // the save first: nothing about the log (a full disk) may stop it
+            LogExitSave(host);
             Debug.CloseFile();
         }
     }
@@ -123,33 +123,52 @@ public static class Program
         }
     }
 
+    static void LogExitSave(Host host)
+    {
+        bool saved = host.ExitSave();
+        Debug.Log(!host.Store.CanSave ? "closed; this session was not saved" : saved ? "closed; progress is saved" : "closed; some progress could not be saved");
+    }
+
+    static bool HasScene(Host host, string scene)
+    {
+        if (host.HasScene(scene)) return true;
+        Console.Error.WriteLine($"Flipside: no scene named '{Excerpt.Of(scene)}' (known: {string.Join(", ", host.SceneNames)})");
+        Debug.CloseFile();
+        return false;
+    }
+
     /// <summary>Runs a scene without a window at 60 frames a second and prints a one-line JSON summary.</summary>
     static int RunHeadless(Options options)
     {
         if (!TryLoadScript(options, out var script)) return 2;
         var dataDir = OpenLog(options);
+        using var close = new CloseRequest();
         using var host = new HeadlessHost(new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
         var scene = options.Scene ?? ContentRegistry.DefaultScene;
-        if (!host.HasScene(scene))
+        if (!HasScene(host, scene)) return 2;
+        try
         {
-            Console.Error.WriteLine($"Flipside: no scene named '{scene}' (known: {string.Join(", ", host.SceneNames)})");
-            return 2;
+            host.LoadSceneNow(scene);
+            int frames = options.Frames ?? 300;
+            var timings = new RunTimings();
+            for (int i = 0; i < frames && !PresentationWorld.Of(host).display.quitRequested && !close.Requested; i++)
+            {
+                script?.Apply(host.Input, host.FrameCount + 1);
+                long start = Stopwatch.GetTimestamp();
+                host.Step(1);
+                timings.Add(i * host.FrameTime, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                timings.FirstFrameDone();
+            }
+            if (close.Signal is { } s) Debug.Log($"{s} received; closing the game");
+            Debug.Log(timings.Summary());
+            Console.WriteLine(RideReport.ToJson(host.FrameCount));
         }
-        host.LoadSceneNow(scene);
-        int frames = options.Frames ?? 300;
-        var timings = new RunTimings();
-        for (int i = 0; i < frames && !PresentationWorld.Of(host).display.quitRequested; i++)
+        finally
         {
-            script?.Apply(host.Input, host.FrameCount + 1);
-            long start = Stopwatch.GetTimestamp();
-            host.Step(1);
-            timings.Add(i * host.FrameTime, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            timings.FirstFrameDone();
+            LogExitSave(host);
+            Debug.CloseFile();
         }
-        Debug.Log(timings.Summary());
-        Console.WriteLine(RideReport.ToJson(host.FrameCount));
-        Debug.CloseFile();
         return 0;
     }
 }

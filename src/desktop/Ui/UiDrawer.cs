@@ -50,6 +50,67 @@ internal sealed unsafe class UiDrawer : IDisposable
         if (textCache.Count > 512) textCache.Clear();
     }
 
+    readonly List<(string text, float alpha)> visibleNotices = new();
+    readonly Dictionary<string, (float size, float maxWidth, byte[][] lines)> noticeLines = new(StringComparer.Ordinal);
+
+    /// <summary>The game's own notices (saving trouble) as small cards at the top centre, over everything else.</summary>
+    public void DrawNotices(Notices notices, int width, int height)
+    {
+        notices.Visible(visibleNotices);
+        if (visibleNotices.Count == 0) return;
+        float k = MathF.Min(width / 1280f, height / 720f);
+        float size = MathF.Round(18f * k), pad = 10f * k, gap = 4f * k;
+        float maxWidth = MathF.Min(width - 4 * pad, 720f * k);
+        float y = 84f * k; // below the heads-up line
+        foreach (var (text, alpha) in visibleNotices)
+        {
+            var lines = NoticeLines(text, size, maxWidth);
+            float w = 0;
+            foreach (var l in lines) w = MathF.Max(w, Measure(l, size).X);
+            float h = lines.Length * (size + gap) - gap;
+            var box = new Rectangle((width - w) / 2 - pad, y, w + 2 * pad, h + 2 * pad);
+            Raylib.DrawRectangleRounded(box, 0.35f, 8, new RlColor(24, 26, 32, (int)(225 * alpha)));
+            Raylib.DrawRectangleRoundedLinesEx(box, 0.35f, 8, MathF.Max(1f, 2f * k), new RlColor(255, 196, 64, (int)(255 * alpha)));
+            float ly = y + pad;
+            foreach (var l in lines)
+            {
+                var m = Measure(l, size);
+                fixed (byte* p = l) Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round((width - m.X) / 2), MathF.Round(ly)), size, 1f, new RlColor(255, 255, 255, (int)(255 * alpha)));
+                ly += size + gap;
+                drawCalls++;
+            }
+            drawCalls += 2;
+            y += box.Height + 8f * k;
+        }
+    }
+
+    Vector2 Measure(byte[] utf8, float size)
+    {
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 1f);
+    }
+
+    /// <summary>Word-wrapped lines of a notice, kept until the size changes: no allocation per frame.</summary>
+    byte[][] NoticeLines(string text, float size, float maxWidth)
+    {
+        if (noticeLines.TryGetValue(text, out var c) && c.size == size && c.maxWidth == maxWidth) return c.lines;
+        var lines = new List<byte[]>();
+        var line = new StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            string tryLine = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Measure(Encoding.UTF8.GetBytes(tryLine + "\0"), size).X > maxWidth)
+            {
+                lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
+                line.Clear().Append(word);
+            }
+            else line.Clear().Append(tryLine);
+        }
+        if (line.Length > 0) lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
+        var result = lines.ToArray();
+        noticeLines[text] = (size, maxWidth, result);
+        return result;
+    }
+
     Rectangle ToScreen(Rect r) => new(r.x * scale, screenH - (r.y + r.height) * scale, r.width * scale, r.height * scale);
 
     static RlColor C(PColor c) => Rendering.Renderer.ToRl(c);

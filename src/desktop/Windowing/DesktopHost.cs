@@ -23,6 +23,8 @@ public sealed class WindowOptions
     /// <summary>A scripted ride played over the keyboard (tools: mid-ride screenshots).</summary>
     public InputScript? script;
     public string title = "Flipside";
+    /// <summary>Signals that close the game like the close button.</summary>
+    public CloseRequest? close;
 }
 
 /// <summary>
@@ -78,6 +80,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+        X11Errors.Install(OnConnectionLost);
         SystemInfo.graphicsDeviceName = "OpenGL 3.3";
         // a developer knob for slow machines; the game may set QualitySettings.renderScale itself
         if (float.TryParse(Environment.GetEnvironmentVariable("FLIPSIDE_RENDER_SCALE"), System.Globalization.NumberStyles.Float,
@@ -98,7 +101,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         var clock = Stopwatch.StartNew();
         double last = 0, sum = 0, logic = 0;
         int measured = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !CloseAsked)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = options.fixedFrameTime ?? (float)Math.Min(now - last, 0.25);
@@ -121,10 +124,16 @@ public sealed class DesktopHost : Flipside.Platform.Host
             Raylib.BeginDrawing();
             renderer!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), QualitySettings.renderScale);
             ui!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ui.DrawNotices(Notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (options.showStats) DrawStats();
             bool last_ = options.frames.HasValue && frames >= options.frames.Value;
             if (last_ && options.screenshot != null) SaveScreenshot(options.screenshot);
             Raylib.EndDrawing();
+            if (X11Errors.Errors > 0)
+            {
+                Flipside.Platform.Debug.Log("the window was closed from outside; closing the game");
+                break;
+            }
             audio!.Pump(world);
             screenSaver.Update(world.display, now);
             timings.FirstFrameDone();
@@ -134,6 +143,24 @@ public sealed class DesktopHost : Flipside.Platform.Host
         averageFrameMs = measured > 0 ? sum / measured * 1000.0 : 0;
         averageLogicMs = measured > 0 ? logic / measured * 1000.0 : 0;
         return world.display.quitRequested ? world.display.quitCode : 0;
+    }
+
+    bool CloseAsked
+    {
+        get
+        {
+            if (options.close is not { Requested: true } c) return false;
+            Flipside.Platform.Debug.Log(c.Signal is { } s ? $"{s} received; closing the game" : "closing the game");
+            return true;
+        }
+    }
+
+    /// <summary>The display went away under the game: save now, Xlib ends the process next.</summary>
+    void OnConnectionLost()
+    {
+        Flipside.Platform.Debug.Log("the connection to the display was lost; saving before exit");
+        ExitSave();
+        Flipside.Platform.Debug.CloseFile();
     }
 
     void DrawStats()

@@ -27,7 +27,8 @@ public static class Debug
     {
         lock (gate)
         {
-            file?.Dispose();
+            try { file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
             file = null;
             try
             {
@@ -35,19 +36,22 @@ public static class Debug
                 if (File.Exists(path)) File.Copy(path, path + ".old", overwrite: true);
                 file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"[warning] cannot write the log file {path}: {e.Message}");
             }
         }
     }
 
+    /// <summary>Closes the log file. Never throws: a full disk must not stop what comes after (the exit save).</summary>
     public static void CloseFile()
     {
         lock (gate)
         {
-            file?.Dispose();
+            var f = file;
             file = null;
+            try { f?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         }
     }
 
@@ -58,7 +62,7 @@ public static class Debug
         {
             if (toConsole) Console.Error.WriteLine(prefix + message);
             try { file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{message}"); }
-            catch (IOException) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         }
         Logged?.Invoke(level, message);
     }

@@ -28,6 +28,8 @@ public class Host : IDisposable
     internal readonly PhysicsWorld Physics;
 
     public PrefFile Store { get; }
+    /// <summary>Messages for the player about the game itself (saving); the desktop host shows them.</summary>
+    public Notices Notices { get; } = new();
     public InputState Input { get; } = new();
     public Scene ActiveScene { get; private set; }
 
@@ -178,6 +180,7 @@ public class Host : IDisposable
         deltaTime = frameDeltaTime;
         time += frameDeltaTime;
         unscaledTime += realDeltaTime;
+        Notices.Tick(unscaledTime);
 
         Lifecycle.StartPass();
         fixedAccumulator += frameDeltaTime;
@@ -228,6 +231,12 @@ public class Host : IDisposable
         }
         Lifecycle.Compact();
         Store.Flush();
+        TakeStoreNotices();
+    }
+
+    void TakeStoreNotices()
+    {
+        while (Store.TryTakeNotice(out var text)) Notices.Post(text);
     }
 
     internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
@@ -298,10 +307,21 @@ public class Host : IDisposable
         return !RethrowScriptExceptions;
     }
 
+    /// <summary>
+    /// The exit save: writes what is pending (retrying a little), reports a last failure, and
+    /// returns whether everything reached disk. Safe to call more than once.
+    /// </summary>
+    public bool ExitSave()
+    {
+        bool saved = Store.Flush(final: true);
+        TakeStoreNotices();
+        return saved;
+    }
+
     /// <summary>Flushes the store and forgets this host.</summary>
     public virtual void Dispose()
     {
-        Store.Flush(force: true);
+        ExitSave();
         Physics.Dispose();
         if (current == this) current = null;
         GC.SuppressFinalize(this);

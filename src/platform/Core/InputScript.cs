@@ -29,7 +29,8 @@ public sealed class InputScript
 
     InputScript(Event[] events) => this.events = events;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Reads and parses a script file; an oversized file or line is refused before parsing.</summary>
+    public static InputScript Load(string path) => Parse(BoundedText.ReadFile(path));
 
     /// <summary>Parses a script; a bad line throws a <see cref="FormatException"/> naming its line number.</summary>
     public static InputScript Parse(string text)
@@ -43,7 +44,7 @@ public sealed class InputScript
             if (hash >= 0) line = line[..hash];
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
-            string Fail(string why) => throw new FormatException($"line {n + 1}: {why}: '{lines[n].TrimEnd()}'");
+            string Fail(string why) => throw new FormatException($"line {n + 1}: {why}: '{Excerpt.Of(lines[n].TrimEnd())}'");
             if (parts.Length != 3) Fail("expected '<frame> <control> down|up' or '<frame> tilt <x>'");
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
                 Fail("the frame must be a whole number from 1");

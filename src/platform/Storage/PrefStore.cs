@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Flipside.Platform;
@@ -14,32 +15,76 @@ public static class PrefStore
     public static void SetInt(string key, int value) => Host.Current.Store.Set(key, value);
 }
 
-/// <summary>One store, in memory or backed by a JSON file. Safe from any thread.</summary>
+/// <summary>
+/// One store, in memory or backed by a JSON file. Safe from any thread.
+/// Loading keeps everything it can read: a damaged file is salvaged, the salvage written and
+/// synced, and only then is the damaged copy kept aside as prefs.json.corrupt-&lt;time&gt;. A file
+/// that cannot be read at all is left alone and this run does not save.
+/// </summary>
 public sealed class PrefFile
 {
     public const string FileName = "prefs.json";
+    /// <summary>Frames between retries of a failed save (about a second).</summary>
+    public const int RetryFrames = 60;
+    /// <summary>Larger files are read this far: a store is a few kilobytes.</summary>
+    public const int MaxReadBytes = 16 << 20;
+
+    public static class Messages
+    {
+        public const string CannotRead = "Your saved progress could not be opened, so this session will not be saved. Your old progress is left as it was.";
+        public const string NoFolder = "The game cannot use its save folder, so progress from this session will not be saved.";
+        public const string SaveFailing = "Your progress could not be saved just now (is the disk full?). The game keeps trying.";
+        public const string SaveFailed = "Your latest progress could not be saved.";
+        public const string Repaired = "Your saved progress was damaged; everything that could be read has been kept.";
+    }
 
     // Reads are lock-free (the menu reads hundreds of keys a frame); writes take the gate.
     readonly ConcurrentDictionary<string, int> values = new(StringComparer.Ordinal);
     readonly object gate = new();
+    // one writer at a time, so a later snapshot never lands before an earlier one
+    readonly object writeGate = new();
+    readonly ConcurrentQueue<string> notices = new();
     readonly string? path;
+    // made with a folder: false for a store that is meant to live in memory
+    readonly bool backed;
     bool dirty;
     bool failing;
     int framesUntilRetry;
+    // the damaged file still has to be copied aside before anything replaces it
+    byte[]? damaged;
+    static int tempCounter;
 
     /// <summary>How many times the file has been written: tests check that unchanged writes cost nothing.</summary>
     public int diskWrites { get; private set; }
 
     public string? FilePath => path;
 
+    /// <summary>False when this run keeps progress only in memory (no folder, or a file it could not read).</summary>
+    public bool CanSave { get; private set; }
+
+    /// <summary>Where the damaged file was kept, when loading found one.</summary>
+    public string? SetAsidePath { get; private set; }
+
     /// <summary>A store that lives only in memory.</summary>
     public PrefFile() { }
 
-    /// <summary>A store kept in <paramref name="folder"/>/prefs.json, loaded now.</summary>
+    /// <summary>A store kept in <paramref name="folder"/>/prefs.json, loaded now. Never throws for a bad folder or file.</summary>
     public PrefFile(string folder)
     {
-        Directory.CreateDirectory(folder);
-        path = Path.Combine(folder, FileName);
+        backed = true;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            path = Path.Combine(folder, FileName);
+            CanSave = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"cannot use the data folder {folder}: {e.Message.TrimEnd('.')}; progress will not be saved this session");
+            notices.Enqueue(Messages.NoFolder);
+            return;
+        }
+        RemoveStaleTemps(folder);
         Load();
     }
 
@@ -62,42 +107,98 @@ public sealed class PrefFile
         get { lock (gate) return dirty; }
     }
 
-    /// <summary>Writes pending changes. A failed write is logged once and retried later; nothing is dropped.</summary>
-    public void Flush(bool force = false)
+    /// <summary>Notices for the player raised since the last call (the host shows them).</summary>
+    public bool TryTakeNotice(out string text) => notices.TryDequeue(out text!);
+
+    /// <summary>
+    /// Writes pending changes; true when nothing is left unsaved. A failed write is logged once,
+    /// shown to the player, and retried on later frames; <paramref name="final"/> (the exit save)
+    /// tries at once, a few times, and reports a last failure as a loss.
+    /// </summary>
+    public bool Flush(bool final = false)
     {
-        if (path == null) { lock (gate) dirty = false; return; }
-        byte[] bytes;
+        if (!backed)
+        {
+            lock (gate) dirty = false;
+            return true;
+        }
+        if (!CanSave)
+        {
+            lock (gate) return !dirty;
+        }
         lock (gate)
         {
-            if (!dirty) return;
-            if (failing && !force && --framesUntilRetry > 0) return;
-            bytes = Serialize();
-            dirty = false;
+            if (!dirty) return true;
+            if (failing && !final && --framesUntilRetry > 0) return false;
         }
-        try
+        int attempts = final ? 3 : 1;
+        for (int attempt = 1; ; attempt++)
         {
-            var tmp = path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var error = TryWrite();
+            if (error == null) return true;
+            if (attempt >= attempts)
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                lock (gate)
+                {
+                    if (final)
+                    {
+                        Debug.LogError($"could not save progress to {path} at exit: {error}; the changes since the last save are lost");
+                        notices.Enqueue(Messages.SaveFailed);
+                    }
+                    else if (!failing)
+                    {
+                        Debug.LogError($"cannot save progress to {path}: {error}; trying again every {RetryFrames} frames");
+                        notices.Enqueue(Messages.SaveFailing);
+                    }
+                    failing = true;
+                    framesUntilRetry = RetryFrames;
+                }
+                return false;
             }
-            File.Move(tmp, path, overwrite: true);
+            Thread.Sleep(50 * attempt);
+        }
+    }
+
+    /// <summary>One write of the whole store; null on success, else why it failed.</summary>
+    string? TryWrite()
+    {
+        lock (writeGate)
+        {
+            byte[] bytes;
             lock (gate)
             {
-                diskWrites++;
-                if (failing) Debug.Log($"saved progress written again to {path}");
-                failing = false;
+                if (!dirty) return null;
+                bytes = Serialize();
+                dirty = false;
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            lock (gate)
+            string? tmp = null;
+            try
             {
-                dirty = true;
-                if (!failing) Debug.LogError($"cannot save progress to {path}: {e.Message} (will retry)");
-                failing = true;
-                framesUntilRetry = 60;
+                if (damaged != null) SetAside();
+                tmp = $"{path}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}";
+                using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(bytes);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, path!, overwrite: true);
+                tmp = null;
+                lock (gate)
+                {
+                    diskWrites++;
+                    if (failing) Debug.Log($"saved progress written again to {path}");
+                    failing = false;
+                }
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (gate) dirty = true;
+                return e.Message;
+            }
+            finally
+            {
+                if (tmp != null) TryDelete(tmp);
             }
         }
     }
@@ -119,33 +220,125 @@ public sealed class PrefFile
 
     void Load()
     {
-        if (path == null || !File.Exists(path)) return;
-        string? problem = null;
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) problem = "the file is not a JSON object";
-            else
+            if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
+            if (!File.Exists(path)) return;
+            bytes = ReadCapped(path!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Not damaged, just out of reach: keep it as it is and save nothing over it.
+            CanSave = false;
+            Debug.LogError($"cannot read saved progress in {path}: {e.Message}; the file is left as it is and this session will not be saved");
+            notices.Enqueue(Messages.CannotRead);
+            return;
+        }
+        if (bytes.AsSpan().IndexOfAnyExcept(" \n\r\t"u8) < 0) return; // empty: nothing to keep
+
+        var result = PrefSalvage.Read(bytes);
+        foreach (var (k, v) in result.values) values[k] = v;
+        if (result.clean) return;
+
+        // Write what could be read (the original is copied aside first, inside the write), so a
+        // kill at any point leaves either the damaged file or the salvage in place, never nothing.
+        damaged = bytes;
+        dirty = true;
+        var error = TryWrite();
+        Debug.LogError($"saved progress in {path} was damaged because {result.problem}; " +
+                       (values.IsEmpty ? "nothing in it could be read" : $"kept {values.Count} readable entries") +
+                       (SetAsidePath != null ? $"; the damaged file is kept as {SetAsidePath}" : "") +
+                       (error != null ? $"; the repaired file could not be written yet ({error})" : ""));
+        if (error != null)
+        {
+            failing = true;
+            framesUntilRetry = RetryFrames;
+            notices.Enqueue(Messages.SaveFailing);
+        }
+        else if (!values.IsEmpty) notices.Enqueue(Messages.Repaired);
+    }
+
+    static byte[] ReadCapped(string file)
+    {
+        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var ms = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while (ms.Length < MaxReadBytes && (n = fs.Read(buffer, 0, (int)Math.Min(buffer.Length, MaxReadBytes - ms.Length))) > 0) ms.Write(buffer, 0, n);
+        return ms.ToArray();
+    }
+
+    /// <summary>Keeps the damaged bytes as prefs.json.corrupt-&lt;time&gt;, synced, never over an earlier one.</summary>
+    void SetAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (int i = 1; ; i++)
+        {
+            try
             {
-                foreach (var p in doc.RootElement.EnumerateObject())
+                using (var fs = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) values[p.Name] = v;
-                    else problem ??= $"the entry '{p.Name}' is not a 32-bit integer";
+                    try
+                    {
+                        // a file larger than what was read is copied whole
+                        if (damaged!.Length >= MaxReadBytes)
+                        {
+                            using var src = new FileStream(path!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                            src.CopyTo(fs);
+                        }
+                        else fs.Write(damaged);
+                        fs.Flush(flushToDisk: true);
+                    }
+                    catch
+                    {
+                        fs.Dispose();
+                        TryDelete(aside);
+                        throw;
+                    }
                 }
+                break;
+            }
+            catch (IOException) when (File.Exists(aside) && i < 1000)
+            {
+                aside = $"{path}.corrupt-{stamp}-{i}";
             }
         }
-        catch (JsonException e) { problem = $"it is not valid JSON ({e.Message})"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"it cannot be read ({e.Message})"; }
+        SetAsidePath = aside;
+        damaged = null;
+    }
 
-        if (problem == null) return;
-        // Keep the damaged file for inspection; start from whatever could be read.
-        var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        for (int i = 1; File.Exists(aside); i++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{i}";
-        try { File.Move(path, aside); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = $"(could not move it: {e.Message})"; }
-        Debug.LogError($"saved progress in {path} was set aside as {aside} because {problem}; " +
-                       (values.Count > 0 ? $"kept {values.Count} readable entries" : "starting from defaults"));
-        dirty = values.Count > 0;
+    /// <summary>Temp files of writers that were killed mid-write (their process is gone).</summary>
+    static void RemoveStaleTemps(string folder)
+    {
+        try
+        {
+            foreach (var tmp in Directory.EnumerateFiles(folder, FileName + ".tmp*"))
+            {
+                var name = Path.GetFileName(tmp);
+                var parts = name[(FileName.Length + 4)..].Split('-');
+                bool mine = parts.Length == 3 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && IsRunning(pid);
+                if (!mine) TryDelete(tmp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -1,0 +1,55 @@
+namespace Flipside.Platform;
+
+/// <summary>
+/// Short messages for the player about the game itself (saving, the data folder), shown on
+/// screen for a few seconds by the desktop host. Each text is shown once a run. Safe from any thread.
+/// </summary>
+public sealed class Notices
+{
+    public const double ShowSeconds = 8;
+
+    public readonly record struct Notice(string text, double postedAt);
+
+    readonly object gate = new();
+    readonly List<Notice> all = new();
+    readonly HashSet<string> seen = new(StringComparer.Ordinal);
+    double now;
+
+    /// <summary>Posts a notice unless the same text was posted before in this run.</summary>
+    public void Post(string text)
+    {
+        lock (gate)
+        {
+            if (!seen.Add(text)) return;
+            all.Add(new Notice(text, now));
+        }
+    }
+
+    /// <summary>Every notice posted so far, oldest first.</summary>
+    public IReadOnlyList<Notice> All
+    {
+        get { lock (gate) return all.ToArray(); }
+    }
+
+    /// <summary>Moves the notices' clock (real time, so a paused game still shows them).</summary>
+    public void Tick(double unscaledTime)
+    {
+        lock (gate) now = unscaledTime;
+    }
+
+    /// <summary>The notices to show now into <paramref name="into"/> (cleared first), with how far each has faded in [0, 1].</summary>
+    public void Visible(List<(string text, float alpha)> into)
+    {
+        into.Clear();
+        lock (gate)
+        {
+            for (int i = 0; i < all.Count; i++)
+            {
+                double age = now - all[i].postedAt;
+                if (age < 0 || age > ShowSeconds) continue;
+                float alpha = (float)Math.Clamp(Math.Min(age / 0.25, (ShowSeconds - age) / 0.75), 0, 1);
+                into.Add((all[i].text, alpha));
+            }
+        }
+    }
+}
