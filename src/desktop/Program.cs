@@ -81,6 +81,7 @@ public static class Program
         {
             host.OpenWindow();
             host.LoadSceneNow(scene);
+            Debug.Log($"running {scene}");
             int code = host.Run();
             Debug.Log(host.timings.Summary());
             return code;
@@ -150,6 +151,7 @@ public static class Program
         try
         {
             host.LoadSceneNow(scene);
+            Debug.Log($"running {scene} headless");
             int frames = options.Frames ?? 300;
             var timings = new RunTimings();
             for (int i = 0; i < frames && !PresentationWorld.Of(host).display.quitRequested && !close.Requested; i++)

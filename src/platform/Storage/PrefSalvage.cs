@@ -70,9 +70,25 @@ public static partial class PrefSalvage
         // Past a break the reader cannot go on; pick up the plain "key": number pairs after it.
         if (resumeAt >= 0 && resumeAt < bytes.Length) ScanPairs(bytes[resumeAt..], values);
 
-        bool clean = problem == null;
-        if (!clean && values.Count == 0 && problem == null) problem = "nothing in it could be read";
-        return new Result(values, clean, problem);
+        if (problem == null && !IsStrict(bytes)) problem = "it has comments, trailing commas or numbers written in another form";
+        return new Result(values, problem == null, problem);
+    }
+
+    /// <summary>Plain JSON, one object of 32-bit integers: the form the store writes.</summary>
+    static bool IsStrict(ReadOnlySpan<byte> bytes)
+    {
+        var reader = new Utf8JsonReader(bytes);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out _)) return false;
+            }
+            if (reader.TokenType != JsonTokenType.EndObject) return false;
+            return !reader.Read();
+        }
+        catch (JsonException) { return false; }
     }
 
     static string? TryString(ref Utf8JsonReader reader)

@@ -69,8 +69,14 @@ public sealed class PrefFile
     public PrefFile() { }
 
     /// <summary>A store kept in <paramref name="folder"/>/prefs.json, loaded now. Never throws for a bad folder or file.</summary>
-    public PrefFile(string folder)
+    public PrefFile(string folder) : this(folder, null) { }
+
+    /// <summary>Tests make writes fail here (a full disk): called with each file about to be written.</summary>
+    internal Func<string, Exception?>? writeFault;
+
+    internal PrefFile(string folder, Func<string, Exception?>? writeFault)
     {
+        this.writeFault = writeFault;
         backed = true;
         try
         {
@@ -178,6 +184,7 @@ public sealed class PrefFile
                 tmp = $"{path}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}";
                 using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
+                    if (writeFault?.Invoke(tmp) is { } fault) throw fault;
                     fs.Write(bytes);
                     fs.Flush(flushToDisk: true);
                 }
@@ -282,6 +289,7 @@ public sealed class PrefFile
                 {
                     try
                     {
+                        if (writeFault?.Invoke(aside) is { } fault) throw fault;
                         // a file larger than what was read is copied whole
                         if (damaged!.Length >= MaxReadBytes)
                         {

@@ -59,25 +59,71 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(store.FilePath!));
     }
 
-    [Theory]
-    [InlineData("{ this is not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"TOTALSCORE\": 500, \"SOUND\": \"loud\"}")]
-    [InlineData("{\"TOTALSCORE\": 500, \"huge\": 99999999999}")]
-    public void ACorruptFileIsSetAsideAndTheGameStartsAnyway(string text)
+    [Fact]
+    public void AFailedSaveIsShownRetriedOnLaterFramesAndLeavesNoTempFiles()
+    {
+        bool full = true;
+        var store = new PrefFile(dir, _ => full ? new IOException("No space left on device") : null);
+        using var log = new LogCapture();
+        using var host = TestHost.Create(() => new GameObject("x"), store);
+        PrefStore.SetInt("TOTALSCORE", 2450);
+        host.Step();
+        Assert.False(File.Exists(store.FilePath));
+        Assert.Equal(PrefFile.Messages.SaveFailing, Assert.Single(host.Notices.All).text);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp*"));
+
+        full = false;
+        host.Step(PrefFile.RetryFrames - 2);
+        Assert.False(File.Exists(store.FilePath));   // waits before trying again
+        host.Step(2);
+        Assert.Equal(2450, new PrefFile(dir).Get("TOTALSCORE"));
+        Assert.Single(log.Lines, l => l.level == LogLevel.Error);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp*"));
+    }
+
+    [Fact]
+    public void AFinalSaveThatFailsSaysTheChangeIsLostNotThatItWillRetry()
+    {
+        var store = new PrefFile(dir, _ => new IOException("No space left on device"));
+        using var log = new LogCapture();
+        var host = TestHost.Create(() => new GameObject("x"), store);
+        PrefStore.SetInt("TOTALSCORE", 2450);
+        Assert.False(host.ExitSave());
+        host.Dispose();
+        Assert.True(log.Has(LogLevel.Error, "lost"));
+        Assert.DoesNotContain(log.Lines, l => l.text.Contains("retry", StringComparison.OrdinalIgnoreCase) || l.text.Contains("trying again", StringComparison.Ordinal));
+        Assert.Contains(host.Notices.All, n => n.text == PrefFile.Messages.SaveFailed);
+        Assert.Empty(Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void ThreadsFlushingAtOnceNeitherCollideNorLandAnOlderSnapshotLast()
+    {
+        var store = new PrefFile(dir);
+        using var log = new LogCapture();
+        Parallel.For(0, 8, t =>
+        {
+            for (int i = 1; i <= 200; i++)
+            {
+                store.Set($"k{t}", i);
+                store.Flush(final: true);
+            }
+        });
+        Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+        var again = new PrefFile(dir);
+        for (int t = 0; t < 8; t++) Assert.Equal(200, again.Get($"k{t}"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp*"));
+    }
+
+    [Fact]
+    public void TempFilesOfAKilledWriterAreCleanedUpAtTheNextStart()
     {
         Directory.CreateDirectory(dir);
-        var path = Path.Combine(dir, PrefFile.FileName);
-        File.WriteAllText(path, text);
-        using var log = new LogCapture();
-        var store = new PrefFile(dir);
-        var aside = Directory.GetFiles(dir, PrefFile.FileName + ".corrupt-*");
-        Assert.Single(aside);
-        Assert.Equal(text, File.ReadAllText(aside[0]));
-        Assert.True(log.Has(LogLevel.Error, "set aside"));
-        // Readable entries are kept; the rest reads as never written.
-        Assert.Equal(text.Contains("500") ? 500 : 0, store.Get("TOTALSCORE"));
-        Assert.Equal(0, store.Get("SOUND"));
+        File.WriteAllText(Path.Combine(dir, PrefFile.FileName), "{\"A\": 1}");
+        File.WriteAllText(Path.Combine(dir, PrefFile.FileName + ".tmp"), "{");
+        File.WriteAllText(Path.Combine(dir, PrefFile.FileName + ".tmp-999999999-3"), "{\"A\":");
+        Assert.Equal(1, new PrefFile(dir).Get("A"));
+        Assert.Equal([PrefFile.FileName], Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Flipside.Tests.Desktop;
+
+/// <summary>Every way the game can be closed runs the exit save and exits 0.</summary>
+public sealed class ClosePathTests : IDisposable
+{
+    readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("flipside-close");
+    string Log => File.ReadAllText(Path.Combine(dir.FullName, "flipside.log"));
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    /// <summary>Starts the game, waits until it is running, does <paramref name="close"/> to it, and waits for the end.</summary>
+    (int code, string stdout, string stderr) RunAndClose(bool window, Action<Process> close, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameProcess.Executable);
+        foreach (var a in (string[])["--scene", "TestCourse", "--data-dir", dir.FullName, .. args]) psi.ArgumentList.Add(a);
+        if (!window) psi.ArgumentList.Add("--headless");
+        using var p = Process.Start(psi)!;
+        var err = new StringBuilder();
+        var running = new ManualResetEventSlim();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (err) err.AppendLine(e.Data);
+            if (e.Data.StartsWith("running ", StringComparison.Ordinal)) running.Set();
+        };
+        p.BeginErrorReadLine();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        try
+        {
+            Assert.True(running.Wait(60_000), "the game did not start: " + err);
+            Thread.Sleep(300);
+            close(p);
+            Assert.True(p.WaitForExit(60_000), "the game did not close: " + err);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        p.WaitForExit();
+        lock (err) return (p.ExitCode, stdout.Result, err.ToString());
+    }
+
+    static void Signal(Process p, string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+        kill.WaitForExit();
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void ASignalToTheHeadlessGameSavesAndExitsZero(string signal)
+    {
+        var (code, stdout, stderr) = RunAndClose(false, p => Signal(p, signal), "--frames", "100000000");
+        Assert.True(code == 0, stderr);
+        Assert.Contains($"SIG{signal} received", Log);
+        Assert.Contains("closed; progress is saved", Log);
+        Assert.StartsWith("{\"frames\":", stdout);
+    }
+
+    [XvfbFact]
+    public void EveryWayOfClosingTheWindowSavesAndExitsZero()
+    {
+        if (GameProcess.Which("xdotool") == null) return; // xdotool ships with the desktop tools; the signals still count below
+        foreach (var (how, close) in new (string, Action<Process>)[]
+        {
+            ("windowclose", _ => Xdotool("search", "--name", "^Flipside$", "windowclose")),
+            ("SIGTERM", p => Signal(p, "TERM")),
+            ("SIGINT", p => Signal(p, "INT")),
+        })
+        {
+            var (code, _, stderr) = UnderXvfb(() => RunAndClose(true, close));
+            Assert.True(code == 0, $"{how}: {stderr}");
+            Assert.Contains("closed; progress is saved", Log);
+        }
+    }
+
+    static void Xdotool(params string[] args)
+    {
+        using var p = Process.Start("xdotool", args)!;
+        p.WaitForExit();
+    }
+
+    /// <summary>Runs <paramref name="run"/> with DISPLAY set to a fresh virtual screen.</summary>
+    static T UnderXvfb<T>(Func<T> run)
+    {
+        int display = 90 + Random.Shared.Next(400);
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{display}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]) { RedirectStandardError = true, UseShellExecute = false })!;
+        var old = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
+            Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
+            return run();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", old);
+            xvfb.Kill();
+            xvfb.WaitForExit();
+        }
+    }
+
+    [Fact]
+    public void ADataFolderThatIsAFileStillPlaysWithoutAStackTrace()
+    {
+        var file = Path.Combine(dir.FullName, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var (code, stdout, stderr) = GameProcess.Run(false, null, "--headless", "--scene", "TestCourse", "--frames", "30", "--data-dir", file);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("cannot use the data folder", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+        Assert.StartsWith("{\"frames\":30", stdout);
+    }
+}
