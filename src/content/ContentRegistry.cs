@@ -1,3 +1,5 @@
+using Flipside.Content.Menus;
+
 namespace Flipside.Content;
 
 /// <summary>Registers every scene the game and its tools can load.</summary>
@@ -11,5 +13,7 @@ public static class ContentRegistry
         host.RegisterScene("DevScene", DevScene.Build);
         host.RegisterScene("DevBench", DevScene.BuildBench);
         host.RegisterScene(TestCourse.SceneName, TestCourse.Build);
+        host.RegisterScene(SplashScene.SceneName, SplashScene.Build);
+        host.RegisterScene(MainMenuScene.SceneName, MainMenuScene.Build);
     }
 }

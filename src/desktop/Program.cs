@@ -75,6 +75,7 @@ public static class Program
         };
         using var host = new DesktopHost(window, new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
+        MenuKeys.Attach(host);
         var scene = options.Scene ?? ContentRegistry.DefaultScene;
         if (!HasScene(host, scene)) return 2;
         try
@@ -146,6 +147,7 @@ public static class Program
         using var close = new CloseRequest();
         using var host = new HeadlessHost(new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
+        MenuKeys.Attach(host);
         var scene = options.Scene ?? ContentRegistry.DefaultScene;
         if (!HasScene(host, scene)) return 2;
         try

@@ -10,5 +10,11 @@ public static class GameStatics
     {
         Motorcycle_Controller.ResetStatics();
         GameManager.ResetStatics();
+        ModeSelectionCode.ResetSelection();
+        MainMenuScript.ResetSelection();
+        ModeSelectionCode.ResetStatics();
+        MainMenuScript.ResetStatics();
+        MainMenuObjectActivation.ResetStatics();
+        MenuAds.ResetStatics();
     }
 }

@@ -90,6 +90,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         ui = new UiDrawer();
         audio = new AudioOutput();
         Application.urlOpener = OpenInBrowser;
+        Clipboard.writer = Raylib.SetClipboardText;
         SyncDisplay();
     }
 
@@ -218,6 +219,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
     {
         CloseWindow();
         Application.urlOpener = null;
+        Clipboard.writer = null;
         base.Dispose();
     }
 

@@ -150,6 +150,26 @@ public sealed class UIEventSystem
         return null;
     }
 
+    /// <summary>
+    /// The topmost live, interactable button marked with this shortcut role, from the last
+    /// layout (what the player sees), or null. Hidden panels are not laid out, so their
+    /// buttons never answer.
+    /// </summary>
+    public Button? ShortcutButton(UIShortcutRole role)
+    {
+        for (int c = sorted.Count - 1; c >= 0; c--)
+        {
+            var list = sorted[c].drawList;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                if (list[i] is not Button b || !b.interactable || !b.isActiveAndEnabled || b.blocked) continue;
+                var mark = b.gameObject.GetComponent<UIShortcut>();
+                if (mark != null && mark.isActiveAndEnabled && mark.role == role) return b;
+            }
+        }
+        return null;
+    }
+
     static Vector2 ToCanvas(Selectable s, Vector2 screen)
     {
         var canvas = s.gameObject.GetComponentInParent<Canvas>();

@@ -1,0 +1,182 @@
+using Flipside.Game;
+using static Flipside.Content.Menus.MenuStyle;
+
+namespace Flipside.Content.Menus;
+
+/// <summary>Home, the two help panels, quit, loading and the overlays.</summary>
+public static partial class MainMenuScene
+{
+    static GameObject HomePanel(Context c)
+    {
+        var menu = c.menu;
+        var panel = Panel(c.canvas, "Home", Color.Bytes(10, 16, 30, 120));
+        // a darker band on the left for the title and the buttons
+        var band = Ui.Image(panel, "Band", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(560, 2000), Color.Bytes(8, 12, 24, 200), new Vector2(0, 0.5f));
+        band.raycastTarget = false;
+        var content = Sliding(panel, SlideType.FromLeft, 0.2f);
+
+        Ui.Label(content, "Logo", TopLeft, new Vector2(70, -70), new Vector2(460, 110), "FLIPSIDE", 96, TextAnchor.MiddleLeft, Accent, TopLeft);
+        Caption(content, "Tagline", TopLeft, new Vector2(74, -178), new Vector2(460, 40), "MOTORBIKE STUNTS", 30, Muted, TextAnchor.MiddleLeft)
+            .rectTransform.pivot = TopLeft;
+
+        var play = Button(content, "Play", TopLeft, new Vector2(70, -260), new Vector2(420, 110), "PLAY", Go, c.Btn(forBtns.PLAY), UIShortcutRole.Main, TopLeft);
+        var playIcon = Ui.Image(play.gameObject, "Icon", new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(50), Color.white);
+        playIcon.shape = ImageShape.Play;
+        playIcon.raycastTarget = false;
+
+        Button(content, "FreeCash", TopLeft, new Vector2(70, -396), new Vector2(420, 70), "FREE CASH", Accent, c.Btn(forBtns.VIDEOBUTTON), null, TopLeft);
+        Button(content, "HowToRide", TopLeft, new Vector2(70, -482), new Vector2(205, 64), "HOW TO RIDE", Calm, () => { menu.click(); menu.openPanel(2); }, null, TopLeft);
+        Button(content, "About", TopLeft, new Vector2(285, -482), new Vector2(205, 64), "ABOUT", Calm, () => { menu.click(); menu.openPanel(5); }, null, TopLeft);
+        Button(content, "Quit", TopLeft, new Vector2(70, -562), new Vector2(420, 64), "QUIT", Danger, c.Btn(forBtns.QUIT), null, TopLeft);
+
+        menu.scoreshowMM = CashBadge(panel, TopRight, new Vector2(-165, -62));
+
+        // round buttons along the bottom right: settings, sound, music, rate, more games, share, privacy
+        var row = Ui.Node(panel, "Corner", BottomRight, new Vector2(-30, 30), new Vector2(660, 96), BottomRight);
+        float x = 48;
+        Vector2 Next() { var p = new Vector2(x, 48); x += 94; return p; }
+        IconButton(row, "Settings", BottomLeft, Next(), 80, ImageShape.Gear, Dim, menu.settingsFunction);
+        var soundPos = Next();
+        var soundOn = IconButton(row, "SoundOn", BottomLeft, soundPos, 80, ImageShape.Speaker, Dim, c.Btn(forBtns.SOUNDON));
+        var soundOff = IconButton(row, "SoundOff", BottomLeft, soundPos, 80, ImageShape.Speaker, Dim, c.Btn(forBtns.SOUNDOFF));
+        soundOff.transform.Find("Icon")!.gameObject.GetComponent<Image>()!.strikeThrough = true;
+        soundOff.gameObject.SetActive(false);
+        var musicPos = Next();
+        var musicOn = IconButton(row, "MusicOn", BottomLeft, musicPos, 80, ImageShape.Music, Dim, () => menu.musiconoff("MUSICON"));
+        var musicOff = IconButton(row, "MusicOff", BottomLeft, musicPos, 80, ImageShape.Music, Dim, () => menu.musiconoff("MUSICOFF"));
+        musicOff.transform.Find("Icon")!.gameObject.GetComponent<Image>()!.strikeThrough = true;
+        musicOff.gameObject.SetActive(false);
+        menu.sounds = new Button?[] { soundOn, soundOff };
+        menu.musicbtns = new Button?[] { musicOn, musicOff };
+        IconButton(row, "RateUs", BottomLeft, Next(), 80, ImageShape.Star, Dim, c.Btn(forBtns.RATEUS));
+        IconButton(row, "MoreGames", BottomLeft, Next(), 80, ImageShape.Bars, Dim, c.Btn(forBtns.MOREBUTTON));
+        var shareGo = IconButton(row, "Share", BottomLeft, Next(), 80, ImageShape.ArrowUp, Dim, () => { });
+        var share = shareGo.gameObject.AddComponent<ShareAppLink>();
+        share.subject = ShareSubject;
+        share.body = ShareBody;
+        shareGo.onClick.AddListener(share.shareText);
+        IconButton(row, "Privacy", BottomLeft, Next(), 80, ImageShape.Check, Dim, c.Btn(forBtns.PRIVACYBUTTON));
+
+        var notice = Ui.Label(panel, "ShareNotice", Bottom, new Vector2(0, 160), new Vector2(760, 44), "", 28, TextAnchor.MiddleCenter, Gold);
+        notice.gameObject.SetActive(false);
+        share.notice = notice;
+        return panel;
+    }
+
+    static GameObject HowToRidePanel(Context c)
+    {
+        var panel = Panel(c.canvas, "HowToRide", Backdrop);
+        var content = Sliding(panel, SlideType.FromBottom);
+        Title(content, "HOW TO RIDE");
+        Back(panel, c.Btn(forBtns.BACKBUTTON));
+        var card = Card(content, "Card", Centre, new Vector2(0, -30), new Vector2(860, 470));
+        (string keys, string what)[] rows =
+        {
+            ("Up / W", "Throttle"),
+            ("Down / S", "Brake"),
+            ("Left / A", "Lean back: wheelies and back flips"),
+            ("Right / D", "Lean forward: front flips"),
+            ("Space", "Jump"),
+            ("Esc", "Pause"),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = -60 - i * 66;
+            var key = Ui.Image(card.gameObject, $"Key{i}", TopLeft, new Vector2(50, y), new Vector2(230, 52), Dim, new Vector2(0, 0.5f));
+            key.shape = ImageShape.RoundedRectangle;
+            key.cornerRadius = 12;
+            Caption(key.gameObject, "Text", Centre, Vector2.Zero, new Vector2(210, 44), rows[i].keys, 28, Color.white);
+            Caption(card.gameObject, $"What{i}", TopLeft, new Vector2(310, y), new Vector2(520, 52), rows[i].what, 30, Color.white, TextAnchor.MiddleLeft)
+                .rectTransform.pivot = new Vector2(0, 0.5f);
+        }
+        Caption(content, "Tip", Bottom, new Vector2(0, 60), new Vector2(1000, 40),
+            "Land on both wheels: every front flip pays 150, every back flip 100.", 28, Gold);
+        return panel;
+    }
+
+    static GameObject AboutPanel(Context c)
+    {
+        var panel = Panel(c.canvas, "About", Backdrop);
+        var content = Sliding(panel, SlideType.FromBottom);
+        Title(content, "ABOUT");
+        Back(panel, c.Btn(forBtns.BACKBUTTON));
+        var card = Card(content, "Card", Centre, new Vector2(0, -20), new Vector2(820, 400));
+        Ui.Label(card.gameObject, "Name", Top, new Vector2(0, -70), new Vector2(700, 80), "FLIPSIDE", 64, TextAnchor.MiddleCenter, Accent);
+        Caption(card.gameObject, "Text", Centre, new Vector2(0, -10), new Vector2(720, 150),
+            "Six classic worlds of 30 levels and four challenge sets of 50.\nWin levels, earn cash, and fill your garage with 14 bikes.", 28, Color.white);
+        Button(card.gameObject, "Privacy", Bottom, new Vector2(-160, 70), new Vector2(280, 64), "PRIVACY POLICY", Calm, c.Btn(forBtns.PRIVACYBUTTON));
+        Button(card.gameObject, "MoreGames", Bottom, new Vector2(160, 70), new Vector2(280, 64), "MORE GAMES", Calm, c.Btn(forBtns.MOREBUTTON));
+        return panel;
+    }
+
+    static GameObject QuitPanel(Context c)
+    {
+        var panel = Panel(c.canvas, "Quit", Backdrop);
+        var content = Sliding(panel, SlideType.FromTop);
+        var card = Card(content, "Card", Centre, Vector2.Zero, new Vector2(640, 320));
+        Ui.Label(card.gameObject, "Question", Top, new Vector2(0, -80), new Vector2(560, 70), "Leave the game?", 48);
+        Caption(card.gameObject, "Sub", Top, new Vector2(0, -140), new Vector2(560, 40), "Your progress and cash are saved.", 28);
+        Button(card.gameObject, "Yes", Bottom, new Vector2(-140, 70), new Vector2(240, 80), "QUIT", Danger, c.Btn(forBtns.YES), UIShortcutRole.Main);
+        Button(card.gameObject, "No", Bottom, new Vector2(140, 70), new Vector2(240, 80), "STAY", Go, c.Btn(forBtns.NO), UIShortcutRole.Back);
+        return panel;
+    }
+
+    /// <summary>The loading panel: its counter loads the level once the bike is chosen.</summary>
+    static GameObject LoadingPanel(Context c)
+    {
+        var panel = Panel(c.canvas, "Loading", BackdropSolid);
+        Ui.Label(panel, "Logo", Centre, new Vector2(0, 120), new Vector2(800, 120), "FLIPSIDE", 104, TextAnchor.MiddleCenter, Accent);
+        Caption(panel, "Loading", Centre, new Vector2(0, -10), new Vector2(600, 50), "LOADING", 34, Muted);
+        var number = Ui.Label(panel, "Number", Centre, new Vector2(0, -80), new Vector2(300, 80), "", 64);
+        number.gameObject.name = "Percent";
+        Caption(panel, "Tip", Bottom, new Vector2(0, 70), new Vector2(1100, 40),
+            "Tip: lean back in the air for a back flip, forward for a front flip.", 28, Color.white);
+        return panel;
+    }
+
+    static GameObject WatchVideoPanel(Context c)
+    {
+        var panel = Panel(c.canvas, "WatchVideo", Backdrop);
+        var content = Sliding(panel, SlideType.FromBottom);
+        var card = Card(content, "Card", Centre, Vector2.Zero, new Vector2(700, 400));
+        var coin = Ui.Image(card.gameObject, "Coin", Top, new Vector2(0, -80), new Vector2(90), Gold);
+        coin.shape = ImageShape.Coin;
+        Ui.Label(card.gameObject, "Heading", Top, new Vector2(0, -160), new Vector2(600, 60), "FREE CASH", 46, TextAnchor.MiddleCenter, Accent);
+        var text = Caption(card.gameObject, "Message", Centre, new Vector2(0, -20), new Vector2(600, 90),
+            "Watch a short video to earn 200 cash.", 28, Color.white);
+        c.menu.watchVideoReplaceText = text;
+        Button(card.gameObject, "Watch", Bottom, new Vector2(0, 66), new Vector2(320, 80), "WATCH VIDEO", Go, c.Btn(forBtns.REWARDVIDEOBUTTON), UIShortcutRole.Main);
+        IconButton(card.gameObject, "Close", TopRight, new Vector2(-20, -20), 64, ImageShape.Cross, Danger, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject NotEnoughCashPanel(Context c)
+    {
+        var panel = Panel(c.canvas, "NotEnoughCash", Color.Bytes(0, 0, 0, 0));
+        var card = Card(panel, "Card", Centre, new Vector2(0, 40), new Vector2(560, 150), Color.Bytes(120, 26, 22, 240));
+        card.raycastTarget = false;
+        Ui.Label(card.gameObject, "Text", Top, new Vector2(0, -50), new Vector2(500, 56), "Not enough cash", 42);
+        Caption(card.gameObject, "Hint", Bottom, new Vector2(0, 40), new Vector2(500, 40), "Win levels or watch a video for free cash.", 26, Color.white);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject SettingsPanel(Context c)
+    {
+        var menu = c.menu;
+        var panel = Panel(c.canvas, "Settings", Backdrop);
+        var content = Sliding(panel, SlideType.FromBottom);
+        var card = Card(content, "Card", Centre, Vector2.Zero, new Vector2(620, 420));
+        Ui.Label(card.gameObject, "Heading", Top, new Vector2(0, -60), new Vector2(500, 60), "SETTINGS", 46, TextAnchor.MiddleCenter, Accent);
+        Caption(card.gameObject, "SoundLabel", Top, new Vector2(-90, -150), new Vector2(300, 50), "Sound", 34, Color.white, TextAnchor.MiddleLeft);
+        Button(card.gameObject, "SoundOn", Top, new Vector2(130, -150), new Vector2(110, 56), "ON", Go, c.Btn(forBtns.SOUNDOFF));
+        Button(card.gameObject, "SoundOff", Top, new Vector2(250, -150), new Vector2(110, 56), "OFF", Dim, c.Btn(forBtns.SOUNDON));
+        Caption(card.gameObject, "MusicLabel", Top, new Vector2(-90, -230), new Vector2(300, 50), "Music", 34, Color.white, TextAnchor.MiddleLeft);
+        Button(card.gameObject, "MusicOn", Top, new Vector2(130, -230), new Vector2(110, 56), "ON", Go, () => menu.musiconoff("MUSICOFF"));
+        Button(card.gameObject, "MusicOff", Top, new Vector2(250, -230), new Vector2(110, 56), "OFF", Dim, () => menu.musiconoff("MUSICON"));
+        Button(card.gameObject, "Done", Bottom, new Vector2(0, 60), new Vector2(260, 76), "DONE", Calm, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
+        panel.SetActive(false);
+        return panel;
+    }
+}

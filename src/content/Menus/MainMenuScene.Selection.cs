@@ -1,0 +1,177 @@
+using Flipside.Game;
+using static Flipside.Content.Menus.MenuStyle;
+
+namespace Flipside.Content.Menus;
+
+/// <summary>The mode-type, environment, new-mode and level panels.</summary>
+public static partial class MainMenuScene
+{
+    /// <summary>Names and colours of the classic environments (1–6) and the new-mode sets (1–6).</summary>
+    public static readonly (string name, Color colour)[] Environments =
+    {
+        ("INDUSTRIAL", Color.Bytes(196, 112, 44)), ("RAILYARD", Color.Bytes(132, 92, 60)), ("ICELAND", Color.Bytes(86, 170, 222)),
+        ("CITY", Color.Bytes(98, 110, 206)), ("PARK", Color.Bytes(70, 160, 76)), ("SEAVIEW", Color.Bytes(28, 152, 172)),
+    };
+
+    public static readonly (string name, Color colour)[] NewModes =
+    {
+        ("CHALLENGE 1", Color.Bytes(170, 70, 200)), ("CHALLENGE 2", Color.Bytes(206, 64, 120)), ("CHALLENGE 3", Color.Bytes(228, 96, 48)),
+        ("CHALLENGE 4", Color.Bytes(40, 150, 140)), ("CHALLENGE 5", Color.Bytes(90, 90, 200)), ("CHALLENGE 6", Color.Bytes(120, 130, 60)),
+    };
+
+    static GameObject ModeTypePanel(Context c)
+    {
+        var menu = c.menu;
+        var panel = Panel(c.canvas, "ModeType", Backdrop);
+        var content = Sliding(panel, SlideType.FromBottom);
+        Title(content, "CHOOSE A MODE");
+        Back(panel, c.Nav("backmodebtnclick"));
+
+        var classic = Button(content, "Classic", Centre, new Vector2(-250, -10), new Vector2(440, 380), "", Calm, c.Nav("mode1"), UIShortcutRole.Main);
+        Ui.Label(classic.gameObject, "Name", Top, new Vector2(0, -90), new Vector2(400, 70), "CLASSIC", 56).raycastTarget = false;
+        Caption(classic.gameObject, "Sub", Centre, new Vector2(0, -20), new Vector2(380, 90), "6 worlds · 30 levels each", 28, Color.white);
+        var icon = Ui.Image(classic.gameObject, "Icon", Bottom, new Vector2(0, 80), new Vector2(80), Color.white);
+        icon.shape = ImageShape.Play;
+        icon.raycastTarget = false;
+
+        var challenge = Button(content, "Challenge", Centre, new Vector2(250, -10), new Vector2(440, 380), "", Color.Bytes(170, 70, 200), c.Nav("mode2"));
+        challenge.interactable = false;
+        menu.mode2 = challenge;
+        Ui.Label(challenge.gameObject, "Name", Top, new Vector2(0, -90), new Vector2(400, 70), "CHALLENGE", 56).raycastTarget = false;
+        Caption(challenge.gameObject, "Sub", Centre, new Vector2(0, -20), new Vector2(380, 90), "4 sets · 50 levels each\nOpens after five classic worlds", 26, Color.white);
+        var pad = Ui.Image(challenge.gameObject, "Padlock", Bottom, new Vector2(0, 80), new Vector2(76), Color.white);
+        pad.shape = ImageShape.Lock;
+        pad.raycastTarget = false;
+        var look = challenge.gameObject.AddComponent<LockedLook>();
+        look.button = challenge;
+        look.padlock = pad.gameObject;
+
+        var offer = Button(content, "WatchToUnlock", Centre, new Vector2(250, -250), new Vector2(360, 70), "WATCH VIDEO TO UNLOCK", Accent, menu.unlock_chellenge_video);
+        menu.watch_video_forChallenging = offer.gameObject;
+        return panel;
+    }
+
+    static GameObject ClassicModesPanel(Context c)
+    {
+        var menu = c.menu;
+        var panel = Panel(c.canvas, "ClassicModes", Backdrop);
+        var content = Sliding(panel, SlideType.FromRight);
+        Title(content, "CLASSIC");
+        Back(panel, c.Nav("backmodesbtnclick"));
+        string[] nav = { "industrialmodebtnclick", "railwaymodebtnclick", "iceland1modebtnclick", "citymodebtnclick", "parkingmodebtnclick", "iceland2modebtnclick" };
+        var buttons = new Button[6];
+        for (int i = 0; i < 6; i++)
+        {
+            var (name, colour) = Environments[i];
+            var pos = new Vector2(-380 + (i % 3) * 380, 70 - (i / 3) * 250);
+            buttons[i] = EnvCard(content, name, colour, pos, $"{i + 1}", c.Nav(nav[i]), i == 0);
+        }
+        menu.industrialmodebtn = buttons[0];
+        menu.railyardmodebtn = buttons[1];
+        menu.icelandmodebtn = buttons[2];
+        menu.citymodebtn = buttons[3];
+        menu.parkmodebtn = buttons[4];
+        menu.seaviewmodebtn = buttons[5];
+        Caption(content, "Hint", Bottom, new Vector2(0, 40), new Vector2(1000, 40), "Finish a world's 30 levels to open the next.", 28);
+        return panel;
+    }
+
+    static GameObject NewModesPanel(Context c)
+    {
+        var menu = c.menu;
+        var panel = Panel(c.canvas, "NewModes", Backdrop);
+        var content = Sliding(panel, SlideType.FromRight);
+        Title(content, "CHALLENGE");
+        Back(panel, c.Nav("backmodesbtnclick"));
+        var buttons = new Button[6];
+        for (int i = 0; i < 6; i++)
+        {
+            var (name, colour) = NewModes[i];
+            var pos = new Vector2(-380 + (i % 3) * 380, 70 - (i / 3) * 250);
+            buttons[i] = EnvCard(content, name, colour, pos, i < 4 ? "50 levels" : "coming soon", c.Nav($"newmode{i + 1}"), i == 0);
+        }
+        menu.new_mode1btn = buttons[0];
+        menu.new_mode2btn = buttons[1];
+        menu.new_mode3btn = buttons[2];
+        menu.new_mode4btn = buttons[3];
+        menu.new_mode5btn = buttons[4];
+        menu.new_mode6btn = buttons[5];
+        return panel;
+    }
+
+    static Button EnvCard(GameObject parent, string name, Color colour, Vector2 pos, string sub, Action onClick, bool open)
+    {
+        // Enter takes the last open card: the newest world.
+        var b = Button(parent, name, Centre, pos, new Vector2(350, 220), "", colour, onClick, UIShortcutRole.Main);
+        b.interactable = open;
+        var label = Ui.Node(b.gameObject, "Label", Centre, Vector2.Zero, new Vector2(340, 210));
+        Ui.Label(label, "Name", Centre, new Vector2(0, 24), new Vector2(320, 60), name, 42).raycastTarget = false;
+        Caption(label, "Sub", Centre, new Vector2(0, -34), new Vector2(320, 40), sub, 26, Color.white);
+        var pad = Ui.Image(b.gameObject, "Padlock", Centre, Vector2.Zero, new Vector2(80), Color.white);
+        pad.shape = ImageShape.Lock;
+        pad.raycastTarget = false;
+        var look = b.gameObject.AddComponent<LockedLook>();
+        look.button = b;
+        look.padlock = pad.gameObject;
+        look.label = label;
+        return b;
+    }
+
+    /// <summary>A level panel: a grid of numbered buttons, the first open and the rest locked until won.</summary>
+    static GameObject LevelPanel(Context c, int mode, int number)
+    {
+        var menu = c.menu;
+        bool classic = mode == 0;
+        var (name, colour) = classic ? Environments[number - 1] : NewModes[number - 1];
+        var panel = Panel(c.canvas, $"Levels {name}", Backdrop);
+        var content = Sliding(panel, SlideType.FromRight);
+        Title(content, name);
+        Back(panel, c.Nav(classic ? "backallmodeslvlsbtnclick" : "backallmodes1lvlsbtnclick"));
+        int count = classic ? LevelChains.ClassicLevels : number <= 4 ? LevelChains.NewModeLevels : 0;
+        if (count == 0)
+        {
+            Caption(content, "Soon", Centre, Vector2.Zero, new Vector2(900, 60), "New levels are on their way.", 40, Color.white);
+            return panel;
+        }
+        Caption(content, "Hint", Top, new Vector2(0, -118), new Vector2(900, 36), "Win a level to open the next", 26);
+
+        var grid = Ui.Node(content, "Levels", Centre, new Vector2(0, -50), new Vector2(1100, 520));
+        const int columns = 10;
+        int rows = (count + columns - 1) / columns;
+        float cell = classic ? 100 : 92;
+        float size = cell - 14;
+        var choose = c.modes.LevelFunction(mode, number)!;
+        for (int i = 0; i < count; i++)
+        {
+            int level = i + 1;
+            int col = i % columns, row = i / columns;
+            var pos = new Vector2((col - (columns - 1) * 0.5f) * cell, ((rows - 1) * 0.5f - row) * cell);
+            var b = Button(grid, $"Level{level}", Centre, pos, new Vector2(size), "", colour, () => choose(level), UIShortcutRole.Main);
+            b.interactable = i == 0;
+            var label = Ui.Label(b.gameObject, "Number", Centre, Vector2.Zero, new Vector2(size - 10), level.ToString(System.Globalization.CultureInfo.InvariantCulture), 38);
+            label.raycastTarget = false;
+            var pad = Ui.Image(b.gameObject, "Padlock", Centre, Vector2.Zero, new Vector2(size * 0.42f), Color.Bytes(255, 255, 255, 200));
+            pad.shape = ImageShape.Lock;
+            pad.raycastTarget = false;
+            var look = b.gameObject.AddComponent<LockedLook>();
+            look.button = b;
+            look.padlock = pad.gameObject;
+            look.label = label.gameObject;
+        }
+        var container = grid;
+        switch ((mode, number))
+        {
+            case (0, 1): menu.allLevelsIndustrial = container; break;
+            case (0, 2): menu.allLevelsRailyard = container; break;
+            case (0, 3): menu.allLevelsIceland = container; break;
+            case (0, 4): menu.allLevelsCity = container; break;
+            case (0, 5): menu.allLevelsPark = container; break;
+            case (0, 6): menu.allLevelsSeaview = container; break;
+            case (1, 1): menu.allLevelsmode1 = container; break;
+            case (1, 2): menu.allLevelsmode2 = container; break;
+            case (1, 3): menu.allLevelsmode3 = container; break;
+            case (1, 4): menu.allLevelsmode4 = container; break;
+        }
+        return panel;
+    }
+}
