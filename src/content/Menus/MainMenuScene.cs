@@ -51,6 +51,7 @@ public static partial class MainMenuScene
         var clickSource = click.AddComponent<AudioSource>();
         clickSource.clip = GameSounds.click;
         clickSource.volume = 0.7f;
+        clickSource.playOnAwake = false;
         menu.audioClick = click;
         var music = new GameObject("MenuMusic");
         music.transform.SetParent(root.transform, false);
