@@ -143,6 +143,14 @@ public static class TestCourse
         hud.crashed = Ui.Label(canvas, "Crashed", new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(900, 70), "CRASHED - press R to ride again", 44,
             colour: Color.Hex("#ff6a4a")).gameObject;
         hud.crashed.SetActive(false);
+
+        // the crash and the music a level has, so a ride on the course sounds like one
+        hud.crashSound = go.AddComponent<AudioSource>();
+        hud.crashSound.playOnAwake = false;
+        hud.music = go.AddComponent<AudioSource>();
+        hud.music.clip = Audio.GameSounds.levelMusic;
+        hud.music.loop = true;
+        hud.music.playOnAwake = false;
     }
 
     /// <summary>The holder the bike shows a flip on: its first child is the announcement.</summary>
@@ -167,13 +175,20 @@ public static class TestCourse
     {
         public Text counts = null!;
         public GameObject crashed = null!;
+        public AudioSource crashSound = null!, music = null!;
         int shownFront = -1, shownBack = -1, shownScore = -1;
+        bool crashHeard;
+
+        /// <summary>The sound switch: 0 or 2 on, 1 off.</summary>
+        static bool On(string key) => PrefStore.GetInt(key) is 0 or 2;
 
         protected override void Start()
         {
             // The level controller's own start does this in a level; the course stands in for it.
             GameManager.front_flips = GameManager.back_flips = 0;
             GameManager.failBool = false;
+            if (On(PrefKeys.MUSIC)) music.Play();
+            else music.enabled = false;
         }
 
         protected override void Update()
@@ -186,6 +201,16 @@ public static class TestCourse
                 counts.text = $"front flips {shownFront}   back flips {shownBack}   score {shownScore}";
             }
             if (GameManager.failBool != crashed.activeSelf) crashed.SetActive(GameManager.failBool);
+            if (GameManager.failBool && !crashHeard)
+            {
+                crashHeard = true;
+                if (On(PrefKeys.SOUND))
+                {
+                    crashSound.PlayOneShot(Audio.GameSounds.bonesCrack);
+                    crashSound.PlayOneShot(Audio.GameSounds.hit);
+                    crashSound.PlayOneShot(Audio.GameSounds.oohCrowd);
+                }
+            }
             if (Input.GetKeyDown(KeyCode.R)) SceneManager.LoadScene(SceneName);
             // The level's jump button does this; on the course the space bar stands in for it.
             if (Input.GetKeyDown(KeyCode.Space)) GameManager.jumpBikef = true;
