@@ -37,14 +37,47 @@ public static class SoundReport
 
         var all = RenderAll(2f);
         Console.WriteLine($"every clip at once, twice over: output peak {Synth.Db(Synth.Peak(all)):0.00} dBFS (ceiling {Synth.Db(Mixer.Ceiling):0.00}), " +
-            $"loudness {Synth.Loudness(all):0.0} dBFS, largest step {SoundMeter.MaxStep(all, edges: true):0.000}");
+            $"loudness {Synth.Loudness(all):0.0} dBFS");
         WriteWav(Path.Combine(dir, "everything.wav"), all);
+
+        Cost();
 
         var ride = RenderRide();
         Console.WriteLine($"ride mix: peak {Synth.Db(Synth.Peak(ride)):0.0} dBFS, loudness {Synth.Loudness(ride):0.0} dBFS, first sample {ride[0]:0.0000}");
         WriteWav(Path.Combine(dir, "ride.wav"), ride);
         Console.WriteLine($"WAV files in {Path.GetFullPath(dir)}");
         return 0;
+    }
+
+    /// <summary>What the mixer costs a 60 Hz frame of a busy level: 16 voices steered and 735 samples rendered.</summary>
+    static void Cost()
+    {
+        using var host = new HeadlessHost();
+        host.RegisterScene("S", () => { });
+        host.LoadSceneNow("S");
+        foreach (var clip in GameSounds.All().Take(16))
+        {
+            var src = new GameObject(clip.name).AddComponent<AudioSource>();
+            src.clip = clip;
+            src.loop = true;
+            src.pitch = 1.3f;
+            src.Play();
+        }
+        var mixer = new Mixer(Rate);
+        var world = PresentationWorld.Of(host);
+        var buf = new float[Rate / 60];
+        for (int i = 0; i < 600; i++) mixer.Mix(world, buf);
+        const int frames = 6000;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            mixer.Update(world);
+            mixer.Render(buf);
+        }
+        double us = clock.Elapsed.TotalMilliseconds * 1000 / frames;
+        Console.WriteLine($"mixer, {mixer.activeVoices} voices: {us:0.0} µs a 60 Hz frame ({us / 16667 * 100:0.00} % of a core), " +
+            $"{(GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)frames:0} bytes allocated a frame");
     }
 
     /// <summary>One source set up by <paramref name="setup"/>, rendered for <paramref name="seconds"/> in 60 Hz frames.</summary>

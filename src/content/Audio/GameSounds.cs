@@ -43,7 +43,7 @@ public static class GameSounds
         ["engine"] = EngineLoudnessDb,
         ["flip"] = -15f, ["coin"] = -15f, ["checkpoint"] = -15f, ["star"] = -16f, ["jingle"] = -14f,
         ["countdown"] = -16f, ["start"] = -15f, ["click"] = -18f,
-        ["crash"] = -13f, ["bonesCrack"] = -15f, ["hit"] = -13f, ["oohCrowd"] = -17f,
+        ["crash"] = -13f, ["bonesCrack"] = -17f, ["hit"] = -15f, ["oohCrowd"] = -18f,
         ["explosion"] = -12f, ["shatter"] = -15f,
         ["menuMusic"] = -23f, ["levelMusic"] = -25f,
     };
