@@ -15,5 +15,7 @@ public static class ContentRegistry
         host.RegisterScene(TestCourse.SceneName, TestCourse.Build);
         host.RegisterScene(SplashScene.SceneName, SplashScene.Build);
         host.RegisterScene(MainMenuScene.SceneName, MainMenuScene.Build);
+        host.RegisterScene(AdsPreview.SceneName, AdsPreview.Build);
+        AdsSetup.RegisterPromotions(host);
     }
 }

@@ -20,6 +20,8 @@ public sealed class Options
     public string? InputFile;
     public string? IconFile;
     public int IconSize = 256;
+    /// <summary>False with --ads none: every ad network reports no fill.</summary>
+    public bool Ads = true;
 
     public const string Usage = """
         Usage: flipside [options]
@@ -37,6 +39,7 @@ public sealed class Options
           --write-icon FILE   save the game's icon to FILE (PNG) and exit (packaging)
           --icon-size N       the icon's side in pixels, 16 to 1024 (default 256)
           --version           show the version and exit
+          --ads on|none       in-window ads (default on); none: no ad ever loads or shows
           --help              show this help
         """;
 
@@ -97,6 +100,11 @@ public sealed class Options
                 case "--input":
                     o.InputFile = Value();
                     if (o.InputFile == null) error = "--input needs a ride script file";
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    if (ads is "on" or "none") o.Ads = ads == "on";
+                    else error = "--ads needs on or none";
                     break;
                 case "--frames":
                     var f = Value();

@@ -73,9 +73,11 @@ public static class Program
             fixedFrameTime = options.Screenshot != null ? 1f / 60f : null,
             close = close,
         };
+        CrashReports.Install(dataDir);
         using var host = new DesktopHost(window, new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
         MenuKeys.Attach(host);
+        AdLayer.Of(host).noFill = !options.Ads;
         var scene = options.Scene ?? ContentRegistry.DefaultScene;
         if (!HasScene(host, scene)) return 2;
         try
@@ -144,10 +146,12 @@ public static class Program
     {
         if (!TryLoadScript(options, out var script)) return 2;
         var dataDir = OpenLog(options);
+        CrashReports.Install(dataDir);
         using var close = new CloseRequest();
         using var host = new HeadlessHost(new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
         MenuKeys.Attach(host);
+        AdLayer.Of(host).noFill = !options.Ads;
         var scene = options.Scene ?? ContentRegistry.DefaultScene;
         if (!HasScene(host, scene)) return 2;
         try

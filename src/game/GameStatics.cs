@@ -16,5 +16,7 @@ public static class GameStatics
         MainMenuScript.ResetStatics();
         MainMenuObjectActivation.ResetStatics();
         MenuAds.ResetStatics();
+        AllAdsSettings.ResetStatics();
+        AdsProtoCol.ResetStatics();
     }
 }

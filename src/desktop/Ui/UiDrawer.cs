@@ -26,6 +26,7 @@ internal sealed unsafe class UiDrawer : IDisposable
     }
 
     public Font Font => font;
+    public bool BuiltInFont => builtInFont;
 
     public void Draw(PresentationWorld world, int width, int height)
     {

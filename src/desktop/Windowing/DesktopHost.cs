@@ -37,6 +37,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
     readonly WindowOptions options;
     Renderer? renderer;
     UiDrawer? ui;
+    AdDrawer? adDrawer;
     AudioOutput? audio;
     readonly InputSource input = new();
     readonly ScreenSaver screenSaver = new();
@@ -88,6 +89,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
             QualitySettings.renderScale = Math.Clamp(scale, 0.25f, 1f);
         renderer = new Renderer();
         ui = new UiDrawer();
+        adDrawer = new AdDrawer(ui.Font, ui.BuiltInFont);
         audio = new AudioOutput();
         Application.urlOpener = OpenInBrowser;
         Clipboard.writer = Raylib.SetClipboardText;
@@ -126,6 +128,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
             renderer!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), QualitySettings.renderScale);
             ui!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ui.DrawNotices(Notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            adDrawer!.Draw(AdLayer.Of(this), world.display);
             if (options.showStats) DrawStats();
             bool last_ = options.frames.HasValue && frames >= options.frames.Value;
             if (last_ && options.screenshot != null) SaveScreenshot(options.screenshot);
@@ -168,7 +171,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
     {
         var s = renderer!.stats;
         Raylib.DrawFPS(10, 10);
-        Raylib.DrawText($"calls {s.drawCalls + ui!.drawCalls}  objects {s.objects}  culled {s.culled}  tris {s.triangles}  shadow {s.shadowCasters}  particles {s.particles}", 10, 34, 16, Raylib_cs.Color.White);
+        Raylib.DrawText($"calls {s.drawCalls + ui!.drawCalls + adDrawer!.drawCalls}  objects {s.objects}  culled {s.culled}  tris {s.triangles}  shadow {s.shadowCasters}  particles {s.particles}", 10, 34, 16, Raylib_cs.Color.White);
     }
 
     static void SaveScreenshot(string path)

@@ -55,6 +55,18 @@ public class Host : IDisposable
     /// <summary>Raised after each frame's end-of-frame work: the desktop host draws here.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>
+    /// Raised at the very start of each frame, with the clock already advanced: the in-window
+    /// ad networks count their loads and countdowns here and deliver what fell due.
+    /// </summary>
+    public event Action? FrameStarting;
+
+    /// <summary>
+    /// Work handed over from other threads (ad and analytics callbacks), run on the frame
+    /// thread at one fixed point: the start of the frame, before any script of that frame.
+    /// </summary>
+    public FrameQueue Callbacks { get; } = new();
+
     /// <summary>Raised right after the frame's input snapshot, before Update: the UI dispatches pointer events here.</summary>
     public event Action? InputReady;
 
@@ -182,6 +194,8 @@ public class Host : IDisposable
         unscaledTime += realDeltaTime;
         Notices.Tick(unscaledTime);
 
+        FrameStarting?.Invoke();
+        Callbacks.Run(this);
         Lifecycle.StartPass();
         fixedAccumulator += frameDeltaTime;
         int steps = 0;

@@ -5,15 +5,19 @@ public static class SystemInfo
 {
     static int memoryMb = -1;
 
-    /// <summary>Total physical memory in megabytes, from the operating system.</summary>
+    /// <summary>Total physical memory in megabytes, from the operating system (or <see cref="memoryOverrideMb"/>).</summary>
     public static int systemMemorySize
     {
         get
         {
+            if (memoryOverrideMb is { } m) return m;
             if (memoryMb < 0) memoryMb = ReadMemoryMb();
             return memoryMb;
         }
     }
+
+    /// <summary>Pretend to have this much memory (tests of the memory tiers); null for the real figure.</summary>
+    public static int? memoryOverrideMb { get; set; }
 
     public static string operatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     public static int processorCount => Environment.ProcessorCount;

@@ -18,6 +18,9 @@ public sealed class UIEventSystem
     Selectable? hovered;
     int stamp;
 
+    /// <summary>Drawn over every canvas (the in-window ads): when it takes the pointer, the UI sees none.</summary>
+    public IPointerOverlay? overlay { get; set; }
+
     /// <summary>Finds the object whose collider a ray hits first; physics provides it.</summary>
     public static Func<Ray, GameObject?>? worldPicker { get; set; }
 
@@ -43,6 +46,17 @@ public sealed class UIEventSystem
     {
         var input = Host.Current.Input;
         Layout();
+        if (overlay != null && overlay.TakePointer(input, world.display))
+        {
+            // whatever was held lets go, unclicked, so presses and releases stay paired
+            ended.Clear();
+            ended.AddRange(pressed.Keys);
+            foreach (var id in ended) Release(id, inside: false);
+            ended.Clear();
+            SetHover(null);
+            RefreshTints();
+            return;
+        }
         if (input.touchCount > 0)
         {
             for (int i = 0; i < input.touchCount; i++)
@@ -186,4 +200,11 @@ public sealed class UIEventSystem
         foreach (var b in hit.GetComponents<Behaviour>())
             if (b.isActiveAndEnabled) Host.Current.Lifecycle.Guard(b, "OnPointerDown", b.OnPointerDown);
     }
+}
+
+/// <summary>Something drawn over the UI that may take the pointer first.</summary>
+public interface IPointerOverlay
+{
+    /// <summary>True when it takes this frame's pointer; the UI and the scene then see none.</summary>
+    bool TakePointer(InputState input, DisplayState display);
 }

@@ -19,6 +19,8 @@ public class OptionsTests
     [InlineData("--write-icon icon.png --icon-size 48", null)]
     [InlineData("--write-icon icon.jpg", "PNG")]
     [InlineData("--write-icon icon.png --icon-size 8", "--icon-size needs")]
+    [InlineData("--ads none", null)]
+    [InlineData("--ads off", "--ads needs")]
     public void Bad_options_get_a_clear_message(string line, string? error)
     {
         Options.Parse(line.Split(' '), out var e);
