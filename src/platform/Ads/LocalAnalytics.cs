@@ -140,7 +140,7 @@ public static class CrashReports
             Console.Error.WriteLine($"[error] cannot write the crash report to {folder}: {io.Message}");
             return null;
         }
-        try { if (Host.HasCurrent) Host.Current.Store.Flush(force: true); }
+        try { if (Host.HasCurrent) Host.Current.Store.Flush(final: true); }
         catch (Exception flush) when (flush is IOException or UnauthorizedAccessException or InvalidOperationException) { }
         return path;
     }
