@@ -50,8 +50,8 @@ public static partial class MainMenuScene
         click.transform.SetParent(root.transform, false);
         var clickSource = click.AddComponent<AudioSource>();
         clickSource.clip = GameSounds.click;
-        clickSource.volume = 0.7f;
         clickSource.playOnAwake = false;
+        // the clips carry their mix levels: both play at volume 1
         menu.audioClick = click;
         var music = new GameObject("MenuMusic");
         music.transform.SetParent(root.transform, false);
@@ -59,7 +59,6 @@ public static partial class MainMenuScene
         musicSource.clip = GameSounds.menuMusic;
         musicSource.loop = true;
         musicSource.playOnAwake = true;
-        musicSource.volume = 0.35f;
         menu.musicmm = music;
 
         var canvasGo = new GameObject("MenuCanvas");

@@ -95,7 +95,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (!ready) return;
         // let the fade and a little silence reach the speakers before the device goes
         mixer.FadeOut(ExitFadeSeconds);
-        mixer.WaitSilent(TimeSpan.FromMilliseconds(400));
+        mixer.WaitSilent(TimeSpan.FromSeconds(1));
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
         playing = null;

@@ -50,7 +50,7 @@ public sealed class Mixer
     float masterStep;
     float master, masterTarget = 1f, limiterGain = 1f;
     bool fadingOut;
-    int silentSamples;
+    int silentSamples, silenceWanted;
     readonly ManualResetEventSlim silenced = new(false);
     int pass;
 
@@ -68,7 +68,7 @@ public sealed class Mixer
     /// <summary>Voices that produced sound in the last <see cref="Render"/>.</summary>
     public int activeVoices { get; private set; }
 
-    /// <summary>True once a <see cref="FadeOut"/> has reached silence and a little more silence has followed it.</summary>
+    /// <summary>True once a <see cref="FadeOut"/> has reached silence and the silence asked for has followed it.</summary>
     public bool silent => silenced.IsSet;
 
     /// <summary>Updates the voices from the sources and fills <paramref name="output"/>: the offline path (tests, tools).</summary>
@@ -165,12 +165,17 @@ public sealed class Mixer
         v.clip = null;
     }
 
-    /// <summary>Fades the whole mix to silence over <paramref name="seconds"/>; <see cref="silent"/> tells when it is done.</summary>
-    public void FadeOut(float seconds)
+    /// <summary>
+    /// Fades the whole mix to silence over <paramref name="seconds"/>; <see cref="silent"/> tells
+    /// when <paramref name="silenceAfter"/> seconds of silence have followed, enough to flush the
+    /// sound server's buffer: a device stopped while it still holds sound cuts it off.
+    /// </summary>
+    public void FadeOut(float seconds, float silenceAfter = 0.3f)
     {
         lock (sync)
         {
             fadingOut = true;
+            silenceWanted = (int)(silenceAfter * sampleRate);
             masterTarget = 0f;
             masterStep = 1f / MathF.Max(1f, seconds * sampleRate);
         }
@@ -254,7 +259,7 @@ public sealed class Mixer
         if (fadingOut && m <= 0f && !silenced.IsSet)
         {
             silentSamples += output.Length;
-            if (silentSamples >= sampleRate / 20) silenced.Set();
+            if (silentSamples >= silenceWanted) silenced.Set();
         }
     }
 

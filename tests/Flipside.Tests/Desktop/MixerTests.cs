@@ -134,9 +134,11 @@ public class MixerTests
         for (int i = 0; i < 10; i++) Device(512);
         Assert.True(Synth.Rms(stream.ToArray().AsSpan(beforeStall)) > 0.3f);
 
-        mixer.FadeOut(0.08f);
+        mixer.FadeOut(0.08f, silenceAfter: 0.2f);
         Assert.False(mixer.silent);
         for (int i = 0; i < 20; i++) Device(512);
+        Assert.False(mixer.silent);
+        for (int i = 0; i < 10; i++) Device(512);
         Assert.True(mixer.silent);
         var all = stream.ToArray();
         Assert.True(SoundMeter.MaxStep(all, edges: true) <= SineStep * 1.2f, $"step {SoundMeter.MaxStep(all, edges: true)}");
