@@ -15,7 +15,8 @@ public static class SplashScene
         c.clearFlags = CameraClearFlags.SolidColor;
         c.backgroundColor = BackdropSolid;
 
-        // The ad orchestration object joins this scene here (it survives every load from here on).
+        // The ad orchestration object: it survives every load from here on (a later copy steps aside).
+        AdsSetup.Create();
 
         var canvasGo = new GameObject("SplashCanvas");
         canvasGo.AddComponent<RectTransform>();

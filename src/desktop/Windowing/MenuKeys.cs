@@ -25,6 +25,7 @@ public sealed class MenuKeys
     void Process()
     {
         var input = host.Input;
+        if (AdLayer.Of(host).showing != null) return; // a full-screen ad covers the menu
         if (input.GetKeyDown(KeyCode.Escape)) Press(UIShortcutRole.Back);
         if (input.GetKeyDown(KeyCode.Return)) Press(UIShortcutRole.Main);
     }

@@ -12,13 +12,26 @@ public sealed class AdsRig : IDisposable
     public readonly AdLayer layer;
     public AllAdsSettings ads = null!;
 
-    public AdsRig(int memoryMb = 4096, Action<AdLayer>? setup = null, PrefFile? store = null, bool showLogs = false)
+    public AdsRig(int memoryMb = 4096, Action<AdLayer>? setup = null, PrefFile? store = null, bool showLogs = false, bool boot = true)
     {
         GameStatics.ResetAll();
         QualitySettings.Reset();
         SystemInfo.memoryOverrideMb = memoryMb;
         host = TestHost.Create(store: store);
         layer = AdLayer.Of(host);
+        Quick(layer);
+        setup?.Invoke(layer);
+        if (boot)
+        {
+            host.RegisterScene("Boot", () => ads = NewAdObject(showLogs));
+            host.LoadSceneNow("Boot");
+        }
+    }
+
+    /// <summary>Loads in a few frames, ads of a second or so.</summary>
+    public static void Quick(AdLayer layer)
+    {
+        layer.noFill = false;
         layer.startFrames = 1;
         layer.bannerLoadFrames = 2;
         layer.interstitialLoadFrames = 3;
@@ -28,10 +41,6 @@ public sealed class AdsRig : IDisposable
         layer.videoSkipSeconds = 0.5f;
         layer.rewardedSeconds = 1f;
         layer.rewardedSkipSeconds = 0.25f;
-        setup?.Invoke(layer);
-        host.RegisterScene("Boot", () => ads = NewAdObject(showLogs));
-        host.RegisterScene("Other", () => new GameObject("Other"));
-        host.LoadSceneNow("Boot");
     }
 
     public static AllAdsSettings NewAdObject(bool showLogs = false)
