@@ -69,7 +69,7 @@ public static partial class MainMenuScene
         var content = Sliding(panel, SlideType.FromBottom);
         Title(content, "HOW TO RIDE");
         Back(panel, c.Btn(forBtns.BACKBUTTON));
-        var card = Card(content, "Card", Centre, new Vector2(0, -30), new Vector2(860, 470));
+        var card = Card(content, "Card", Centre, new Vector2(0, -20), new Vector2(860, 410));
         (string keys, string what)[] rows =
         {
             ("Up / W", "Throttle"),
@@ -77,7 +77,6 @@ public static partial class MainMenuScene
             ("Left / A", "Lean back: wheelies and back flips"),
             ("Right / D", "Lean forward: front flips"),
             ("Space", "Jump"),
-            ("Esc", "Pause"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
@@ -90,7 +89,7 @@ public static partial class MainMenuScene
                 .rectTransform.pivot = new Vector2(0, 0.5f);
         }
         Caption(content, "Tip", Bottom, new Vector2(0, 60), new Vector2(1000, 40),
-            "Land on both wheels: every front flip pays 150, every back flip 100.", 28, Gold);
+            "Flip for cash: every front flip pays 150, every back flip 100.", 28, Gold);
         return panel;
     }
 
@@ -114,10 +113,10 @@ public static partial class MainMenuScene
         var panel = Panel(c.canvas, "Quit", Backdrop);
         var content = Sliding(panel, SlideType.FromTop);
         var card = Card(content, "Card", Centre, Vector2.Zero, new Vector2(640, 320));
-        Ui.Label(card.gameObject, "Question", Top, new Vector2(0, -80), new Vector2(560, 70), "Leave the game?", 48);
-        Caption(card.gameObject, "Sub", Top, new Vector2(0, -140), new Vector2(560, 40), "Your progress and cash are saved.", 28);
-        Button(card.gameObject, "Yes", Bottom, new Vector2(-140, 70), new Vector2(240, 80), "QUIT", Danger, c.Btn(forBtns.YES), UIShortcutRole.Main);
-        Button(card.gameObject, "No", Bottom, new Vector2(140, 70), new Vector2(240, 80), "STAY", Go, c.Btn(forBtns.NO), UIShortcutRole.Back);
+        Ui.Label(card.gameObject, "Question", Top, new Vector2(0, -50), new Vector2(560, 70), "Leave the game?", 48);
+        Caption(card.gameObject, "Sub", Top, new Vector2(0, -122), new Vector2(560, 40), "Your progress and cash are saved.", 28);
+        Button(card.gameObject, "Yes", Bottom, new Vector2(-140, 40), new Vector2(240, 80), "QUIT", Danger, c.Btn(forBtns.YES), UIShortcutRole.Main);
+        Button(card.gameObject, "No", Bottom, new Vector2(140, 40), new Vector2(240, 80), "STAY", Go, c.Btn(forBtns.NO), UIShortcutRole.Back);
         return panel;
     }
 
@@ -139,14 +138,14 @@ public static partial class MainMenuScene
         var panel = Panel(c.canvas, "WatchVideo", Backdrop);
         var content = Sliding(panel, SlideType.FromBottom);
         var card = Card(content, "Card", Centre, Vector2.Zero, new Vector2(700, 400));
-        var coin = Ui.Image(card.gameObject, "Coin", Top, new Vector2(0, -80), new Vector2(90), Gold);
+        var coin = Ui.Image(card.gameObject, "Coin", Top, new Vector2(0, -36), new Vector2(90), Gold);
         coin.shape = ImageShape.Coin;
-        Ui.Label(card.gameObject, "Heading", Top, new Vector2(0, -160), new Vector2(600, 60), "FREE CASH", 46, TextAnchor.MiddleCenter, Accent);
-        var text = Caption(card.gameObject, "Message", Centre, new Vector2(0, -20), new Vector2(600, 90),
+        Ui.Label(card.gameObject, "Heading", Top, new Vector2(0, -140), new Vector2(600, 60), "FREE CASH", 46, TextAnchor.MiddleCenter, Accent);
+        var text = Caption(card.gameObject, "Message", Top, new Vector2(0, -206), new Vector2(620, 70),
             "Watch a short video to earn 200 cash.", 28, Color.white);
         c.menu.watchVideoReplaceText = text;
-        Button(card.gameObject, "Watch", Bottom, new Vector2(0, 66), new Vector2(320, 80), "WATCH VIDEO", Go, c.Btn(forBtns.REWARDVIDEOBUTTON), UIShortcutRole.Main);
-        IconButton(card.gameObject, "Close", TopRight, new Vector2(-20, -20), 64, ImageShape.Cross, Danger, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
+        Button(card.gameObject, "Watch", Bottom, new Vector2(0, 36), new Vector2(320, 80), "WATCH VIDEO", Go, c.Btn(forBtns.REWARDVIDEOBUTTON), UIShortcutRole.Main);
+        IconButton(card.gameObject, "Close", TopRight, new Vector2(-46, -46), 64, ImageShape.Cross, Danger, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
         panel.SetActive(false);
         return panel;
     }
@@ -154,10 +153,10 @@ public static partial class MainMenuScene
     static GameObject NotEnoughCashPanel(Context c)
     {
         var panel = Panel(c.canvas, "NotEnoughCash", Color.Bytes(0, 0, 0, 0));
-        var card = Card(panel, "Card", Centre, new Vector2(0, 40), new Vector2(560, 150), Color.Bytes(120, 26, 22, 240));
+        var card = Card(panel, "Card", Centre, new Vector2(0, 40), new Vector2(600, 170), Color.Bytes(120, 26, 22, 240));
         card.raycastTarget = false;
-        Ui.Label(card.gameObject, "Text", Top, new Vector2(0, -50), new Vector2(500, 56), "Not enough cash", 42);
-        Caption(card.gameObject, "Hint", Bottom, new Vector2(0, 40), new Vector2(500, 40), "Win levels or watch a video for free cash.", 26, Color.white);
+        Ui.Label(card.gameObject, "Text", Top, new Vector2(0, -26), new Vector2(540, 60), "Not enough cash", 44);
+        Caption(card.gameObject, "Hint", Bottom, new Vector2(0, 28), new Vector2(540, 40), "Win levels or watch a video for free cash.", 26, Color.white);
         panel.SetActive(false);
         return panel;
     }
@@ -167,15 +166,23 @@ public static partial class MainMenuScene
         var menu = c.menu;
         var panel = Panel(c.canvas, "Settings", Backdrop);
         var content = Sliding(panel, SlideType.FromBottom);
-        var card = Card(content, "Card", Centre, Vector2.Zero, new Vector2(620, 420));
-        Ui.Label(card.gameObject, "Heading", Top, new Vector2(0, -60), new Vector2(500, 60), "SETTINGS", 46, TextAnchor.MiddleCenter, Accent);
-        Caption(card.gameObject, "SoundLabel", Top, new Vector2(-90, -150), new Vector2(300, 50), "Sound", 34, Color.white, TextAnchor.MiddleLeft);
-        Button(card.gameObject, "SoundOn", Top, new Vector2(130, -150), new Vector2(110, 56), "ON", Go, c.Btn(forBtns.SOUNDOFF));
-        Button(card.gameObject, "SoundOff", Top, new Vector2(250, -150), new Vector2(110, 56), "OFF", Dim, c.Btn(forBtns.SOUNDON));
-        Caption(card.gameObject, "MusicLabel", Top, new Vector2(-90, -230), new Vector2(300, 50), "Music", 34, Color.white, TextAnchor.MiddleLeft);
-        Button(card.gameObject, "MusicOn", Top, new Vector2(130, -230), new Vector2(110, 56), "ON", Go, () => menu.musiconoff("MUSICOFF"));
-        Button(card.gameObject, "MusicOff", Top, new Vector2(250, -230), new Vector2(110, 56), "OFF", Dim, () => menu.musiconoff("MUSICON"));
-        Button(card.gameObject, "Done", Bottom, new Vector2(0, 60), new Vector2(260, 76), "DONE", Calm, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
+        var card = Card(content, "Card", Centre, Vector2.Zero, new Vector2(640, 440));
+        Ui.Label(card.gameObject, "Heading", Top, new Vector2(0, -40), new Vector2(500, 60), "SETTINGS", 46, TextAnchor.MiddleCenter, Accent);
+        Caption(card.gameObject, "SoundLabel", Top, new Vector2(-140, -140), new Vector2(300, 50), "Sound", 34, Color.white, TextAnchor.MiddleLeft);
+        var soundOn = Button(card.gameObject, "SoundOn", Top, new Vector2(110, -140), new Vector2(110, 56), "ON", Dim, c.Btn(forBtns.SOUNDOFF));
+        var soundOff = Button(card.gameObject, "SoundOff", Top, new Vector2(230, -140), new Vector2(110, 56), "OFF", Dim, c.Btn(forBtns.SOUNDON));
+        Caption(card.gameObject, "MusicLabel", Top, new Vector2(-140, -226), new Vector2(300, 50), "Music", 34, Color.white, TextAnchor.MiddleLeft);
+        var musicOn = Button(card.gameObject, "MusicOn", Top, new Vector2(110, -226), new Vector2(110, 56), "ON", Dim, () => menu.musiconoff("MUSICOFF"));
+        var musicOff = Button(card.gameObject, "MusicOff", Top, new Vector2(230, -226), new Vector2(110, 56), "OFF", Dim, () => menu.musiconoff("MUSICON"));
+        var sound = card.gameObject.AddComponent<SwitchLook>();
+        sound.key = PrefKeys.SOUND;
+        sound.on = soundOn.GetComponent<Image>();
+        sound.off = soundOff.GetComponent<Image>();
+        var music = card.gameObject.AddComponent<SwitchLook>();
+        music.key = PrefKeys.MUSIC;
+        music.on = musicOn.GetComponent<Image>();
+        music.off = musicOff.GetComponent<Image>();
+        Button(card.gameObject, "Done", Bottom, new Vector2(0, 44), new Vector2(260, 76), "DONE", Calm, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
         panel.SetActive(false);
         return panel;
     }

@@ -29,8 +29,8 @@ public static partial class MainMenuScene
 
         var classic = Button(content, "Classic", Centre, new Vector2(-250, -10), new Vector2(440, 380), "", Calm, c.Nav("mode1"), UIShortcutRole.Main);
         Ui.Label(classic.gameObject, "Name", Top, new Vector2(0, -90), new Vector2(400, 70), "CLASSIC", 56).raycastTarget = false;
-        Caption(classic.gameObject, "Sub", Centre, new Vector2(0, -20), new Vector2(380, 90), "6 worlds · 30 levels each", 28, Color.white);
-        var icon = Ui.Image(classic.gameObject, "Icon", Bottom, new Vector2(0, 80), new Vector2(80), Color.white);
+        Caption(classic.gameObject, "Sub", Centre, new Vector2(0, 0), new Vector2(380, 90), "6 worlds, 30 levels each", 28, Color.white);
+        var icon = Ui.Image(classic.gameObject, "Icon", Bottom, new Vector2(0, 70), new Vector2(80), Color.white, Centre);
         icon.shape = ImageShape.Play;
         icon.raycastTarget = false;
 
@@ -38,8 +38,8 @@ public static partial class MainMenuScene
         challenge.interactable = false;
         menu.mode2 = challenge;
         Ui.Label(challenge.gameObject, "Name", Top, new Vector2(0, -90), new Vector2(400, 70), "CHALLENGE", 56).raycastTarget = false;
-        Caption(challenge.gameObject, "Sub", Centre, new Vector2(0, -20), new Vector2(380, 90), "4 sets · 50 levels each\nOpens after five classic worlds", 26, Color.white);
-        var pad = Ui.Image(challenge.gameObject, "Padlock", Bottom, new Vector2(0, 80), new Vector2(76), Color.white);
+        Caption(challenge.gameObject, "Sub", Centre, new Vector2(0, 0), new Vector2(380, 90), "4 sets, 50 levels each\nOpens after five classic worlds", 26, Color.white);
+        var pad = Ui.Image(challenge.gameObject, "Padlock", Bottom, new Vector2(0, 70), new Vector2(76), Color.white, Centre);
         pad.shape = ImageShape.Lock;
         pad.raycastTarget = false;
         var look = challenge.gameObject.AddComponent<LockedLook>();
@@ -63,8 +63,8 @@ public static partial class MainMenuScene
         for (int i = 0; i < 6; i++)
         {
             var (name, colour) = Environments[i];
-            var pos = new Vector2(-380 + (i % 3) * 380, 70 - (i / 3) * 250);
-            buttons[i] = EnvCard(content, name, colour, pos, $"{i + 1}", c.Nav(nav[i]), i == 0);
+            var pos = new Vector2(-380 + (i % 3) * 380, 90 - (i / 3) * 235);
+            buttons[i] = EnvCard(content, name, colour, pos, "30 levels", c.Nav(nav[i]), i == 0);
         }
         menu.industrialmodebtn = buttons[0];
         menu.railyardmodebtn = buttons[1];
@@ -87,7 +87,7 @@ public static partial class MainMenuScene
         for (int i = 0; i < 6; i++)
         {
             var (name, colour) = NewModes[i];
-            var pos = new Vector2(-380 + (i % 3) * 380, 70 - (i / 3) * 250);
+            var pos = new Vector2(-380 + (i % 3) * 380, 90 - (i / 3) * 235);
             buttons[i] = EnvCard(content, name, colour, pos, i < 4 ? "50 levels" : "coming soon", c.Nav($"newmode{i + 1}"), i == 0);
         }
         menu.new_mode1btn = buttons[0];
@@ -102,18 +102,18 @@ public static partial class MainMenuScene
     static Button EnvCard(GameObject parent, string name, Color colour, Vector2 pos, string sub, Action onClick, bool open)
     {
         // Enter takes the last open card: the newest world.
-        var b = Button(parent, name, Centre, pos, new Vector2(350, 220), "", colour, onClick, UIShortcutRole.Main);
+        var b = Button(parent, name, Centre, pos, new Vector2(350, 205), "", colour, onClick, UIShortcutRole.Main);
         b.interactable = open;
-        var label = Ui.Node(b.gameObject, "Label", Centre, Vector2.Zero, new Vector2(340, 210));
-        Ui.Label(label, "Name", Centre, new Vector2(0, 24), new Vector2(320, 60), name, 42).raycastTarget = false;
-        Caption(label, "Sub", Centre, new Vector2(0, -34), new Vector2(320, 40), sub, 26, Color.white);
-        var pad = Ui.Image(b.gameObject, "Padlock", Centre, Vector2.Zero, new Vector2(80), Color.white);
+        Ui.Label(b.gameObject, "Name", Centre, new Vector2(0, 26), new Vector2(320, 60), name, 42).raycastTarget = false;
+        var subText = Caption(b.gameObject, "Sub", Centre, new Vector2(0, -34), new Vector2(320, 40), sub, 26, Color.white);
+        // a locked card keeps its name and shows the padlock where the level count was
+        var pad = Ui.Image(b.gameObject, "Padlock", Centre, new Vector2(0, -36), new Vector2(54), Color.white);
         pad.shape = ImageShape.Lock;
         pad.raycastTarget = false;
         var look = b.gameObject.AddComponent<LockedLook>();
         look.button = b;
         look.padlock = pad.gameObject;
-        look.label = label;
+        look.label = subText.gameObject;
         return b;
     }
 

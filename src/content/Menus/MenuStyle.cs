@@ -153,3 +153,23 @@ public sealed class LockedLook : Behaviour
         if (label != null) label.SetActive(!locked);
     }
 }
+
+/// <summary>Lights the settings' ON or OFF button that matches the stored switch.</summary>
+public sealed class SwitchLook : Behaviour
+{
+    public string key = "";
+    public Image? on;
+    public Image? off;
+    AudioGate shown = (AudioGate)(-1);
+
+    protected override void OnEnable() => shown = (AudioGate)(-1);
+
+    protected override void LateUpdate()
+    {
+        var gate = PrefKeys.Gate(PrefStore.GetInt(key));
+        if (gate == shown || gate == AudioGate.Untouched) return;
+        shown = gate;
+        if (on != null) on.color = gate == AudioGate.On ? MenuStyle.Go : MenuStyle.Dim;
+        if (off != null) off.color = gate == AudioGate.Off ? MenuStyle.Danger : MenuStyle.Dim;
+    }
+}

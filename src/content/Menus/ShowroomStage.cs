@@ -47,6 +47,20 @@ public static class ShowroomStage
             hill.GetComponent<MeshRenderer>()!.castShadows = false;
         }
 
+        // distant woods beyond any backdrop's props, so the menu's view is never an empty field
+        uint seed = 99;
+        float Rnd() { seed = seed * 1664525u + 1013904223u; return (seed >> 8) / 16777216f; }
+        for (int i = 0; i < 60; i++)
+        {
+            float a = i / 60f * MathF.PI * 2f + Rnd() * 0.08f;
+            float d = 40f + Rnd() * 26f;
+            float h = 3f + Rnd() * 3f;
+            var p = new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d);
+            Shape($"Trunk{i}", null, Mesh.Cylinder, p + new Vector3(0, h * 0.5f, 0), new Vector3(0.6f, h, 0.6f), Color.Hex("#6b4a2e"));
+            float r = 4f + Rnd() * 3f;
+            Shape($"Crown{i}", null, Mesh.Sphere, p + new Vector3(0, h + r * 0.35f, 0), new Vector3(r, r * 1.1f, r), i % 3 == 0 ? Color.Hex("#2f7d32") : Color.Hex("#4a8f3c"));
+        }
+
         // ---- the showroom objects: turntable and bikes, shown only in the showroom ----
         var stand = new GameObject("Showroom");
         Shape("Turntable", stand.transform, Mesh.Cylinder, new Vector3(0, TableHeight * 0.5f, 0), new Vector3(4.4f, TableHeight, 4.4f), Color.Hex("#2a2f3a"));
@@ -104,6 +118,23 @@ public static class ShowroomStage
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 42f;
         parts.camera = cam;
+
+        // the home panel's bike, on a turntable of its own
+        var showcase = new GameObject("HomeShowcase");
+        var display = new GameObject("Display");
+        display.transform.SetParent(showcase.transform, false);
+        var spinner = new GameObject("Spinner");
+        spinner.transform.SetParent(display.transform, false);
+        Shape("Table", spinner.transform, Mesh.Cylinder, new Vector3(0, TableHeight * 0.5f, 0), new Vector3(3.4f, TableHeight, 3.4f), Color.Hex("#2a2f3a"));
+        Shape("Rim", spinner.transform, Mesh.Cylinder, new Vector3(0, TableHeight * 0.5f - 0.02f, 0), new Vector3(3.6f, TableHeight - 0.04f, 3.6f), Color.Hex("#ffb020"));
+        var hero = ShowroomBike.Build(BikeCatalog.All[5]);
+        hero.transform.SetParent(spinner.transform, false);
+        hero.transform.localPosition = new Vector3(0, TableHeight, 0);
+        var look = showcase.AddComponent<HomeShowcase>();
+        look.view = camGo.transform;
+        look.display = display;
+        look.spinner = spinner.transform;
+        display.SetActive(false);
 
         parts.cityAnchor = Anchor("CityPosEnv", new Vector3(0, 0, 0), 0);
         parts.seaAnchor = Anchor("SeaJunglePosEnv", new Vector3(0, 0, 0), 90);

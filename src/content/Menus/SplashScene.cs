@@ -27,14 +27,38 @@ public static class SplashScene
         var wheel = Ui.Image(logo, "Wheel", Centre, new Vector2(0, 120), new Vector2(110), Accent);
         wheel.shape = ImageShape.Ring;
         wheel.outline = 14;
+        Ui.Image(wheel.gameObject, "SpokeA", Centre, Vector2.Zero, new Vector2(84, 8), Accent);
+        Ui.Image(wheel.gameObject, "SpokeB", Centre, Vector2.Zero, new Vector2(8, 84), Accent);
+        Ui.Image(wheel.gameObject, "Hub", Centre, Vector2.Zero, new Vector2(26), Accent).shape = ImageShape.Circle;
         Ui.Label(logo, "Name", Centre, new Vector2(0, -10), new Vector2(900, 140), "FLIPSIDE", 128, TextAnchor.MiddleCenter, Accent);
         Caption(logo, "Tagline", Centre, new Vector2(0, -100), new Vector2(900, 50), "MOTORBIKE STUNTS", 38, Color.white);
-        Caption(screen, "Hint", Bottom, new Vector2(0, 60), new Vector2(900, 40), "Loading…", 28);
+        Caption(screen, "Hint", Bottom, new Vector2(0, 92), new Vector2(900, 40), "LOADING", 26);
+        var track = Ui.Image(screen, "BarTrack", Bottom, new Vector2(0, 60), new Vector2(420, 12), Color.Bytes(40, 48, 66));
+        track.shape = ImageShape.RoundedRectangle;
+        track.cornerRadius = 6;
+        var bar = Ui.Image(track.gameObject, "Bar", Centre, Vector2.Zero, new Vector2(420, 12), Accent);
+        bar.shape = ImageShape.RoundedRectangle;
+        bar.cornerRadius = 6;
+        bar.fillAmount = 0;
+        screen.AddComponent<BootProgress>().bar = bar;
 
         var play = Button(screen, "Play", Bottom, new Vector2(0, 140), new Vector2(320, 96), "RIDE NOW", Go, () => { }, UIShortcutRole.Main);
         var boot = screen.AddComponent<loading_splash>();
         boot.racinglogo = logo;
         boot.playbtn = play.gameObject;
         play.onClick.AddListener(boot.playgame);
+    }
+}
+
+/// <summary>Fills the boot screen's bar over the time the boot screen waits, in real time.</summary>
+public sealed class BootProgress : Behaviour
+{
+    public Image? bar;
+    float elapsed;
+
+    protected override void Update()
+    {
+        elapsed += Time.unscaledDeltaTime;
+        if (bar != null) bar.fillAmount = Mathf.Clamp01(elapsed / loading_splash.MenuDelay);
     }
 }
