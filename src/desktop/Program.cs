@@ -127,6 +127,20 @@ public static class Program
         }
     }
 
+    /// <summary>The ride summary, then a hash of every body's final pose (the determinism check compares it).</summary>
+    static string ClosingLine(HeadlessHost host)
+    {
+        using var ms = new MemoryStream(320);
+        using (var w = new System.Text.Json.Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            RideReport.WriteFields(w, host.FrameCount);
+            w.WriteString("poseHash", host.Physics.PoseHash());
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
+    }
+
     static void LogExitSave(Host host)
     {
         bool saved = host.ExitSave();
@@ -170,7 +184,7 @@ public static class Program
             }
             if (close.Signal is { } s) Debug.Log($"{s} received; closing the game");
             Debug.Log(timings.Summary());
-            Console.WriteLine(RideReport.ToJson(host.FrameCount));
+            Console.WriteLine(ClosingLine(host));
         }
         finally
         {

@@ -3,9 +3,11 @@ using Raylib_cs;
 
 namespace Flipside.Desktop.Ui;
 
-/// <summary>Finds a bold TTF on the system (DejaVu Sans Bold, else what fontconfig offers) and loads it once at 64 px, mipmapped so it stays smooth from 12 to 96 px.</summary>
+/// <summary>Loads the bold TTF shipped beside the game (DejaVu Sans Bold; failing that the system's, or what fontconfig offers) once at 64 px, mipmapped so it stays smooth from 12 to 96 px.</summary>
 internal static class FontLoader
 {
+    /// <summary>The font content ships, beside the executable.</summary>
+    public static string Shipped => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
     const string Preferred = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     public static Font Load(out bool builtIn)
@@ -18,15 +20,17 @@ internal static class FontLoader
             if (!Raylib.IsFontValid(f) || f.Texture.Id == 0) continue;
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            Flipside.Platform.Debug.Log($"UI font {path}");
             return f;
         }
-        Flipside.Platform.Debug.LogWarning("no TTF font found (install fonts-dejavu-core); using the built-in pixel font");
+        Flipside.Platform.Debug.LogWarning($"the game's font is missing ({Shipped}) and no system TTF was found; using the built-in pixel font");
         builtIn = true;
         return Raylib.GetFontDefault();
     }
 
     static IEnumerable<string> Candidates()
     {
+        yield return Shipped;
         yield return Preferred;
         string? matched = null;
         try

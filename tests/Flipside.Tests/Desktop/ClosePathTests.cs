@@ -76,6 +76,8 @@ public sealed class ClosePathTests : IDisposable
             var (code, _, stderr) = UnderXvfb(() => RunAndClose(true, close));
             Assert.True(code == 0, $"{how}: {stderr}");
             Assert.Contains("closed; progress is saved", Log);
+            // the UI font is the one the game ships, not whatever the machine has
+            Assert.Contains("UI font " + Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf"), Log);
         }
     }
 
