@@ -126,7 +126,13 @@ public class StaticResetTests
             return box;
         }
         if (value != null) return null;
-        if (type.IsAbstract || type.IsInterface || typeof(Delegate).IsAssignableFrom(type)) return null;
+        if (typeof(Delegate).IsAssignableFrom(type) && type != typeof(Delegate) && type != typeof(MulticastDelegate))
+        {
+            var invoke = type.GetMethod("Invoke")!;
+            var args = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
+            return System.Linq.Expressions.Expression.Lambda(type, System.Linq.Expressions.Expression.Default(invoke.ReturnType), args).Compile();
+        }
+        if (type.IsAbstract || type.IsInterface) return null;
         return RuntimeHelpers.GetUninitializedObject(type);
     }
 
