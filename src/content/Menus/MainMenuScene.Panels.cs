@@ -65,10 +65,7 @@ public static partial class MainMenuScene
 
     static GameObject HowToRidePanel(Context c)
     {
-        var panel = Panel(c.canvas, "HowToRide", Backdrop);
-        var content = Sliding(panel, SlideType.FromBottom);
-        Title(content, "HOW TO RIDE");
-        Back(panel, c.Btn(forBtns.BACKBUTTON));
+        var (panel, content) = HelpPanel(c, "HowToRide", "HOW TO RIDE");
         var card = Card(content, "Card", Centre, new Vector2(0, -20), new Vector2(860, 410));
         (string keys, string what)[] rows =
         {
@@ -95,10 +92,7 @@ public static partial class MainMenuScene
 
     static GameObject AboutPanel(Context c)
     {
-        var panel = Panel(c.canvas, "About", Backdrop);
-        var content = Sliding(panel, SlideType.FromBottom);
-        Title(content, "ABOUT");
-        Back(panel, c.Btn(forBtns.BACKBUTTON));
+        var (panel, content) = HelpPanel(c, "About", "ABOUT");
         var card = Card(content, "Card", Centre, new Vector2(0, -20), new Vector2(820, 400));
         Ui.Label(card.gameObject, "Name", Top, new Vector2(0, -70), new Vector2(700, 80), "FLIPSIDE", 64, TextAnchor.MiddleCenter, Accent);
         Caption(card.gameObject, "Text", Centre, new Vector2(0, -10), new Vector2(720, 150),
@@ -106,6 +100,16 @@ public static partial class MainMenuScene
         Button(card.gameObject, "Privacy", Bottom, new Vector2(-160, 70), new Vector2(280, 64), "PRIVACY POLICY", Calm, c.Btn(forBtns.PRIVACYBUTTON));
         Button(card.gameObject, "MoreGames", Bottom, new Vector2(160, 70), new Vector2(280, 64), "MORE GAMES", Calm, c.Btn(forBtns.MOREBUTTON));
         return panel;
+    }
+
+    /// <summary>An auxiliary panel: Back returns home.</summary>
+    static (GameObject panel, GameObject content) HelpPanel(Context c, string name, string title)
+    {
+        var panel = Panel(c.canvas, name, Backdrop);
+        var content = Sliding(panel, SlideType.FromBottom);
+        Title(content, title);
+        Back(panel, c.Btn(forBtns.BACKBUTTON));
+        return (panel, content);
     }
 
     static GameObject QuitPanel(Context c)

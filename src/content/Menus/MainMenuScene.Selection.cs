@@ -54,49 +54,36 @@ public static partial class MainMenuScene
     static GameObject ClassicModesPanel(Context c)
     {
         var menu = c.menu;
-        var panel = Panel(c.canvas, "ClassicModes", Backdrop);
-        var content = Sliding(panel, SlideType.FromRight);
-        Title(content, "CLASSIC");
-        Back(panel, c.Nav("backmodesbtnclick"));
         string[] nav = { "industrialmodebtnclick", "railwaymodebtnclick", "iceland1modebtnclick", "citymodebtnclick", "parkingmodebtnclick", "iceland2modebtnclick" };
-        var buttons = new Button[6];
-        for (int i = 0; i < 6; i++)
-        {
-            var (name, colour) = Environments[i];
-            var pos = new Vector2(-380 + (i % 3) * 380, 90 - (i / 3) * 235);
-            buttons[i] = EnvCard(content, name, colour, pos, "30 levels", c.Nav(nav[i]), i == 0);
-        }
-        menu.industrialmodebtn = buttons[0];
-        menu.railyardmodebtn = buttons[1];
-        menu.icelandmodebtn = buttons[2];
-        menu.citymodebtn = buttons[3];
-        menu.parkmodebtn = buttons[4];
-        menu.seaviewmodebtn = buttons[5];
-        Caption(content, "Hint", Bottom, new Vector2(0, 40), new Vector2(1000, 40), "Finish a world's 30 levels to open the next.", 28);
+        var (panel, b) = WorldsPanel(c, "ClassicModes", "CLASSIC", Environments, i => "30 levels", i => nav[i]);
+        (menu.industrialmodebtn, menu.railyardmodebtn, menu.icelandmodebtn, menu.citymodebtn, menu.parkmodebtn, menu.seaviewmodebtn) = (b[0], b[1], b[2], b[3], b[4], b[5]);
+        Caption(panel.transform.GetChild(0).gameObject, "Hint", Bottom, new Vector2(0, 40), new Vector2(1000, 40), "Finish a world's 30 levels to open the next.", 28);
         return panel;
     }
 
     static GameObject NewModesPanel(Context c)
     {
         var menu = c.menu;
-        var panel = Panel(c.canvas, "NewModes", Backdrop);
-        var content = Sliding(panel, SlideType.FromRight);
-        Title(content, "CHALLENGE");
-        Back(panel, c.Nav("backmodesbtnclick"));
-        var buttons = new Button[6];
-        for (int i = 0; i < 6; i++)
-        {
-            var (name, colour) = NewModes[i];
-            var pos = new Vector2(-380 + (i % 3) * 380, 90 - (i / 3) * 235);
-            buttons[i] = EnvCard(content, name, colour, pos, i < 4 ? "50 levels" : "coming soon", c.Nav($"newmode{i + 1}"), i == 0);
-        }
-        menu.new_mode1btn = buttons[0];
-        menu.new_mode2btn = buttons[1];
-        menu.new_mode3btn = buttons[2];
-        menu.new_mode4btn = buttons[3];
-        menu.new_mode5btn = buttons[4];
-        menu.new_mode6btn = buttons[5];
+        var (panel, b) = WorldsPanel(c, "NewModes", "CHALLENGE", NewModes, i => i < 4 ? "50 levels" : "coming soon", i => $"newmode{i + 1}");
+        (menu.new_mode1btn, menu.new_mode2btn, menu.new_mode3btn, menu.new_mode4btn, menu.new_mode5btn, menu.new_mode6btn) = (b[0], b[1], b[2], b[3], b[4], b[5]);
         return panel;
+    }
+
+    /// <summary>Six world cards in two rows under a title; only the first starts open.</summary>
+    static (GameObject panel, Button[] cards) WorldsPanel(Context c, string name, string title, (string name, Color colour)[] worlds,
+        Func<int, string> sub, Func<int, string> nav)
+    {
+        var panel = Panel(c.canvas, name, Backdrop);
+        var content = Sliding(panel, SlideType.FromRight);
+        Title(content, title);
+        Back(panel, c.Nav("backmodesbtnclick"));
+        var buttons = new Button[worlds.Length];
+        for (int i = 0; i < worlds.Length; i++)
+        {
+            var pos = new Vector2(-380 + (i % 3) * 380, 90 - (i / 3) * 235);
+            buttons[i] = EnvCard(content, worlds[i].name, worlds[i].colour, pos, sub(i), c.Nav(nav(i)), i == 0);
+        }
+        return (panel, buttons);
     }
 
     static Button EnvCard(GameObject parent, string name, Color colour, Vector2 pos, string sub, Action onClick, bool open)
