@@ -15,6 +15,9 @@ public static class SoundReport
     {
         var dir = args.Length > 1 ? args[1] : "sound-report";
         Directory.CreateDirectory(dir);
+        var made = System.Diagnostics.Stopwatch.StartNew();
+        int count = GameSounds.All().Count();
+        Console.WriteLine($"{count} clips made in {made.Elapsed.TotalMilliseconds:0} ms");
         Console.WriteLine($"{"clip",-12} {"s",6} {"peak dB",8} {"loud dB",8} {"target",7} {"edge",7} {"seam",7} {"p99 step",8}");
         foreach (var clip in GameSounds.All())
         {

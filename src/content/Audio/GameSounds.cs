@@ -51,22 +51,35 @@ public static class GameSounds
     /// <summary>The clips that loop: no fades at their ends, the end runs into the start.</summary>
     public static bool IsLoop(string name) => name is "engine" or "menuMusic" or "levelMusic";
 
-    static readonly Dictionary<string, AudioClip> cache = new();
+    // one lazy per clip: a clip being made blocks only those who want that clip
+    static readonly Dictionary<string, Lazy<AudioClip>> cache = new();
 
     static AudioClip Get(string name, Func<float[]> make)
     {
+        Lazy<AudioClip>? lazy;
         lock (cache)
         {
-            if (!cache.TryGetValue(name, out var c))
-            {
-                var samples = make();
-                Level(samples, LoudnessDb[name], PeakCeilingDb);
-                if (!IsLoop(name)) FadeEdges(samples, 0.002f, 0.012f);
-                cache[name] = c = new AudioClip(name, samples, Rate);
-            }
-            return c;
+            if (!cache.TryGetValue(name, out lazy))
+                cache[name] = lazy = new Lazy<AudioClip>(() => Finish(name, make()), LazyThreadSafetyMode.ExecutionAndPublication);
         }
+        return lazy.Value;
     }
+
+    static AudioClip Finish(string name, float[] samples)
+    {
+        Level(samples, LoudnessDb[name], PeakCeilingDb);
+        if (!IsLoop(name)) FadeEdges(samples, 0.002f, 0.012f);
+        return new AudioClip(name, samples, Rate);
+    }
+
+    /// <summary>
+    /// Makes every clip on a worker thread (about half a second in all), so the first scene
+    /// that asks for one seldom waits for it.
+    /// </summary>
+    public static void WarmUp() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        foreach (var clip in All()) _ = clip;
+    });
 
     public static AudioClip engineLoop => Get("engine", Engine);
     public static AudioClip click => Get("click", () =>

@@ -49,6 +49,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             Raylib.CloseAudioDevice();
             return;
         }
+        GameSounds.WarmUp();
         playing = mixer;
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
