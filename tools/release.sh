@@ -24,10 +24,14 @@ fi
 
 rm -rf "$stage" "$out/$name.tar.gz"
 # Not trimmed: timers, routines and animation events find methods by name, which trimming
-# and native ahead-of-time builds break. Its own artefacts folder keeps the developer
-# build's bin/ and obj/ (and their restore for no runtime) as they were.
+# and native ahead-of-time builds break. Composite ReadyToRun compiles the game with the
+# runtime's own libraries as one image, so calls between them are inlined from the first
+# frame; without tiered PGO hot code goes straight to optimised code instead of through an
+# instrumented pass (both measured by the startup benchmark). Its own artefacts folder keeps
+# the developer build's bin/ and obj/ as they were.
 dotnet publish src/desktop/Flipside.Desktop.csproj -c Release -r "$rid" --self-contained true \
-  -p:PublishReadyToRun=true -p:PublishTrimmed=false -p:PublishSingleFile=false \
+  -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:TieredPGO=false \
+  -p:PublishTrimmed=false -p:PublishSingleFile=false \
   --artifacts-path "$out/.build" -o "$stage/lib" -nologo -clp:ErrorsOnly -warnaserror
 
 ln -s lib/flipside "$stage/flipside"

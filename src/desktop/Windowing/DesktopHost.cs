@@ -74,10 +74,11 @@ public sealed class DesktopHost : Flipside.Platform.Host
         if (QualitySettings.vSyncCount > 0 && options.frames == null) flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        var icon = IconImage.DrawForWindow();
         Raylib.InitWindow(options.width, options.height, options.title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open (no OpenGL 3.3?)");
         windowOpen = true;
-        IconImage.SetOnWindow();
+        IconImage.SetOnWindow(icon.Result);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();

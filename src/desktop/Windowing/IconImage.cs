@@ -10,11 +10,15 @@ public static unsafe class IconImage
     /// <summary>Sizes window managers pick from for title bars, task bars and switchers.</summary>
     static readonly int[] WindowSizes = { 16, 32, 48, 64, 128 };
 
+    /// <summary>
+    /// The window icon's pixels, every size in one buffer; drawn on a worker while the window
+    /// opens, which takes far longer.
+    /// </summary>
+    public static Task<byte[]> DrawForWindow() => Task.Run(() => WindowSizes.SelectMany(GameIcon.Rgba).ToArray());
+
     /// <summary>Gives the open window its icon in several sizes (GLFW copies the pixels).</summary>
-    public static void SetOnWindow()
+    public static void SetOnWindow(byte[] all)
     {
-        // all sizes in one buffer, so one pin covers them
-        var all = WindowSizes.SelectMany(GameIcon.Rgba).ToArray();
         var images = stackalloc Image[WindowSizes.Length];
         fixed (byte* p = all)
         {
