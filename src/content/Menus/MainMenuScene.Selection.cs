@@ -120,7 +120,7 @@ public static partial class MainMenuScene
             Caption(content, "Soon", Centre, Vector2.Zero, new Vector2(900, 60), "New levels are on their way.", 40, Color.white);
             return panel;
         }
-        Caption(content, "Hint", Top, new Vector2(0, -118), new Vector2(900, 36), "Win a level to open the next", 26);
+        Caption(content, "Hint", Top, new Vector2(0, -128), new Vector2(900, 36), "Win a level to open the next", 26);
 
         var grid = Ui.Node(content, "Levels", Centre, new Vector2(0, -50), new Vector2(1100, 520));
         const int columns = 10;
@@ -128,6 +128,7 @@ public static partial class MainMenuScene
         float cell = classic ? 100 : 92;
         float size = cell - 14;
         var choose = c.modes.LevelFunction(mode, number)!;
+        var buttons = new Button[count];
         for (int i = 0; i < count; i++)
         {
             int level = i + 1;
@@ -144,7 +145,19 @@ public static partial class MainMenuScene
             look.button = b;
             look.padlock = pad.gameObject;
             look.label = label.gameObject;
+            buttons[i] = b;
         }
+        // the ring sits on the level panel, not in the grid: the grid's children are the levels
+        var ring = Ui.Image(content, "NextRing", Centre, Vector2.Zero, new Vector2(size + 12), Gold);
+        ring.shape = ImageShape.RoundedRectangle;
+        ring.cornerRadius = (size + 12) * 0.3f;
+        ring.outline = 5;
+        ring.raycastTarget = false;
+        var ringNode = ring.rectTransform;
+        var next = content.AddComponent<NextLevelRing>();
+        next.levels = buttons;
+        next.ring = ringNode;
+        next.offset = grid.GetComponent<RectTransform>()!.anchoredPosition;
         var container = grid;
         switch ((mode, number))
         {

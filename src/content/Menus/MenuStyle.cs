@@ -173,3 +173,26 @@ public sealed class SwitchLook : Behaviour
         if (off != null) off.color = gate == AudioGate.Off ? MenuStyle.Danger : MenuStyle.Dim;
     }
 }
+
+/// <summary>Rings the highest open level of a grid: the one to play next.</summary>
+public sealed class NextLevelRing : Behaviour
+{
+    public Button[] levels = Array.Empty<Button>();
+    public RectTransform? ring;
+    /// <summary>Where the grid sits in the ring's parent.</summary>
+    public Vector2 offset;
+    int shown = -1;
+
+    protected override void OnEnable() => shown = -1;
+
+    protected override void LateUpdate()
+    {
+        int next = -1;
+        for (int i = levels.Length - 1; i >= 0; i--)
+            if (levels[i].interactable) { next = i; break; }
+        if (next == shown || ring == null) return;
+        shown = next;
+        ring.gameObject.SetActive(next >= 0);
+        if (next >= 0) ring.anchoredPosition = levels[next].rectTransform.anchoredPosition + offset;
+    }
+}
