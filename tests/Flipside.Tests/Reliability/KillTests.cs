@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+using Churn = Flipside.Reliability.Program;
+
+namespace Flipside.Tests.Reliability;
+
+/// <summary>
+/// SIGKILL at random moments while progress changes every frame (and, every fourth start, while
+/// a damaged file is being repaired): no value that reached disk is lost, none is torn, and
+/// temp files do not pile up.
+/// </summary>
+public sealed class KillTests(ITestOutputHelper output) : IDisposable
+{
+    readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("flipside-kill");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    [Fact]
+    public void KillsAtRandomMomentsLoseNothingThatWasSaved()
+    {
+        int kills = Suite.Size(ci: 12, full: 1000);
+        var random = new Random(1313);
+        var prefs = Path.Combine(dir.FullName, PrefFile.FileName);
+        int lost = 0, torn = 0, maxTemps = 0, saved = 0, damaged = 0;
+        var faults = new List<string>();
+        var clock = Stopwatch.StartNew();
+        for (int k = 0; k < kills; k++)
+        {
+            if (k % 4 == 3 && File.Exists(prefs))
+            {
+                File.AppendAllText(prefs, "\0\0 junk after a crash");
+                damaged++;
+            }
+            int lastSaved = RunAndKill(random.Next(20, 900));
+            saved = Math.Max(saved, lastSaved);
+
+            maxTemps = Math.Max(maxTemps, Directory.GetFiles(dir.FullName, "*.tmp*").Length);
+            var store = new PrefFile(dir.FullName);      // must not throw, whatever the kill left
+            int n = store.Get(Churn.Score);
+            if (n < saved) { lost++; faults.Add($"kill {k}: {n} on disk, {saved} was reported saved"); }
+            if (n > 0 && (store.Get(Churn.Check) != Churn.CheckOf(n) || store.Get(Churn.SpreadKey(n)) != n))
+            {
+                torn++;
+                faults.Add($"kill {k}: score {n} with check {store.Get(Churn.Check)} and {Churn.SpreadKey(n)} {store.Get(Churn.SpreadKey(n))}");
+            }
+            Assert.Empty(Directory.GetFiles(dir.FullName, "*.tmp*"));   // the next start cleans up
+        }
+        int asides = Directory.GetFiles(dir.FullName, "*.corrupt-*").Length;
+        Suite.Report(output, $"kill suite: {kills} kills in {clock.Elapsed.TotalSeconds:0} s, {damaged} over a damaged file; " +
+                             $"{lost} lost, {torn} torn; highest value saved {saved}; at most {maxTemps} temp file(s) left by a kill; {asides} damaged copies kept");
+        Assert.True(lost == 0 && torn == 0, string.Join("\n", faults));
+        Assert.True(saved > 0, "the churning process never saved anything before its kill");
+        Assert.InRange(asides, 0, damaged * 2);
+    }
+
+    /// <summary>Starts the churning process, kills it after <paramref name="ms"/>, returns the last value it reported on disk.</summary>
+    int RunAndKill(int ms)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Flipside.Reliability.dll"));
+        psi.ArgumentList.Add("churn");
+        psi.ArgumentList.Add(dir.FullName);
+        using var p = Process.Start(psi)!;
+        int last = 0;
+        var started = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            if (e.Data.StartsWith("started", StringComparison.Ordinal)) started.Set();
+            else if (int.TryParse(e.Data, out var n)) Volatile.Write(ref last, n);
+        };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        // most kills land while it runs; some while it starts and loads (started not yet seen)
+        if (ms > 150) started.Wait(30_000);
+        Thread.Sleep(ms);
+        p.Kill();   // SIGKILL
+        p.WaitForExit();
+        return Volatile.Read(ref last);
+    }
+}
