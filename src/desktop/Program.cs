@@ -51,7 +51,15 @@ public static class Program
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Console.Error.WriteLine($"Flipside: {Excerpt.Of(options.InputFile, 120)}: {e.Message}");
+            // the system's messages repeat the path whole: say it once, short and escaped
+            var why = e switch
+            {
+                FileNotFoundException or DirectoryNotFoundException => "no such file",
+                UnauthorizedAccessException => "not allowed to read it (or it is a folder)",
+                FormatException => e.Message,
+                _ => Excerpt.Of(e.Message, 120),
+            };
+            Console.Error.WriteLine($"Flipside: {Excerpt.Of(options.InputFile, 120)}: {why}");
             return false;
         }
     }

@@ -128,8 +128,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
             Raylib.BeginDrawing();
             renderer!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), QualitySettings.renderScale);
             ui!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            ui.DrawNotices(Notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             adDrawer!.Draw(AdLayer.Of(this), world.display);
+            ui.DrawNotices(Notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (options.showStats) DrawStats();
             bool last_ = options.frames.HasValue && frames >= options.frames.Value;
             if (last_ && options.screenshot != null) SaveScreenshot(options.screenshot);
@@ -147,7 +147,29 @@ public sealed class DesktopHost : Flipside.Platform.Host
         }
         averageFrameMs = measured > 0 ? sum / measured * 1000.0 : 0;
         averageLogicMs = measured > 0 ? logic / measured * 1000.0 : 0;
+        // the exit save while the window still shows: a failure is told to the player, not only the log
+        if (!ExitSave() && X11Errors.Errors == 0 && options.close is not { Requested: true } && options.frames == null)
+            ShowLastNotices(world, clock);
         return world.display.quitRequested ? world.display.quitCode : 0;
+    }
+
+    /// <summary>Holds the last picture with the notices (a failed exit save) for a few seconds; closing again ends it.</summary>
+    void ShowLastNotices(PresentationWorld world, Stopwatch clock)
+    {
+        double until = clock.Elapsed.TotalSeconds + 4;
+        double start = clock.Elapsed.TotalSeconds;
+        double atExit = Flipside.Platform.Time.unscaledTime;
+        while (clock.Elapsed.TotalSeconds < until && X11Errors.Errors == 0 && options.close is not { Requested: true })
+        {
+            // the frame loop no longer moves the notices' clock: carry it on in real time
+            Notices.Tick(atExit + (clock.Elapsed.TotalSeconds - start));
+            Raylib.BeginDrawing();
+            renderer!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), QualitySettings.renderScale);
+            ui!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ui.DrawNotices(Notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            if (Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds > start + 0.5) break;
+        }
     }
 
     bool CloseAsked

@@ -35,6 +35,7 @@ public sealed class PrefFile
         public const string NoFolder = "The game cannot use its save folder, so progress from this session will not be saved.";
         public const string SaveFailing = "Your progress could not be saved just now (is the disk full?). The game keeps trying.";
         public const string SaveFailed = "Your latest progress could not be saved.";
+        public const string FolderNotWritable = "The game cannot write to its save folder, so your progress is not being saved. It keeps trying.";
         public const string Repaired = "Your saved progress was damaged; everything that could be read has been kept.";
     }
 
@@ -92,6 +93,32 @@ public sealed class PrefFile
         }
         RemoveStaleTemps(folder);
         Load();
+        if (CanSave && !failing) ProbeWritable();
+    }
+
+    /// <summary>A folder that exists but takes no files (read-only, full) is told at the start, not at the first save.</summary>
+    void ProbeWritable()
+    {
+        var probe = $"{path}.tmp-{Environment.ProcessId}-probe";
+        try
+        {
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                if (writeFault?.Invoke(probe) is { } fault) throw fault;
+                fs.WriteByte((byte)'\n');
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"cannot write in the data folder {Path.GetDirectoryName(path)}: {e.Message.TrimEnd('.')}; progress is kept in memory and saving is retried");
+            notices.Enqueue(Messages.FolderNotWritable);
+            // the first failed save then stays quiet: the player has been told
+            failing = true;
+        }
+        finally
+        {
+            TryDelete(probe);
+        }
     }
 
     public int Get(string key) => values.TryGetValue(key, out var v) ? v : 0;

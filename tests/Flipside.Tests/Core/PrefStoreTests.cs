@@ -62,8 +62,9 @@ public sealed class PrefStoreTests : IDisposable
     [Fact]
     public void AFailedSaveIsShownRetriedOnLaterFramesAndLeavesNoTempFiles()
     {
+        // the disk fills up after the start
         bool full = true;
-        var store = new PrefFile(dir, _ => full ? new IOException("No space left on device") : null);
+        var store = new PrefFile(dir, f => full && !f.EndsWith("-probe", StringComparison.Ordinal) ? new IOException("No space left on device") : null);
         using var log = new LogCapture();
         using var host = TestHost.Create(() => new GameObject("x"), store);
         PrefStore.SetInt("TOTALSCORE", 2450);
@@ -94,6 +95,23 @@ public sealed class PrefStoreTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.text.Contains("retry", StringComparison.OrdinalIgnoreCase) || l.text.Contains("trying again", StringComparison.Ordinal));
         Assert.Contains(host.Notices.All, n => n.text == PrefFile.Messages.SaveFailed);
         Assert.Empty(Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void AFolderThatTakesNoFilesIsToldAtTheStartAndSavingIsRetriedQuietly()
+    {
+        bool readOnly = true;
+        using var log = new LogCapture();
+        var store = new PrefFile(dir, _ => readOnly ? new UnauthorizedAccessException("Access denied") : null);
+        using var host = TestHost.Create(() => new GameObject("x"), store);
+        PrefStore.SetInt("TOTALSCORE", 2450);
+        host.Step();
+        Assert.Equal(PrefFile.Messages.FolderNotWritable, Assert.Single(host.Notices.All).text);
+        Assert.Single(log.Lines, l => l.level == LogLevel.Error);
+        readOnly = false;
+        host.Step(PrefFile.RetryFrames);
+        Assert.Equal(2450, new PrefFile(dir).Get("TOTALSCORE"));
+        Assert.Single(host.Notices.All);
     }
 
     [Fact]
