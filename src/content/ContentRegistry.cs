@@ -17,5 +17,6 @@ public static class ContentRegistry
         host.RegisterScene(MainMenuScene.SceneName, MainMenuScene.Build);
         host.RegisterScene(AdsPreview.SceneName, AdsPreview.Build);
         AdsSetup.RegisterPromotions(host);
+        ScenerySample.Register(host);
     }
 }
