@@ -44,11 +44,10 @@ public sealed class ClosePathTests : IDisposable
         lock (err) return (p.ExitCode, stdout.Result, err.ToString());
     }
 
-    static void Signal(Process p, string name)
-    {
-        using var kill = Process.Start("kill", ["-" + name, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
-        kill.WaitForExit();
-    }
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
+
+    static void Signal(Process p, string name) => Assert.Equal(0, kill(p.Id, name switch { "TERM" => 15, "INT" => 2, _ => throw new ArgumentException(name) }));
 
     [Theory]
     [InlineData("TERM")]
@@ -65,13 +64,10 @@ public sealed class ClosePathTests : IDisposable
     [XvfbFact]
     public void EveryWayOfClosingTheWindowSavesAndExitsZero()
     {
-        if (GameProcess.Which("xdotool") == null) return; // xdotool ships with the desktop tools; the signals still count below
-        foreach (var (how, close) in new (string, Action<Process>)[]
-        {
-            ("windowclose", _ => Xdotool("search", "--name", "^Flipside$", "windowclose")),
-            ("SIGTERM", p => Signal(p, "TERM")),
-            ("SIGINT", p => Signal(p, "INT")),
-        })
+        var ways = new List<(string, Action<Process>)> { ("SIGTERM", p => Signal(p, "TERM")), ("SIGINT", p => Signal(p, "INT")) };
+        // a window destroyed from outside, as a window manager or xdotool does (.ci/run installs xdotool)
+        if (GameProcess.Which("xdotool") != null) ways.Add(("windowclose", _ => Xdotool("search", "--name", "^Flipside$", "windowclose")));
+        foreach (var (how, close) in ways)
         {
             var (code, _, stderr) = UnderXvfb(() => RunAndClose(true, close));
             Assert.True(code == 0, $"{how}: {stderr}");
