@@ -61,8 +61,8 @@ internal sealed unsafe class UiDrawer : IDisposable
         if (visibleNotices.Count == 0) return;
         float k = MathF.Min(width / 1280f, height / 720f);
         float size = MathF.Round(18f * k), pad = 10f * k, gap = 4f * k;
-        float maxWidth = MathF.Min(width - 4 * pad, 720f * k);
-        float y = 84f * k; // below the heads-up line
+        float maxWidth = MathF.Min(width - 4 * pad, 700f * k);
+        float y = 10f * k;
         foreach (var (text, alpha) in visibleNotices)
         {
             var lines = NoticeLines(text, size, maxWidth);

@@ -31,12 +31,12 @@ public sealed class PrefFile
 
     public static class Messages
     {
-        public const string CannotRead = "Your saved progress could not be opened, so this session will not be saved. Your old progress is left as it was.";
-        public const string NoFolder = "The game cannot use its save folder, so progress from this session will not be saved.";
-        public const string SaveFailing = "Your progress could not be saved just now (is the disk full?). The game keeps trying.";
-        public const string SaveFailed = "Your latest progress could not be saved.";
-        public const string FolderNotWritable = "The game cannot write to its save folder, so your progress is not being saved. It keeps trying.";
-        public const string Repaired = "Your saved progress was damaged; everything that could be read has been kept.";
+        public const string CannotRead = "Saved progress couldn't be opened. It is left as it was, and this session won't be saved.";
+        public const string NoFolder = "Can't use the save folder, so progress from this session won't be saved.";
+        public const string SaveFailing = "Progress couldn't be saved just now (is the disk full?). Trying again.";
+        public const string SaveFailed = "Your latest progress couldn't be saved.";
+        public const string FolderNotWritable = "Can't write to the save folder, so progress isn't being saved. Still trying.";
+        public const string Repaired = "Saved progress was damaged; everything that could be read was kept.";
     }
 
     // Reads are lock-free (the menu reads hundreds of keys a frame); writes take the gate.
