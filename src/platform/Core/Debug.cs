@@ -43,6 +43,16 @@ public static class Debug
         }
     }
 
+    /// <summary>Logs into <paramref name="stream"/> in place of a file (tests: a disk that fills up).</summary>
+    internal static void OpenStream(Stream stream)
+    {
+        lock (gate)
+        {
+            CloseFile();
+            file = new StreamWriter(stream) { AutoFlush = false };
+        }
+    }
+
     /// <summary>Closes the log file. Never throws: a full disk must not stop what comes after (the exit save).</summary>
     public static void CloseFile()
     {

@@ -174,3 +174,35 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(expected, DataFolder.Resolve(option, Get));
     }
 }
+
+/// <summary>The log never stands in the way of the exit save.</summary>
+public sealed class LogOnAFullDiskTests
+{
+    sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+        public override void Flush() => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void WritingAndClosingALogOnAFullDiskThrowsNothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("flipside-fulllog").FullName;
+        try
+        {
+            Debug.OpenStream(new FullDisk());
+            using var host = TestHost.Create(() => new GameObject("x"), new PrefFile(dir));
+            PrefStore.SetInt("TOTALSCORE", 2450);
+            for (int i = 0; i < 2000; i++) Debug.Log("a line the disk has no room for");   // fills the writer's buffer
+            Debug.CloseFile();
+            Assert.True(host.ExitSave());
+            Assert.Equal(2450, new PrefFile(dir).Get("TOTALSCORE"));
+        }
+        finally
+        {
+            Debug.CloseFile();
+            Directory.Delete(dir, true);
+        }
+    }
+}
