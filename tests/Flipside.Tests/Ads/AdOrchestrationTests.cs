@@ -82,6 +82,26 @@ public class AdOrchestrationTests
     }
 
     [Fact]
+    public void Loads_answer_on_the_same_frame_every_run()
+    {
+        string Run()
+        {
+            using var rig = new AdsRig();
+            var seen = new List<string>();
+            rig.ads.initMainMenuADs();
+            for (int f = 0; f < 20; f++)
+            {
+                rig.host.Step();
+                seen.Add($"{rig.ads.isBannerAdLoaded}{rig.ads.isRectBannerAdLoaded}{rig.layer.video.IsReady()}{rig.ads.dependencyStatus}");
+            }
+            return string.Join(",", seen);
+        }
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.Contains("TrueTrueTrue", first);
+    }
+
+    [Fact]
     public void A_banner_that_failed_never_shows_and_is_never_asked_for_again()
     {
         using var rig = new AdsRig(setup: l => Withhold(l, AdFormat.Banner, AdFormat.MediumRectangle));
