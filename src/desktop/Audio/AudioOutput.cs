@@ -19,6 +19,9 @@ internal sealed unsafe class AudioOutput : IDisposable
     const int SampleRate = Synth.Rate;
     const int BufferFrames = 1024;
     const float ExitFadeSeconds = 0.08f;
+    // the sound library asks a sound server for under 20 ms of buffer; on a busy machine that
+    // runs dry now and then, so ask for more (a player's own setting wins)
+    const int ServerBufferMs = 50;
 
     // the device's callback is a bare function pointer: it finds the mixer here
     static Mixer? playing;
@@ -34,6 +37,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         // probing for a device makes the sound library print a page of errors when there is
         // none; the player gets our one line instead
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        SoundServer.AskForBuffer(ServerBufferMs);
         using (Quiet.Stderr()) Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
@@ -49,6 +53,9 @@ internal sealed unsafe class AudioOutput : IDisposable
             Raylib.CloseAudioDevice();
             return;
         }
+        // raylib spreads a centred stream over two speakers at 0.6875 each (its pan law), which
+        // would put the whole mix 3.3 dB under the levels set in content; this puts it back
+        Raylib.SetAudioStreamVolume(stream, 1f / 0.6875f);
         GameSounds.WarmUp();
         playing = mixer;
         Raylib.SetAudioStreamCallback(stream, &Fill);
@@ -101,6 +108,29 @@ internal sealed unsafe class AudioOutput : IDisposable
         Raylib.UnloadAudioStream(stream);
         playing = null;
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>What the process asks of a sound server.</summary>
+internal static partial class SoundServer
+{
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Sets the buffer a PulseAudio (or PipeWire) client asks for, in the process's own
+    /// environment where the native client library reads it; an existing setting is kept.
+    /// </summary>
+    public static void AskForBuffer(int milliseconds)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            setenv("PULSE_LATENCY_MSEC", milliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
     }
 }
 

@@ -6,9 +6,11 @@ namespace Flipside.Desktop.Audio;
 
 /// <summary>
 /// Mixes the live audio sources of a world into mono float samples. Two sides meet here:
-/// <see cref="Update"/> runs on the game thread after each frame and turns the sources into
-/// voices (each playing source and each of its one-shots); <see cref="Render"/> runs on the
-/// sound card's thread as often as it needs samples, so a slow frame never starves the
+/// <see cref="Update"/> runs on the game thread after each frame and hands over what the
+/// sources want (each playing source and each of its one-shots) through a lock-free triple
+/// buffer; <see cref="Render"/> runs on the sound card's thread as often as it needs samples,
+/// turns the latest hand-over into voices and mixes them. Neither side ever waits for the
+/// other, so neither a slow frame nor a game thread the system has put aside starves the
 /// device. Voices step by pitch and resample to the output rate, loop without a gap and fade
 /// with distance from the listener. Nothing starts, stops or changes level with a step: gains
 /// slide over a few milliseconds, a stopped voice fades out, pitch glides, the master fades
@@ -21,6 +23,8 @@ public sealed class Mixer
 
     /// <summary>A voice's gain moves at most from silence to full in this time.</summary>
     public const float GainRampSeconds = 0.003f;
+    /// <summary>A looping voice (music, an engine) that stops fades out over this: a scene change does not chop the music.</summary>
+    public const float LoopReleaseSeconds = 0.08f;
     /// <summary>The master fades in from silence over this when the mixer starts.</summary>
     public const float FadeInSeconds = 0.05f;
     /// <summary>Above this the limiter turns the gain down (about −1.9 dBFS).</summary>
@@ -40,16 +44,39 @@ public sealed class Mixer
         public AudioClip? clip;
         public double cursor;
         public bool loop;
-        public float gain, target, pitch, targetPitch;
+        public float gain, target, pitch, targetPitch, step;
         public int seen;
     }
 
+    /// <summary>What one source (or one of its one-shots) wants, as the game thread saw it.</summary>
+    struct Want
+    {
+        public AudioSource source;
+        public int shot, generation;
+        public AudioClip clip;
+        public double start;
+        public bool loop;
+        public float gain, pitch;
+    }
+
+    sealed class Handover
+    {
+        public readonly Want[] wants = new Want[MaxWants];
+        public int count;
+        public float master;
+    }
+
+    const int MaxWants = 256;
+    const int Fresh = 4;   // flag beside the buffer index in `middle`: the game thread has published
+    readonly Handover[] handovers = [new(), new(), new()];
+    int back = 0, middle = 1, front = 2;
+
     readonly Voice[] voices = new Voice[MaxVoices];
-    readonly Lock sync = new();
-    readonly float gainStep, pitchGlide, limiterAttack, limiterRelease;
+    readonly float gainStep, loopReleaseStep, pitchGlide, limiterAttack, limiterRelease;
     float masterStep;
     float master, masterTarget = 1f, limiterGain = 1f;
-    bool fadingOut;
+    volatile float fadeOutStep;
+    volatile bool fadingOut;
     int silentSamples, silenceWanted;
     readonly ManualResetEventSlim silenced = new(false);
     int pass;
@@ -59,6 +86,7 @@ public sealed class Mixer
         this.sampleRate = sampleRate;
         for (int i = 0; i < voices.Length; i++) voices[i] = new Voice();
         gainStep = 1f / MathF.Max(1f, GainRampSeconds * sampleRate);
+        loopReleaseStep = 1f / MathF.Max(1f, LoopReleaseSeconds * sampleRate);
         masterStep = 1f / MathF.Max(1f, FadeInSeconds * sampleRate);
         pitchGlide = 1f - MathF.Exp(-1f / (0.015f * sampleRate));
         limiterAttack = 1f - MathF.Exp(-1f / (0.0005f * sampleRate));
@@ -78,34 +106,50 @@ public sealed class Mixer
         Render(output);
     }
 
-    /// <summary>Game thread: starts, steers and releases voices to match the live sources.</summary>
+    /// <summary>Game thread: publishes what every live source wants; the sound card's thread acts on it.</summary>
     public void Update(PresentationWorld world)
     {
         var listener = ListenerPosition();
-        float masterVolume = AudioListener.pause ? 0f : Math.Clamp(AudioListener.volume, 0f, 1f);
+        var h = handovers[back];
+        h.master = AudioListener.pause ? 0f : Math.Clamp(AudioListener.volume, 0f, 1f);
+        int n = 0;
         var sources = world.audioSources;
-        lock (sync)
+        for (int i = 0; i < sources.Count; i++)
         {
-            pass++;
-            if (!fadingOut) masterTarget = masterVolume;
-            for (int i = 0; i < sources.Count; i++)
-            {
-                var s = sources[i];
-                float distance = s.spatialBlend > 0 ? Vector3.Distance(s.transform.position, listener) : 0f;
-                float gain = s.mute ? 0f : s.VolumeAtDistance(distance);
-                if (s.clip != null && s.isPlaying)
-                    Steer(s, 0, s.playGeneration, s.clip, s.samplePosition, s.loop, gain, s.pitch);
-                var shots = s.oneShots;
-                for (int k = 0; k < shots.Count; k++)
-                    Steer(s, shots[k].id, 0, shots[k].clip, 0, false, gain * shots[k].volume, s.pitch);
-            }
-            // whatever stopped, paused or went away fades out
-            foreach (var v in voices)
-            {
-                if (v.seen == pass) continue;
-                if (v.state == State.Playing) Release(v);
-                else if (v.state == State.Finished) Free(v);
-            }
+            var s = sources[i];
+            float distance = s.spatialBlend > 0 ? Vector3.Distance(s.transform.position, listener) : 0f;
+            float gain = s.mute ? 0f : s.VolumeAtDistance(distance);
+            if (s.clip != null && s.isPlaying && n < MaxWants)
+                h.wants[n++] = new Want { source = s, generation = s.playGeneration, clip = s.clip, start = s.samplePosition, loop = s.loop, gain = gain, pitch = s.pitch };
+            var shots = s.oneShots;
+            for (int k = 0; k < shots.Count && n < MaxWants; k++)
+                h.wants[n++] = new Want { source = s, shot = shots[k].id, clip = shots[k].clip, gain = gain * shots[k].volume, pitch = s.pitch };
+        }
+        // what the last hand-over held and this one does not must not keep its objects alive
+        for (int i = n; i < h.count; i++) h.wants[i] = default;
+        h.count = n;
+        back = Interlocked.Exchange(ref middle, back | Fresh) & ~Fresh;
+    }
+
+    /// <summary>Sound card thread: starts, steers and releases voices to match the latest hand-over.</summary>
+    void Follow()
+    {
+        if ((Volatile.Read(ref middle) & Fresh) == 0) return;
+        front = Interlocked.Exchange(ref middle, front) & ~Fresh;
+        var h = handovers[front];
+        pass++;
+        if (!fadingOut) masterTarget = h.master;
+        for (int i = 0; i < h.count; i++)
+        {
+            ref var w = ref h.wants[i];
+            Steer(w.source, w.shot, w.generation, w.clip, w.start, w.loop, w.gain, w.pitch);
+        }
+        // whatever stopped, paused or went away fades out
+        foreach (var v in voices)
+        {
+            if (v.seen == pass) continue;
+            if (v.state == State.Playing) Release(v);
+            else if (v.state == State.Finished) Free(v);
         }
     }
 
@@ -122,7 +166,7 @@ public sealed class Mixer
                 v.loop = loop;
                 return;
             }
-            Release(v); // played again, or another clip: the old sound fades under the new
+            Release(v, restart: true); // played again, or another clip: the old sound fades under the new
         }
         var fresh = Take();
         if (fresh == null) return;
@@ -134,6 +178,7 @@ public sealed class Mixer
         fresh.cursor = start;
         fresh.loop = loop;
         fresh.gain = 0f;
+        fresh.step = gainStep;
         fresh.target = gain;
         fresh.pitch = fresh.targetPitch = pitch;
         fresh.seen = pass;
@@ -151,9 +196,11 @@ public sealed class Mixer
         return quietest;
     }
 
-    static void Release(Voice v)
+    /// <summary>Fades a voice out: quickly under a restart, more slowly when a loop stops.</summary>
+    void Release(Voice v, bool restart = false)
     {
         v.state = State.Releasing;
+        v.step = v.loop && !restart ? loopReleaseStep : gainStep;
         v.target = 0f;
         v.source = null;
     }
@@ -172,13 +219,9 @@ public sealed class Mixer
     /// </summary>
     public void FadeOut(float seconds, float silenceAfter = 0.3f)
     {
-        lock (sync)
-        {
-            fadingOut = true;
-            silenceWanted = (int)(silenceAfter * sampleRate);
-            masterTarget = 0f;
-            masterStep = 1f / MathF.Max(1f, seconds * sampleRate);
-        }
+        silenceWanted = (int)(silenceAfter * sampleRate);
+        fadeOutStep = 1f / MathF.Max(1f, seconds * sampleRate);
+        fadingOut = true;
     }
 
     /// <summary>Waits, up to <paramref name="timeout"/>, for a fade-out to finish playing.</summary>
@@ -187,15 +230,18 @@ public sealed class Mixer
     /// <summary>Sound card thread: the next samples of everything playing.</summary>
     public void Render(Span<float> output)
     {
-        lock (sync)
+        Follow();
+        if (fadingOut)
         {
-            output.Clear();
-            int sounding = 0;
-            foreach (var v in voices)
-                if (v.state is State.Playing or State.Releasing && RenderVoice(v, output)) sounding++;
-            activeVoices = sounding;
-            Master(output);
+            masterTarget = 0f;
+            masterStep = fadeOutStep;
         }
+        output.Clear();
+        int sounding = 0;
+        foreach (var v in voices)
+            if (v.state is State.Playing or State.Releasing && RenderVoice(v, output)) sounding++;
+        activeVoices = sounding;
+        Master(output);
     }
 
     bool RenderVoice(Voice v, Span<float> output)
@@ -206,7 +252,7 @@ public sealed class Mixer
         if (n == 0) { Free(v); return false; }
         double rate = clip.frequency / (double)sampleRate;
         double cur = v.cursor;
-        float g = v.gain, target = v.target, p = v.pitch, targetPitch = v.targetPitch;
+        float g = v.gain, target = v.target, p = v.pitch, targetPitch = v.targetPitch, step = v.step;
         for (int i = 0; i < output.Length; i++)
         {
             if (cur >= n)
@@ -225,7 +271,7 @@ public sealed class Mixer
             float next = i0 + 1 < n || v.loop ? data[i1] : 0f;
             float f = (float)(cur - i0);
             output[i] += (data[i0] + (next - data[i0]) * f) * g;
-            g = g < target ? MathF.Min(target, g + gainStep) : MathF.Max(target, g - gainStep);
+            g = g < target ? MathF.Min(target, g + step) : MathF.Max(target, g - step);
             p += (targetPitch - p) * pitchGlide;
             cur += p * rate;
             if (v.state == State.Releasing && g <= 0f)

@@ -146,6 +146,45 @@ public class MixerTests
     }
 
     [Fact]
+    public void The_game_thread_and_the_device_thread_run_side_by_side()
+    {
+        using var host = TestHost.Create();
+        var sources = Enumerable.Range(0, 8).Select(_ => Source(Sine)).ToArray();
+        var mixer = new Mixer(Rate);
+        var world = PresentationWorld.Current;
+        using var stop = new CancellationTokenSource();
+        float worst = 0;
+        int blocks = 0;
+        var device = new Thread(() =>
+        {
+            var b = new float[256];
+            float last = 0;
+            while (!stop.IsCancellationRequested)
+            {
+                mixer.Render(b);
+                worst = MathF.Max(worst, MathF.Max(MathF.Abs(b[0] - last), SoundMeter.MaxStep(b)));
+                last = b[^1];
+                blocks++;
+            }
+        });
+        device.Start();
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            var s = sources[frame % sources.Length];
+            if (frame % 3 == 0) s.Stop();
+            else s.Play();
+            s.volume = 0.2f + frame % 5 * 0.1f;
+            mixer.Update(world);
+            if (frame % 100 == 0) Thread.Yield();
+        }
+        stop.Cancel();
+        device.Join();
+        Assert.True(blocks > 10, $"the device thread rendered {blocks} blocks");
+        // eight sines piled up and limited: steeper than one, never a jump
+        Assert.True(worst < 0.5f, $"step {worst}");
+    }
+
+    [Fact]
     public void Steering_and_rendering_allocate_nothing_once_running()
     {
         using var host = TestHost.Create();
