@@ -164,11 +164,12 @@ public class MixerTests
                 mixer.Render(b);
                 worst = MathF.Max(worst, MathF.Max(MathF.Abs(b[0] - last), SoundMeter.MaxStep(b)));
                 last = b[^1];
-                blocks++;
+                Interlocked.Increment(ref blocks);
             }
         });
         device.Start();
-        for (int frame = 0; frame < 3000; frame++)
+        // until both sides have done plenty, however the threads are scheduled
+        for (int frame = 0; frame < 3000 || (Volatile.Read(ref blocks) < 300 && frame < 5_000_000); frame++)
         {
             var s = sources[frame % sources.Length];
             if (frame % 3 == 0) s.Stop();
@@ -179,7 +180,7 @@ public class MixerTests
         }
         stop.Cancel();
         device.Join();
-        Assert.True(blocks > 10, $"the device thread rendered {blocks} blocks");
+        Assert.True(blocks >= 300, $"the device thread rendered {blocks} blocks");
         // eight sines piled up and limited: steeper than one, never a jump
         Assert.True(worst < 0.5f, $"step {worst}");
     }
