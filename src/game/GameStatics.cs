@@ -18,5 +18,9 @@ public static class GameStatics
         MenuAds.ResetStatics();
         AllAdsSettings.ResetStatics();
         AdsProtoCol.ResetStatics();
+        BeforeGM.ResetStatics();
+        BodyTrigger.ResetStatics();
+        Checkpoint.ResetStatics();
+        fordemosetting.ResetStatics();
     }
 }

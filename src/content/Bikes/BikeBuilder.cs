@@ -75,13 +75,17 @@ public static class BikeBuilder
         }
         var body = Parts.Body(bodyGo, 2f, 1f, 2f, planar);
         body.maxAngularVelocity = BodyMaxAngularVelocity;
+        // The body's first children, in this order: the second frame block (above), the view the
+        // new-mode finish camera glides to, the tail lamp, and (fourth) the exhaust, which the
+        // level's finish switches off with the stopped bike.
+        var finishView = Parts.Child("FinishCamMode2", bodyGo.transform, new Vector3(3.5f, 1.6f, -8.5f), layer: layer);
+        finishView.transform.localRotation = Quaternions.Euler(6f, -22f, 0f);
+        Parts.Shape("TailLamp", bodyGo.transform, Mesh.Box, new Vector3(-0.66f, 0.22f, 0), new Vector3(0.05f, 0.07f, 0.14f), Color.Hex("#d01818"));
         var engine = bodyGo.AddComponent<AudioSource>();
         engine.clip = Flipside.Content.Audio.GameSounds.engineLoop;
         engine.loop = true;
         engine.playOnAwake = true;
         engine.volume = 1f;   // the clip carries the mix level
-        FrameLook.Build(model, bodyGo.transform);
-
         var exhaustGo = Parts.Child("Exhaust", bodyGo.transform, new Vector3(-0.62f, -0.12f, -0.14f), layer: layer);
         exhaustGo.transform.localRotation = Quaternions.Euler(0, -90, 0);
         var exhaust = exhaustGo.AddComponent<ParticleSystem>();
@@ -101,6 +105,7 @@ public static class BikeBuilder
         exhaust.drag = 1.5f;
         exhaust.shapeAngle = 12f;
         exhaust.maxParticles = 60;
+        FrameLook.Build(model, bodyGo.transform);
 
         // ---- forks and wheels ----
         var rearFork = Fork("RearFork", root.transform, body, new Vector3(-HalfWheelbase + 0.22f, r + 0.1f, 0), new Vector3(-HalfWheelbase, r, 0), model, layer, planar);
@@ -111,6 +116,7 @@ public static class BikeBuilder
 
         // ---- rider ----
         var rider = RiderBuilder.Build(root.transform, body, model.suit, Color.Hex("#e0b48c"), model.trim);
+        rider.bodyTrigger.cameraLerpFinishPosMode2 = finishView;
 
         var c = root.AddComponent<Motorcycle_Controller>();
         c.forMobile = TouchMode;

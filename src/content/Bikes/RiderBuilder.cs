@@ -12,6 +12,7 @@ public static class RiderBuilder
         public Rigidbody torso = null!, head = null!;
         public HingeJoint leftHand = null!, rightHand = null!, leftFoot = null!, rightFoot = null!;
         public ConfigurableJoint hips = null!;
+        public BodyTrigger bodyTrigger = null!;
         public readonly List<Rigidbody> parts = new();
     }
 
@@ -53,7 +54,11 @@ public static class RiderBuilder
         var tc = trigger.AddComponent<BoxCollider>();
         tc.isTrigger = true;
         // Thinner than the shoulders: the arms and legs at the sides never reach into it.
-        tc.size = new Vector3(0.4f, torsoLen + 0.2f, 0.2f);
+        // It reaches up over the head, so landing on the helmet crashes too.
+        tc.center = new Vector3(0, 0.15f, 0);
+        tc.size = new Vector3(0.4f, torsoLen + 0.5f, 0.2f);
+        r.bodyTrigger = trigger.AddComponent<BodyTrigger>();
+        r.bodyTrigger.bonesCrackSound = Flipside.Content.Audio.GameSounds.crash;
         Parts.Shape("Chest", torsoGo.transform, Mesh.Box, new Vector3(0.02f, 0.08f, 0), new Vector3(0.3f, torsoLen * 0.7f, 0.34f), suit);
 
         var headGo = Parts.Child("Head", root.transform, new Vector3(HeadCentre, 0), layer: layer);

@@ -3,7 +3,7 @@ namespace Flipside.Content;
 /// <summary>
 /// The developer course "TestCourse": a long flat run with, in order, a small ramp, a big
 /// kicker with a landing slope for flips, a stretch of bumps, a plateau with a drop, and a
-/// wall. Every surface is tagged "Ground"; the rider's head or torso touching one crashes.
+/// wall. Every surface is tagged "Ground"; the rider's body touching one crashes.
 /// </summary>
 public static class TestCourse
 {
@@ -224,7 +224,6 @@ public static class TestCourse
         go.tag = "Ground";
         var box = go.AddComponent<BoxCollider>();
         box.sharedMaterial = groundSurface;
-        go.AddComponent<RiderGroundCrash>();
         return go;
     }
 

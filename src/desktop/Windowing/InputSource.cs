@@ -39,7 +39,8 @@ internal sealed class InputSource
         input.mouseDelta = mouse - lastMouse;
         input.mousePosition = mouse;
         lastMouse = mouse;
-        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        // A window that lost focus lets go of what the mouse held (a riding button stays down otherwise).
+        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.IsWindowFocused());
         input.mouseScrollDelta = Raylib.GetMouseWheelMoveV();
 
         PollTouches(input, h);

@@ -129,10 +129,13 @@ public class Motorcycle_Controller : Behaviour
 
         if (!forMobile)
         {
-            left = Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A);
-            right = Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D);
-            accelerate = Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W);
-            brake = Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.S);
+            // In a level the keys ride only while the play panel is up: not during an intro,
+            // the countdown or under a panel. A key held before then counts once it appears.
+            bool keys = GameManager.KeyboardRides;
+            left = keys && (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A));
+            right = keys && (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D));
+            accelerate = keys && (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W));
+            brake = keys && (Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.S));
         }
 
         if (isControllable)
@@ -168,6 +171,20 @@ public class Motorcycle_Controller : Behaviour
                     break;
             }
         }
+
+        if (GameManager.reviveBoolCheck) Revive();
+    }
+
+    /// <summary>The player took the second chance: a fresh bike at the last checkpoint replaces this one.</summary>
+    void Revive()
+    {
+        accelerate = brake = left = right = leftORright = false;
+        Time.timeScale = 1f;
+        Checkpoint.Reset();
+        Destroy(gameObject);
+        var gm = GameManager.instance;
+        if (gm.IsAlive() && gm.allPanels.Length > GameManager.PlayPanel) gm.hideAllPanels(gm.allPanels[GameManager.PlayPanel]);
+        GameManager.reviveBoolCheck = false;
     }
 
     /// <summary>Rotation never carries over between frames: the physics step's torques act within one frame.</summary>

@@ -18,6 +18,8 @@ namespace Flipside.Platform;
  *             same pass. So an object spawned in Update gets Start before this frame's
  *             LateUpdate and its first Update next frame; one activated in a Start gets
  *             its own Start right after.
+ *             A behaviour whose StartsOnFrameBoundary is true waits for the start pass at
+ *             the beginning of a frame, before that frame's fixed steps (a level start).
  *  FixedUpdate every physics step, then the physics step, then trigger and collision calls.
  *  Update     every frame, once started, while live.
  *  LateUpdate after every Update, timers and routines of the frame.
@@ -42,6 +44,12 @@ public abstract class Behaviour : Component
     internal readonly BehaviourHooks hooks;
 
     protected Behaviour() => hooks = BehaviourHooks.For(GetType());
+
+    /// <summary>True: Start runs only at the start of a frame, before its fixed steps, however the behaviour went live.</summary>
+    protected internal virtual bool StartsOnFrameBoundary => false;
+
+    /// <summary>Went live and waits for its Start.</summary>
+    public bool isWaitingToStart => isLive && !started;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

@@ -36,6 +36,9 @@ public class Host : IDisposable
     /// <summary>Rethrow exceptions from game scripts (tests) instead of logging and going on (players).</summary>
     public bool RethrowScriptExceptions { get; set; }
 
+    /// <summary>How many exceptions game scripts have thrown in this run (a headless run that saw any fails).</summary>
+    public int ScriptExceptionCount { get; private set; }
+
     // clock
     internal float timeScale = 1f;
     internal float deltaTime;
@@ -196,7 +199,7 @@ public class Host : IDisposable
 
         FrameStarting?.Invoke();
         Callbacks.Run(this);
-        Lifecycle.StartPass();
+        Lifecycle.StartPass(frameStart: true);
         fixedAccumulator += frameDeltaTime;
         int steps = 0;
         while (fixedAccumulator >= fixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
@@ -252,6 +255,13 @@ public class Host : IDisposable
     {
         while (Store.TryTakeNotice(out var text)) Notices.Post(text);
     }
+
+    /// <summary>
+    /// Starts the fixed steps' phase afresh, so what follows no longer depends on how much
+    /// game time built up before. Called in a frame-start Start, the first step comes a full
+    /// step of game time later.
+    /// </summary>
+    internal void ResetFixedStepPhase() => fixedAccumulator = 0;
 
     internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
 
@@ -317,6 +327,7 @@ public class Host : IDisposable
     /// <summary>Logs a script exception; true means carry on, false lets it propagate.</summary>
     internal bool Report(EngineObject owner, string where, Exception e)
     {
+        ScriptExceptionCount++;
         Debug.LogError($"{owner.GetType().Name} on '{(owner as Component)?.gameObject?.name ?? owner.name}' threw in {where}: {e}");
         return !RethrowScriptExceptions;
     }

@@ -8,6 +8,7 @@ internal sealed class Lifecycle
 {
     readonly Host host;
     readonly Queue<Behaviour> startQueue = new();
+    readonly List<Behaviour> waitingForFrameStart = new();
     readonly List<Behaviour> live = new();
     bool liveDirty;
 
@@ -60,12 +61,26 @@ internal sealed class Lifecycle
     // compacted at the end of the frame.
     internal void Unregister(Behaviour b) => liveDirty = true;
 
-    internal void StartPass()
+    /// <summary>
+    /// Starts the behaviours that went live since the last pass. Those that start only on a
+    /// frame boundary wait for the pass at the start of a frame, before its fixed steps.
+    /// </summary>
+    internal void StartPass(bool frameStart = false)
     {
+        if (frameStart && waitingForFrameStart.Count > 0)
+        {
+            foreach (var w in waitingForFrameStart) startQueue.Enqueue(w);
+            waitingForFrameStart.Clear();
+        }
         while (startQueue.Count > 0)
         {
             var b = startQueue.Dequeue();
             if (b.started || !b.isLive) continue;
+            if (!frameStart && b.StartsOnFrameBoundary)
+            {
+                if (!waitingForFrameStart.Contains(b)) waitingForFrameStart.Add(b);
+                continue;
+            }
             b.started = true;
             Guard(b, "Start", b.CallStart);
             if (b.isLive && !b.listed)

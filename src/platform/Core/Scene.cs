@@ -20,4 +20,6 @@ public static class SceneManager
 {
     public static void LoadScene(string name) => Host.Current.RequestLoad(name);
     public static Scene GetActiveScene() => Host.Current.ActiveScene;
+    /// <summary>Whether a scene of that name is registered (so a caller can fall back while one is missing).</summary>
+    public static bool HasScene(string name) => Host.Current.HasScene(name);
 }

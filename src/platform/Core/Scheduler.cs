@@ -80,6 +80,12 @@ internal sealed class Scheduler
     internal void Invoke(Behaviour owner, string name, float delay, float period)
     {
         if (!owner.IsAlive()) return;
+        if (!float.IsFinite(delay) || !float.IsFinite(period))
+        {
+            // A NaN due time sorts nowhere and would hold back every timer behind it.
+            Debug.LogError($"Invoke: {owner.GetType().Name} on '{owner.gameObject.name}': '{name}' needs a finite delay and period (got {delay}, {period})");
+            return;
+        }
         var m = FindMethod(owner.GetType(), name, routine: false);
         if (m == null)
         {
@@ -89,11 +95,29 @@ internal sealed class Scheduler
         Action action = m.ReturnType == typeof(void)
             ? (Action)Delegate.CreateDelegate(typeof(Action), owner, m)
             : () => m.Invoke(owner, null);
-        Add(new Timer { owner = owner, name = name, action = action, due = host.time + Math.Max(0, delay), period = period });
+        Add(new Timer { owner = owner, name = name, action = action, due = DueAfter(delay), period = period });
     }
 
-    internal void After(float delay, EngineObject owner, Action action) =>
-        Add(new Timer { owner = owner, action = action, due = host.time + Math.Max(0, delay), period = -1 });
+    internal void After(float delay, EngineObject owner, Action action)
+    {
+        if (!float.IsFinite(delay))
+        {
+            Debug.LogError($"timer on '{owner.name}' needs a finite delay (got {delay})");
+            return;
+        }
+        Add(new Timer { owner = owner, action = action, due = DueAfter(delay), period = -1 });
+    }
+
+    /// <summary>
+    /// Game time a delay ends at. While the time scale is 0 game time stands still, so even a
+    /// zero delay must wait for it to move again.
+    /// </summary>
+    double DueAfter(float delay)
+    {
+        double due = host.time + Math.Max(0, delay);
+        if (host.timeScale <= 0 && due <= host.time) due = Math.BitIncrement(host.time);
+        return due;
+    }
 
     void Add(Timer t)
     {

@@ -6,7 +6,7 @@ public static class Time
     public static float timeScale
     {
         get => Host.Current.timeScale;
-        set => Host.Current.timeScale = value < 0 ? 0 : value;
+        set => Host.Current.timeScale = value > 0 && float.IsFinite(value) ? value : 0;
     }
 
     /// <summary>Scaled duration of this frame; inside FixedUpdate, the fixed step.</summary>
@@ -22,4 +22,10 @@ public static class Time
     public static float fixedTime => (float)Host.Current.fixedTime;
     public static int frameCount => Host.Current.frameCount;
     public static bool inFixedTimeStep => Host.Current.inFixedStep;
+
+    /// <summary>
+    /// Starts the fixed steps' phase afresh (a level start, so a recorded ride does not depend
+    /// on how long the scene ran before it).
+    /// </summary>
+    public static void ResetFixedStepPhase() => Host.Current.ResetFixedStepPhase();
 }

@@ -2,12 +2,14 @@ namespace Flipside.Platform;
 
 /// <summary>
 /// A preset animation: plays its clip when it starts (if <see cref="playAutomatically"/>),
-/// or when asked. Runs on game time, so a paused game holds it.
+/// or when asked. Runs on game time, so a paused game holds it, unless <see cref="unscaledTime"/> is set.
 /// </summary>
 public sealed class Animation : Behaviour
 {
     public AnimationClip? clip;
     public bool playAutomatically = true;
+    /// <summary>Run on real time, so it still moves on a panel shown while the game is paused.</summary>
+    public bool unscaledTime;
     readonly List<AnimationClip> extra = new();
     ClipPlayer? player;
     bool playing;
@@ -55,7 +57,7 @@ public sealed class Animation : Behaviour
     protected override void Update()
     {
         if (!playing) return;
-        if (!Player.Advance(Time.deltaTime)) playing = false;
+        if (!Player.Advance(unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime)) playing = false;
     }
 
     protected override void OnDisable() => Stop();

@@ -69,6 +69,8 @@ public sealed class Animator : Behaviour
     float stateTime;
 
     public float speed = 1f;
+    /// <summary>Run on real time, so it still moves on a panel shown while the game is paused.</summary>
+    public bool unscaledTime;
 
     public AnimatorController? runtimeAnimatorController
     {
@@ -165,7 +167,7 @@ public sealed class Animator : Behaviour
             if (s != null) Enter(s);
             else Warn($"transition to missing state '{next.to}'");
         }
-        float dt = Time.deltaTime * speed * (state?.speed ?? 1f);
+        float dt = (unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * speed * (state?.speed ?? 1f);
         stateTime += dt;
         if (state?.clip != null) Player.Advance(dt);
     }

@@ -11,6 +11,19 @@ public sealed class Button : Selectable
     public readonly UIEvent onDown = new();
     public readonly UIEvent onUp = new();
 
+    /// <summary>A hold-to-ride button lets go when the pointer slides off it, not only when it is released.</summary>
+    public bool releaseOnExit;
+
+    internal override bool ReleasesOnExit => releaseOnExit;
+
+    /// <summary>What a click does, for keys that stand for the button: only while it is shown and interactable.</summary>
+    public bool Press()
+    {
+        if (!interactable || !isActiveAndEnabled) return false;
+        onClick.Invoke();
+        return true;
+    }
+
     internal override void PointerDown(Vector2 canvasPoint) => onDown.Invoke();
 
     internal override void PointerUp(bool inside)

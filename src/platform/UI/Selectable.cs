@@ -36,6 +36,7 @@ public abstract class Selectable : UIElement
         if (g != null) g.tint = CurrentTint;
     }
 
+    internal virtual bool ReleasesOnExit => false;
     internal virtual void PointerDown(Vector2 canvasPoint) { }
     internal virtual void PointerDrag(Vector2 canvasPoint) { }
     internal virtual void PointerUp(bool inside) { }

@@ -108,6 +108,11 @@ public sealed class UIEventSystem
         }
         if (pressed.TryGetValue(id, out var sel))
         {
+            if (held && !up && sel.ReleasesOnExit && TopWidget(screen, out _) != sel)
+            {
+                Release(id, inside: false);
+                return;
+            }
             if (held && !up) sel.PointerDrag(ToCanvas(sel, screen));
             if (up || !held)
             {

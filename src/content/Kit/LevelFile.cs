@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Flipside.Content;
+
+/// <summary>
+/// A level file: one piece a line, "&lt;piece&gt; key=value ...", laid out along +x from the
+/// start, where the bike spawns. "#" starts a comment. Pieces that shape the ground move the
+/// course's cursor (its end and height); coins, checkpoints and markers sit at the cursor.
+/// A file that breaks a rule is rejected whole, with its name, line and the rule.
+/// </summary>
+public sealed class LevelFile
+{
+    public string name { get; }
+    public IReadOnlyList<Piece> pieces { get; }
+
+    LevelFile(string name, List<Piece> pieces)
+    {
+        this.name = name;
+        this.pieces = pieces;
+    }
+
+    public static LevelFile Load(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>Parses and checks a level; a problem throws a <see cref="LevelFormatException"/>.</summary>
+    public static LevelFile Parse(string text, string name)
+    {
+        var list = new List<Piece>();
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            var args = new PieceArgs(name, n + 1, parts);
+            if (!PieceCatalog.Parsers.TryGetValue(parts[0], out var parse))
+                throw new LevelFormatException(name, n + 1, $"unknown piece '{parts[0]}' (known: {string.Join(", ", PieceCatalog.Parsers.Keys)})");
+            var piece = parse(args);
+            args.CheckAllUsed();
+            list.Add(piece);
+        }
+        var level = new LevelFile(name, list);
+        level.Check();
+        return level;
+    }
+
+    /// <summary>Whole-level rules: one way to finish, and nothing left after it.</summary>
+    void Check()
+    {
+        int finishes = 0;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            if (pieces[i] is FinishPiece or EndpointPiece)
+            {
+                finishes++;
+                if (finishes > 1) throw new LevelFormatException(name, pieces[i].line, "a level has one finish or endpoint");
+            }
+        }
+        if (finishes == 0) throw new LevelFormatException(name, 0, "a level needs a finish (classic) or an endpoint (new mode)");
+        if (pieces[^1] is not (FinishPiece or EndpointPiece))
+            throw new LevelFormatException(name, pieces[^1].line, "the finish or endpoint is the last piece");
+    }
+
+    public bool isNewMode => pieces[^1] is EndpointPiece;
+}
+
+/// <summary>A level file that breaks a rule: the file, the line (0: the whole file) and the rule.</summary>
+public sealed class LevelFormatException : FormatException
+{
+    public LevelFormatException(string file, int line, string rule)
+        : base(line > 0 ? $"{file}:{line}: {rule}" : $"{file}: {rule}") { }
+}
+
+/// <summary>The key=value arguments of one line, read by a piece's parser; leftovers are an error.</summary>
+public sealed class PieceArgs
+{
+    readonly string file;
+    public int line { get; }
+    readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    readonly HashSet<string> used = new(StringComparer.Ordinal);
+
+    public PieceArgs(string file, int line, string[] parts)
+    {
+        this.file = file;
+        this.line = line;
+        for (int i = 1; i < parts.Length; i++)
+        {
+            int eq = parts[i].IndexOf('=');
+            if (eq <= 0 || eq == parts[i].Length - 1) throw Fail($"expected key=value, got '{parts[i]}'");
+            if (!values.TryAdd(parts[i][..eq], parts[i][(eq + 1)..])) throw Fail($"'{parts[i][..eq]}' is given twice");
+        }
+    }
+
+    public LevelFormatException Fail(string rule) => new(file, line, rule);
+
+    /// <summary>A number within [min, max]; without a default the key is required.</summary>
+    public float Float(string key, float min, float max, float? def = null)
+    {
+        used.Add(key);
+        if (!values.TryGetValue(key, out var s))
+            return def ?? throw Fail($"'{key}' is required");
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw Fail($"'{key}' must be a number, got '{s}'");
+        if (v < min || v > max) throw Fail($"'{key}' must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, got {s}");
+        return v;
+    }
+
+    public int Int(string key, int min, int max, int? def = null)
+    {
+        used.Add(key);
+        if (!values.TryGetValue(key, out var s))
+            return def ?? throw Fail($"'{key}' is required");
+        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+            throw Fail($"'{key}' must be a whole number, got '{s}'");
+        if (v < min || v > max) throw Fail($"'{key}' must be from {min} to {max}, got {s}");
+        return v;
+    }
+
+    internal void CheckAllUsed()
+    {
+        foreach (var k in values.Keys)
+            if (!used.Contains(k)) throw Fail($"unknown key '{k}'");
+    }
+}

@@ -1,0 +1,193 @@
+using Flipside.Content.Audio;
+
+namespace Flipside.Content;
+
+/// <summary>
+/// The "GamePlay" scene: one level. The level builder <see cref="BeforeGM"/> is live from
+/// the load and places the selected environment and level; <c>GameManagerObj</c> (the level
+/// controller, its sounds and every panel's references) waits inactive for the hand-over.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string SceneName = "GamePlay";
+
+    /// <summary>Where the bike spawns: the start of every level, on the ground.</summary>
+    public static readonly Vector3 SpawnPoint = new(0, 0.02f, 0);
+
+    public static void Build()
+    {
+        BikeLayers.Define();
+        RenderSettings.fogStartDistance = 80f;
+        RenderSettings.fogEndDistance = 320f;
+
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternions.Euler(50, 30, 0);
+        sun.AddComponent<Light>().intensity = 1.1f;
+
+        var cam = new GameObject("MainCam") { tag = "MainCamera" };
+        cam.transform.position = SpawnPoint + new Vector3(0, 3, -9);
+        cam.AddComponent<Camera>().fieldOfView = 55f;
+        cam.AddComponent<AudioListener>();
+        var follow = cam.AddComponent<SmoothFollow>();
+        follow.distance = 8f;
+        follow.height = 2f;
+        follow.heightDamping = 2.5f;
+        follow.rotationDamping = 3f;
+        cam.SetActive(false);
+
+        var (mode, row, _) = LevelRows.Current();
+        var builderGo = new GameObject("LevelBuilder");
+        var b = builderGo.AddComponent<BeforeGM>();
+        b.MainCam = cam;
+        b.allEvironments = Environments.Templates;
+        b.Bikes01 = BikeBuilder.Templates;
+        b.industriallevells = Slots(0, 1);
+        b.railyardlevells = Slots(0, 2);
+        b.icelandlevells = Slots(0, 3);
+        b.citylevells = Slots(0, 4);
+        b.parklevells = Slots(0, 5);
+        b.seaviewlevells = Slots(0, 6);
+        b.NewMode1_levels = Slots(1, 1);
+        b.NewMode2_levels = Slots(1, 2);
+        b.NewMode3_levels = Slots(1, 3);
+        b.NewMode4_levels = Slots(1, 4);
+        b.bikePos = Anchor("BikeSpawn", SpawnPoint);
+        b.bikepos2 = Anchor("BikeSpawn2", SpawnPoint);
+        b.bikepos3 = Anchor("BikeSpawn3", SpawnPoint);
+        var levelAt = Anchor("LevelAnchor", Vector3.Zero);
+        b.Old_Mode_Lev_position = levelAt;
+        b.new_modes_env_position = levelAt;
+        b.cityObjPos = b.seaAndJungleObjPos = b.restenvObjPos = Anchor("EnvironmentAnchor", Vector3.Zero);
+        b.OldModeAssets = new GameObject("ClassicModeAssets");
+        b.NewModeAssets = new GameObject("NewModeAssets");
+        b.DumyGameManager = new GameObject("IntroStandIn");
+
+        var sounds = new GameObject("GameplaySounds");
+        var gmGo = new GameObject("GameManagerObj");
+        var gm = gmGo.AddComponent<GameManager>();
+        b.GameManagerObj = gmGo;
+        gm.gameplaysoundsobjshide4 = sounds;
+        gm.gamePlaySound = SoundObject(sounds.transform, "Music", GameSounds.levelMusic, loop: true, volume: 0.45f);
+        gm.onesound = SoundObject(sounds.transform, "Three", GameSounds.countdownBeep);
+        gm.twosound = SoundObject(sounds.transform, "Two", GameSounds.countdownBeep);
+        gm.threesound = SoundObject(sounds.transform, "One", GameSounds.countdownBeep);
+        gm.gosound = SoundObject(sounds.transform, "Go", GameSounds.startSignal);
+        gm.bombExplosionSound = SoundObject(sounds.transform, "Bomb", GameSounds.explosion);
+        gm.audioClick = SoundObject(null, "Click", GameSounds.click);
+        gm.coinsSound = Source(gmGo, GameSounds.coin);
+        gm.backflipfrontflipsound = Source(gmGo, Sounds.FlipChime);
+        gm.winSound = Source(gmGo, GameSounds.jingle);
+        gm.winningStar = Source(gmGo, GameSounds.star);
+        gm.coinParticleEffects = Kit.CoinSparkle;
+        gm.mainBikeCameraMode1 = cam;
+        gm.mainBikeCameraMode2 = cam;
+        gm.CamParticles = new[] { CameraSparks(cam, -0.9f), CameraSparks(cam, 0.9f) };
+        gm.jungle_Finish = Kit.NewModeFinish("JungleFinish", LevelLibrary.Sets[6].palette);
+        gm.Desert_Finish = Kit.NewModeFinish("DesertFinish", LevelLibrary.Sets[7].palette);
+        gm.snow = new GameObject("Snowfall");
+        gm.snow.SetActive(false);
+        if (mode == 1) FillEndpoints(gm, row, levelAt.position);
+
+        LevelPanels.Build(gm, b);
+        gmGo.SetActive(false);
+    }
+
+    /// <summary>A set's level templates in level order; a level without a file leaves its slot empty.</summary>
+    static Template?[] Slots(int mode, int row)
+    {
+        var set = LevelLibrary.Find(mode, row);
+        if (set == null) return Array.Empty<Template?>();
+        var slots = new Template?[set.slots];
+        for (int i = 0; i < slots.Length; i++) slots[i] = LevelLibrary.TemplateFor(set, i + 1);
+        return slots;
+    }
+
+    /// <summary>The new-mode finish anchors of the set being played, one per level, from each level's endpoint.</summary>
+    static void FillEndpoints(GameManager gm, int row, Vector3 levelOrigin)
+    {
+        var set = LevelLibrary.Find(1, row);
+        if (set == null) return;
+        var points = new Transform[set.slots];
+        var holder = new GameObject("Endpoints");
+        for (int level = 1; level <= set.slots; level++)
+        {
+            if (!set.HasLevel(level)) continue;
+            LevelFile file;
+            try { file = LevelLibrary.Read(set, level); }
+            catch (LevelFormatException e)
+            {
+                Debug.LogError(e.Message);
+                continue;
+            }
+            var at = levelOrigin + EndpointOf(file);
+            var p = new GameObject($"Endpoint{level}");
+            p.transform.SetParent(holder.transform, false);
+            p.transform.localPosition = at;
+            points[level - 1] = p.transform;
+        }
+        switch (row)
+        {
+            case 1: gm.jungle_endpoints = points; break;
+            case 2: gm.desert_endpoints = points; break;
+            case 3: gm.village_endpoints = points; break;
+            case 4: gm.snow_endpoints = points; break;
+        }
+    }
+
+    /// <summary>Where a new-mode level's endpoint falls: the kit lays the course out without building it.</summary>
+    public static Vector3 EndpointOf(LevelFile file)
+    {
+        var probe = CourseBuilder.Measure(file);
+        return probe ?? Vector3.Zero;
+    }
+
+    static Transform Anchor(string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        return go.transform;
+    }
+
+    static GameObject SoundObject(Transform? parent, string name, AudioClip clip, bool loop = false, float volume = 1f)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        var s = go.AddComponent<AudioSource>();
+        s.clip = clip;
+        s.loop = loop;
+        s.volume = volume;
+        s.playOnAwake = false;
+        return go;
+    }
+
+    static AudioSource Source(GameObject on, AudioClip clip)
+    {
+        var s = on.AddComponent<AudioSource>();
+        s.clip = clip;
+        s.playOnAwake = false;
+        return s;
+    }
+
+    /// <summary>Sparks in front of the camera at the finish.</summary>
+    static GameObject CameraSparks(GameObject cam, float side)
+    {
+        var go = new GameObject("FinishSparks");
+        go.transform.SetParent(cam.transform, false);
+        go.transform.localPosition = new Vector3(side * 2.2f, -1.2f, 4f);
+        go.transform.localRotation = Quaternions.Euler(-70, 0, 0);
+        var p = go.AddComponent<ParticleSystem>();
+        p.duration = 1.2f;
+        p.loop = true;
+        p.rateOverTime = 40;
+        p.startLifetimeMin = 0.6f; p.startLifetimeMax = 1.1f;
+        p.startSpeedMin = 4f; p.startSpeedMax = 6f;
+        p.startSizeMin = 0.05f; p.startSizeMax = 0.1f;
+        p.gravityModifier = 0.8f;
+        p.shapeAngle = 20f;
+        p.startColor = new Color(1f, 0.85f, 0.3f);
+        p.endColor = new Color(1f, 0.4f, 0.1f, 0f);
+        p.additive = true;
+        go.SetActive(false);
+        return go;
+    }
+}

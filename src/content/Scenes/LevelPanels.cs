@@ -1,0 +1,455 @@
+using System.Globalization;
+
+namespace Flipside.Content;
+
+/// <summary>
+/// The level's screen: the heads-up display, the countdown, the six panels of the level
+/// controller's table (start, play, fail, win, second chance, pause), the settings overlay and
+/// the loading screen, each button bound to the controller's operation.
+/// </summary>
+public static class LevelPanels
+{
+    static readonly Vector2 Centre = new(0.5f);
+    static readonly Vector2 Top = new(0.5f, 1);
+    static readonly Vector2 TopLeft = new(0, 1);
+    static readonly Vector2 TopRight = new(1, 1);
+    static readonly Vector2 BottomLeft = new(0, 0);
+    static readonly Vector2 BottomRight = new(1, 0);
+
+    public static void Build(GameManager gm, BeforeGM b)
+    {
+        var canvas = Widgets.Canvas("LevelUi");
+        var keys = canvas.AddComponent<InLevelKeys>();
+        var (mode, row, level) = LevelRows.Current();
+        string title = LevelLibrary.Find(mode, row)?.title.ToUpperInvariant() ?? "";
+
+        var hud = Hud(canvas, gm, level);
+        Countdown(canvas, gm);
+
+        var start = Widgets.Screen(canvas, "StartPanel");
+        var banner = Ui.Image(start, "Banner", Top, new Vector2(0, -110), new Vector2(560, 120), Widgets.CardColour, Top);
+        banner.shape = ImageShape.RoundedRectangle;
+        banner.cornerRadius = 26;
+        Ui.Label(banner.gameObject, "Set", Top, new Vector2(0, -10), new Vector2(520, 40), title, 28, colour: Widgets.Gold, pivot: Top);
+        Ui.Label(banner.gameObject, "Level", Top, new Vector2(0, -48), new Vector2(520, 60), $"LEVEL {level.ToString(CultureInfo.InvariantCulture)}", 50, pivot: Top);
+
+        var play = PlayPanel(canvas, gm, keys);
+        var fail = FailPanel(canvas, gm, keys);
+        var win = WinPanel(canvas, gm, keys);
+        var chance = ChancePanel(canvas, gm);
+        var pause = PausePanel(canvas, gm, keys);
+        gm.allPanels = new[] { start, play, fail, win, chance, pause };
+        foreach (var p in gm.allPanels) p.SetActive(false);
+        hud.panels = gm.allPanels;
+
+        var overlays = Widgets.Canvas("LevelOverlays", sortingOrder: 10);
+        gm.settingspanel = SettingsPanel(overlays, gm);
+        gm.loadingpanel = LoadingPanel(overlays);
+        hud.loading = gm.loadingpanel;
+    }
+
+    // =====================================================================================
+
+    static LevelHud Hud(GameObject canvas, GameManager gm, int level)
+    {
+        var hud = Widgets.Screen(canvas, "Hud");
+        var h = hud.AddComponent<LevelHud>();
+        h.root = hud;
+
+        var levelPill = Ui.Image(hud, "LevelLabel", TopLeft, new Vector2(24, -22), new Vector2(190, 56), Color.Bytes(10, 14, 26, 170), TopLeft);
+        levelPill.shape = ImageShape.RoundedRectangle;
+        levelPill.cornerRadius = 28;
+        levelPill.raycastTarget = false;
+        Ui.Label(levelPill.gameObject, "Caption", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(100, 40), "LEVEL", 24, TextAnchor.MiddleLeft, Widgets.Soft, new Vector2(0, 0.5f));
+        gm.levelNumber = Ui.Label(levelPill.gameObject, "Number", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(70, 44),
+            level.ToString(CultureInfo.InvariantCulture), 34, TextAnchor.MiddleRight, pivot: new Vector2(1, 0.5f));
+        gm.levelnm = levelPill.gameObject;
+
+        // Coins found: three slots, lit as they are picked up (the stars they become).
+        var stars = Ui.Node(hud, "CoinSlots", Top, new Vector2(0, -22), new Vector2(200, 56), Top);
+        var slotBg = Ui.Image(stars, "Back", Centre, Vector2.Zero, new Vector2(200, 56), Color.Bytes(10, 14, 26, 170));
+        slotBg.shape = ImageShape.RoundedRectangle;
+        slotBg.cornerRadius = 28;
+        slotBg.raycastTarget = false;
+        h.coinSlots = new Image[3];
+        for (int i = 0; i < 3; i++)
+            h.coinSlots[i] = Widgets.Icon(stars, $"Slot{i}", Centre, new Vector2((i - 1) * 58, 0), 42, ImageShape.Coin, Color.white.WithAlpha(0.25f));
+        gm.stars = stars;
+
+        var classic = Ui.Node(hud, "ClassicHud", TopLeft, new Vector2(24, -88), new Vector2(260, 50), TopLeft);
+        h.flips = Widgets.Pill(classic, "Flips", TopLeft, Vector2.Zero, new Vector2(230, 50), ImageShape.Restart, Widgets.Blue, "0  FLIPS", TopLeft);
+        gm.old_modes_assets = classic;
+
+        var newMode = Ui.Node(hud, "NewModeHud", TopLeft, new Vector2(24, -88), new Vector2(260, 50), TopLeft);
+        h.newModeFlips = Widgets.Pill(newMode, "Flips", TopLeft, Vector2.Zero, new Vector2(230, 50), ImageShape.Restart, Widgets.Orange, "0  FLIPS", TopLeft);
+        gm.new_modes_assets = newMode;
+
+        var distance = Ui.Node(hud, "Distance", Top, new Vector2(0, -92), new Vector2(520, 44), Top);
+        Widgets.Icon(distance, "Bike", new Vector2(0, 0.5f), Vector2.Zero, 34, ImageShape.Play, Widgets.Gold, new Vector2(0, 0.5f));
+        var slider = Ui.Slider(distance, "Progress", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(430, 22), 0, 1, 1, new Vector2(0, 0.5f));
+        slider.interactable = false;
+        slider.showHandle = false;
+        Widgets.Icon(distance, "Flag", new Vector2(1, 0.5f), Vector2.Zero, 34, ImageShape.Check, Widgets.Green, new Vector2(1, 0.5f));
+        gm.Pslider = slider;
+        gm.distance_mode2 = distance;
+
+        h.lives = Widgets.Pill(hud, "Lives", TopRight, new Vector2(-190, -22), new Vector2(130, 56), ImageShape.Star, Widgets.Red, "3", TopRight);
+
+        gm.checkPointsaveTxt = Ui.Label(hud, "CheckpointText", Centre, new Vector2(0, 150), new Vector2(700, 70), "CHECKPOINT SAVED", 52, colour: Color.Hex("#46ff7a"));
+        gm.checkPointsaveTxt.gameObject.SetActive(false);
+        gm.frontflipobj = Announcement(hud, "FrontFlip", "FRONT FLIP!  +150", Color.Hex("#3fe07a"));
+        gm.backflipobj = Announcement(hud, "BackFlip", "BACK FLIP!  +100", Color.Hex("#4fb8ff"));
+        return h;
+    }
+
+    /// <summary>The holder the bike shows a flip on: its first child is the announcement.</summary>
+    static GameObject Announcement(GameObject parent, string name, string text, Color color)
+    {
+        var holder = Ui.Node(parent, name, Centre, new Vector2(0, 220), new Vector2(700, 80));
+        var shown = Ui.Label(holder, name + "Shown", Centre, Vector2.Zero, new Vector2(700, 80), text, 56, colour: color).gameObject;
+        shown.AddComponent<HideAfter>().seconds = 1.2f;
+        shown.SetActive(false);
+        return holder;
+    }
+
+    static void Countdown(GameObject canvas, GameManager gm)
+    {
+        string[] texts = { "3", "2", "1", "GO!" };
+        Color[] colours = { Widgets.Red, Widgets.Orange, Widgets.Gold, Widgets.Green };
+        var numbers = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var ring = Ui.Image(canvas, $"Count{texts[i]}", Centre, new Vector2(0, 40), new Vector2(230, 230), colours[i]);
+            ring.shape = ImageShape.Circle;
+            ring.raycastTarget = false;
+            var inner = Ui.Image(ring.gameObject, "Inner", Centre, Vector2.Zero, new Vector2(196, 196), Widgets.CardColour);
+            inner.shape = ImageShape.Circle;
+            inner.raycastTarget = false;
+            Ui.Label(ring.gameObject, "Number", Centre, new Vector2(0, 4), new Vector2(200, 150), texts[i], i == 3 ? 78 : 120, colour: colours[i]);
+            ring.gameObject.AddComponent<PopIn>();
+            ring.gameObject.SetActive(false);
+            numbers[i] = ring.gameObject;
+        }
+        gm.countDownNumbers = numbers;
+    }
+
+    static GameObject PlayPanel(GameObject canvas, GameManager gm, InLevelKeys keys)
+    {
+        var play = Widgets.Screen(canvas, "PlayPanel");
+        var pause = Widgets.Round(play, "Pause", TopRight, new Vector2(-24, -22), 64, ImageShape.Pause, Color.white.WithAlpha(0.92f), Widgets.Ink, TopRight);
+        pause.onClick.AddListener(() => gm.buttonsFunctions("pauseButton"));
+        gm.pausebtnf = pause;
+        keys.pauseButton = pause;
+        var settings = Widgets.Round(play, "Settings", TopRight, new Vector2(-100, -22), 64, ImageShape.Gear, Color.white.WithAlpha(0.92f), Widgets.Ink, TopRight);
+        settings.onClick.AddListener(() => gm.buttonsFunctions("settingsButton"));
+        gm.settingsbtnf = settings;
+
+        var jump = Widgets.Round(play, "Jump", BottomRight, new Vector2(-40, BikeBuilder.TouchMode ? 200 : 40), 110, ImageShape.ArrowUp, Widgets.Orange, pivot: BottomRight);
+        jump.onClick.AddListener(gm.jump);
+        keys.jumpButton = jump;
+
+        if (BikeBuilder.TouchMode)
+        {
+            Hold(play, "LeanBack", BottomLeft, new Vector2(40, 40), ImageShape.ArrowLeft, Widgets.Blue, gm.LeftDown, gm.LeftUp);
+            Hold(play, "LeanForward", BottomLeft, new Vector2(190, 40), ImageShape.ArrowRight, Widgets.Blue, gm.RightDown, gm.RightUp);
+            Hold(play, "Brake", BottomRight, new Vector2(-190, 40), ImageShape.ArrowDown, Widgets.Red, gm.BrakeDown, gm.BrakeUp);
+            Hold(play, "Throttle", BottomRight, new Vector2(-40, 40), ImageShape.ArrowUp, Widgets.Green, gm.RaceDown, gm.RaceUp);
+        }
+        else
+        {
+            Ui.Label(play, "Keys", new Vector2(0, 0), new Vector2(24, 16), new Vector2(900, 30),
+                "Up/W throttle   Down/S brake   Left/A lean back   Right/D lean forward   Space jump   Esc pause", 20, TextAnchor.MiddleLeft,
+                Color.white.WithAlpha(0.8f), new Vector2(0, 0));
+        }
+        return play;
+    }
+
+    /// <summary>A hold-to-ride button: pressed while held, let go when the pointer slides off.</summary>
+    static void Hold(GameObject parent, string name, Vector2 anchor, Vector2 pos, ImageShape icon, Color colour, Action down, Action up)
+    {
+        var b = Widgets.Round(parent, name, anchor, pos, 130, icon, colour.WithAlpha(0.85f), pivot: anchor);
+        b.releaseOnExit = true;
+        b.onDown.AddListener(down);
+        b.onUp.AddListener(up);
+    }
+
+    static GameObject FailPanel(GameObject canvas, GameManager gm, InLevelKeys keys)
+    {
+        var fail = Widgets.Screen(canvas, "FailPanel", dim: 0.55f);
+        var card = Widgets.Card(fail, "Card", new Vector2(620, 400), "CRASHED!", Widgets.Red);
+        Widgets.Icon(card, "Icon", Centre, new Vector2(0, 50), 90, ImageShape.Cross, Widgets.Red.WithAlpha(0.9f));
+        Ui.Label(card, "Message", Centre, new Vector2(0, -30), new Vector2(560, 40), "You wiped out. Give it another go!", 28, colour: Widgets.Soft);
+        var home = Widgets.Action(card, "Home", new Vector2(0.5f, 0), new Vector2(-140, 40), new Vector2(240, 80), "HOME", Widgets.Grey, ImageShape.Home, new Vector2(0.5f, 0));
+        home.onClick.AddListener(() => gm.buttonsFunctions("homeButton"));
+        var replay = Widgets.Action(card, "Replay", new Vector2(0.5f, 0), new Vector2(140, 40), new Vector2(240, 80), "RETRY", Widgets.Orange, ImageShape.Restart, new Vector2(0.5f, 0));
+        replay.onClick.AddListener(() => gm.buttonsFunctions("restartButton"));
+        keys.failReplayButton = replay;
+        fail.AddComponent<PopIn>().target = card.transform.parent!.gameObject;
+        return fail;
+    }
+
+    static GameObject WinPanel(GameObject canvas, GameManager gm, InLevelKeys keys)
+    {
+        var win = Widgets.Screen(canvas, "WinPanel", dim: 0.5f);
+        var card = Widgets.Card(win, "Card", new Vector2(700, 560), "LEVEL COMPLETE", Widgets.Green);
+        var stars = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 130f;
+            float y = i == 1 ? 150f : 130f;
+            float size = i == 1 ? 120f : 100f;
+            Widgets.Icon(card, $"StarSlot{i}", Centre, new Vector2(x, y), size, ImageShape.Star, Color.white.WithAlpha(0.18f));
+            var s = Widgets.Icon(card, $"Star{i}", Centre, new Vector2(x, y), size, ImageShape.Star, Widgets.Gold);
+            s.gameObject.AddComponent<PopIn>();
+            s.gameObject.SetActive(false);
+            stars[i] = s.gameObject;
+        }
+        gm.star1Img = stars[0];
+        gm.star2Img = stars[1];
+        gm.star3Img = stars[2];
+
+        gm.showFrontFlipsTxt = Stat(card, "FrontFlips", -150, "FRONT FLIPS");
+        gm.showBackFlipsTxt = Stat(card, "BackFlips", 0, "BACK FLIPS");
+        var coins = Stat(card, "Coins", 150, "COINS");
+        var cash = Ui.Label(card, "Cash", Centre, new Vector2(0, -100), new Vector2(600, 56), "", 44, colour: Widgets.Gold);
+        var line = win.AddComponent<WinSummary>();
+        line.cash = cash;
+        line.coins = coins;
+
+        var home = Widgets.Action(card, "Home", new Vector2(0.5f, 0), new Vector2(-220, 36), new Vector2(190, 78), "HOME", Widgets.Grey, ImageShape.Home, new Vector2(0.5f, 0));
+        home.onClick.AddListener(() => gm.buttonsFunctions("homeButton"));
+        var replay = Widgets.Action(card, "Replay", new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(190, 78), "REPLAY", Widgets.Blue, ImageShape.Restart, new Vector2(0.5f, 0));
+        replay.onClick.AddListener(() => gm.buttonsFunctions("restartButton"));
+        var next = Widgets.Action(card, "Next", new Vector2(0.5f, 0), new Vector2(220, 36), new Vector2(190, 78), "NEXT", Widgets.Green, ImageShape.Play, new Vector2(0.5f, 0));
+        next.onClick.AddListener(() => gm.buttonsFunctions("nextButton"));
+        keys.nextButton = next;
+        // The new-mode set's own way on (back to the menu's next set), hidden unless a level shows it.
+        var nextNew = Widgets.Action(card, "NextSet", new Vector2(0.5f, 0), new Vector2(220, 36), new Vector2(190, 78), "MENU", Widgets.Green, ImageShape.Home, new Vector2(0.5f, 0));
+        nextNew.onClick.AddListener(gm.new_next);
+        nextNew.gameObject.SetActive(false);
+        gm.homebtn = home.gameObject;
+        gm.replaybtn = replay.gameObject;
+        gm.nextbtn = next.gameObject;
+        gm.nextnew = nextNew.gameObject;
+        win.AddComponent<PopIn>().target = card.transform.parent!.gameObject;
+        return win;
+    }
+
+    static Text Stat(GameObject card, string name, float x, string caption)
+    {
+        var box = Ui.Image(card, name, Centre, new Vector2(x, 10), new Vector2(136, 96), Color.white.WithAlpha(0.07f));
+        box.shape = ImageShape.RoundedRectangle;
+        box.cornerRadius = 18;
+        box.raycastTarget = false;
+        Ui.Label(box.gameObject, "Caption", Top, new Vector2(0, -8), new Vector2(130, 26), caption, 18, colour: Widgets.Soft, pivot: Top);
+        return Ui.Label(box.gameObject, "Value", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(130, 56), "0", 46, pivot: new Vector2(0.5f, 0));
+    }
+
+    static GameObject ChancePanel(GameObject canvas, GameManager gm)
+    {
+        var chance = Widgets.Screen(canvas, "SecondChancePanel", dim: 0.55f);
+        var card = Widgets.Card(chance, "Card", new Vector2(620, 440), "SECOND CHANCE", Widgets.Blue);
+        Ui.Label(card, "Message", Centre, new Vector2(0, 90), new Vector2(560, 40), "Ride on from your last checkpoint", 28, colour: Widgets.Soft);
+        var ringBack = Ui.Image(card, "RingBack", Centre, new Vector2(0, 10), new Vector2(110, 110), Color.white.WithAlpha(0.12f));
+        ringBack.shape = ImageShape.Circle;
+        ringBack.raycastTarget = false;
+        var ring = Ui.Image(card, "Ring", Centre, new Vector2(0, 10), new Vector2(110, 110), Widgets.Blue);
+        ring.shape = ImageShape.Circle;
+        ring.fillDirection = FillDirection.BottomToTop;
+        ring.raycastTarget = false;
+        var count = Ui.Label(card, "Count", Centre, new Vector2(0, 12), new Vector2(100, 80), "5", 60);
+        gm.showLives = Widgets.Pill(card, "Lives", Centre, new Vector2(0, -74), new Vector2(150, 44), ImageShape.Star, Widgets.Red, "", null);
+        var lapse = chance.AddComponent<HideChancePanel>();
+        var timer = chance.AddComponent<ChanceCountdown>();
+        timer.ring = ring;
+        timer.label = count;
+        timer.lapse = lapse;
+        chance.AddComponent<LivesLine>().text = gm.showLives;
+        var no = Widgets.Action(card, "NoThanks", new Vector2(0.5f, 0), new Vector2(-140, 36), new Vector2(240, 78), "NO THANKS", Widgets.Grey, null, new Vector2(0.5f, 0));
+        no.onClick.AddListener(lapse.showChancePanel);
+        var revive = Widgets.Action(card, "Revive", new Vector2(0.5f, 0), new Vector2(140, 36), new Vector2(240, 78), "CONTINUE", Widgets.Green, ImageShape.Play, new Vector2(0.5f, 0));
+        revive.onClick.AddListener(() => gm.buttonsFunctions("chanceReviveButton"));
+        chance.AddComponent<PopIn>().target = card.transform.parent!.gameObject;
+        return chance;
+    }
+
+    static GameObject PausePanel(GameObject canvas, GameManager gm, InLevelKeys keys)
+    {
+        var pause = Widgets.Screen(canvas, "PausePanel", dim: 0.55f);
+        var card = Widgets.Card(pause, "Card", new Vector2(560, 470), "PAUSED", Widgets.Orange);
+        var resume = Widgets.Action(card, "Resume", Centre, new Vector2(0, 70), new Vector2(380, 84), "RESUME", Widgets.Green, ImageShape.Play);
+        resume.onClick.AddListener(() => gm.buttonsFunctions("resumeButton"));
+        keys.resumeButton = resume;
+        var replay = Widgets.Action(card, "Replay", Centre, new Vector2(-96, -40), new Vector2(184, 76), "RETRY", Widgets.Blue, ImageShape.Restart);
+        replay.onClick.AddListener(() => gm.buttonsFunctions("restartButton"));
+        var home = Widgets.Action(card, "Home", Centre, new Vector2(96, -40), new Vector2(184, 76), "HOME", Widgets.Grey, ImageShape.Home);
+        home.onClick.AddListener(() => gm.buttonsFunctions("homeButton"));
+        var settings = Widgets.Action(card, "Settings", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(380, 70), "SETTINGS", Widgets.Grey, ImageShape.Gear, new Vector2(0.5f, 0));
+        settings.onClick.AddListener(() => gm.buttonsFunctions("settingsButton"));
+        pause.AddComponent<PopIn>().target = card.transform.parent!.gameObject;
+        return pause;
+    }
+
+    static GameObject SettingsPanel(GameObject canvas, GameManager gm)
+    {
+        var panel = Widgets.Screen(canvas, "SettingsPanel", dim: 0.45f);
+        var card = Widgets.Card(panel, "Card", new Vector2(560, 420), "SETTINGS", Widgets.Blue);
+        gm.sounds = Toggle(card, "Sound", 60, ImageShape.Speaker, () => gm.buttonsFunctions("soundonButton"), () => gm.buttonsFunctions("soundoffButton"));
+        gm.musicbtns = Toggle(card, "Music", -40, ImageShape.Music, () => gm.buttonsFunctions("musiconButton"), () => gm.buttonsFunctions("musicoffButton"));
+        var close = Widgets.Action(card, "Close", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(300, 74), "CLOSE", Widgets.Orange, ImageShape.Cross, new Vector2(0.5f, 0));
+        close.onClick.AddListener(() => gm.buttonsFunctions("closeSettingsButton"));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A setting's row: element 0 shows while on and turns it off, element 1 the reverse.</summary>
+    static Button[] Toggle(GameObject card, string name, float y, ImageShape icon, Action turnOff, Action turnOn)
+    {
+        Widgets.Icon(card, name + "Icon", Centre, new Vector2(-200, y), 48, icon, Color.white);
+        Ui.Label(card, name + "Label", Centre, new Vector2(-60, y), new Vector2(200, 50), name.ToUpperInvariant(), 34, TextAnchor.MiddleLeft);
+        var on = Widgets.Action(card, name + "On", Centre, new Vector2(170, y), new Vector2(150, 64), "ON", Widgets.Green);
+        on.onClick.AddListener(turnOff);
+        var off = Widgets.Action(card, name + "Off", Centre, new Vector2(170, y), new Vector2(150, 64), "OFF", Widgets.Grey);
+        off.onClick.AddListener(turnOn);
+        off.gameObject.SetActive(false);
+        return new[] { on, off };
+    }
+
+    static GameObject LoadingPanel(GameObject canvas)
+    {
+        var panel = Widgets.Screen(canvas, "LoadingPanel", dim: 0.96f);
+        Ui.Label(panel, "Title", Centre, new Vector2(0, 60), new Vector2(800, 90), "LOADING", 72, colour: Widgets.Gold);
+        var back = Ui.Image(panel, "BarBack", Centre, new Vector2(0, -30), new Vector2(560, 28), Color.white.WithAlpha(0.15f));
+        back.shape = ImageShape.RoundedRectangle;
+        back.cornerRadius = 14;
+        var bar = Ui.Image(panel, "Bar", Centre, new Vector2(0, -30), new Vector2(560, 28), Widgets.Orange);
+        bar.shape = ImageShape.RoundedRectangle;
+        bar.cornerRadius = 14;
+        bar.fillAmount = 0;
+        var number = Ui.Label(panel, "Percent", Centre, new Vector2(0, -90), new Vector2(300, 50), "", 36, colour: Widgets.Soft);
+        var counter = panel.AddComponent<Splash>();
+        counter.number = number;
+        counter.loading = panel;
+        panel.AddComponent<LoadingBar>().bar = bar;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    // =====================================================================================
+    // Small behaviours of the level's screen
+    // =====================================================================================
+
+    /// <summary>Counts on the heads-up display, hidden while a result, pause or loading panel is up.</summary>
+    sealed class LevelHud : Behaviour
+    {
+        public GameObject root = null!;
+        public GameObject[] panels = Array.Empty<GameObject>();
+        public GameObject? loading;
+        public Image[] coinSlots = Array.Empty<Image>();
+        public Text flips = null!, newModeFlips = null!, lives = null!;
+        int shownFlips = -1, shownCoins = -1, shownLives = -1;
+
+        protected override void Update()
+        {
+            int f = GameManager.front_flips + GameManager.back_flips;
+            if (f != shownFlips)
+            {
+                shownFlips = f;
+                flips.text = newModeFlips.text = $"{f}  FLIPS";
+            }
+            if (GameManager.totalCoinsCount != shownCoins)
+            {
+                shownCoins = GameManager.totalCoinsCount;
+                for (int i = 0; i < coinSlots.Length; i++)
+                    coinSlots[i].color = i < shownCoins ? Widgets.Gold : Color.white.WithAlpha(0.25f);
+            }
+            if (GameManager.total_lives != shownLives)
+            {
+                shownLives = GameManager.total_lives;
+                lives.text = shownLives.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        protected override void LateUpdate()
+        {
+            bool covered = loading.IsAlive() && loading.activeSelf;
+            for (int i = GameManager.FailPanel; i < panels.Length && !covered; i++) covered = panels[i].activeSelf;
+            // the hud's children hide, the hud itself keeps running
+            for (int i = 0; i < root.transform.childCount; i++)
+            {
+                var c = root.transform.GetChild(i).gameObject;
+                if (c.name is "CheckpointText" or "FrontFlip" or "BackFlip") continue;
+                if (c.activeSelf == covered) c.SetActive(!covered);
+            }
+        }
+    }
+
+    /// <summary>The win panel's coins and cash, filled in when it shows.</summary>
+    sealed class WinSummary : Behaviour
+    {
+        public Text cash = null!, coins = null!;
+
+        protected override void OnEnable()
+        {
+            var gm = GameManager.instance;
+            int earned = gm.IsAlive() ? gm.cashEarned : 0;
+            cash.text = $"+{earned.ToString("N0", CultureInfo.InvariantCulture)} CASH";
+            coins.text = GameManager.totalCoinsCount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The lives left, on the second-chance panel.</summary>
+    sealed class LivesLine : Behaviour
+    {
+        public Text text = null!;
+        protected override void OnEnable() => text.text = $"{GameManager.total_lives.ToString(CultureInfo.InvariantCulture)} LEFT";
+    }
+
+    /// <summary>The loading bar follows the loading counter.</summary>
+    sealed class LoadingBar : Behaviour
+    {
+        public Image bar = null!;
+        Splash? counter;
+        protected override void Start() => counter = GetComponent<Splash>();
+        protected override void Update()
+        {
+            if (counter != null) bar.fillAmount = Math.Clamp(counter.num / 100f, 0f, 1f);
+        }
+    }
+
+    /// <summary>Grows its target in when shown, on real time so it plays on a paused panel too.</summary>
+    sealed class PopIn : Behaviour
+    {
+        public GameObject? target;
+        float t;
+
+        protected override void OnEnable()
+        {
+            t = 0;
+            Apply();
+        }
+
+        protected override void Update()
+        {
+            if (t >= 1f) return;
+            t = MathF.Min(1f, t + Time.unscaledDeltaTime / 0.22f);
+            Apply();
+        }
+
+        void Apply()
+        {
+            var go = target ?? gameObject;
+            // ease out with a little overshoot
+            float s = 1f + 0.12f * MathF.Sin(t * MathF.PI) - (1f - t) * 0.35f;
+            go.transform.localScale = new Vector3(s, s, 1);
+        }
+    }
+
+    /// <summary>A flip announcement hides itself again so the next flip can show it.</summary>
+    sealed class HideAfter : Behaviour
+    {
+        public float seconds = 1.2f;
+        protected override void OnEnable() => Invoke(nameof(Hide), seconds);
+        void Hide() => gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,204 @@
+namespace Flipside.Game;
+
+/// <summary>
+/// The level builder of the "GamePlay" scene, live from the scene's load. At its start it
+/// reads the menu's selection, places the chosen environment and level, and hands over: the
+/// selected bike is spawned and <c>GameManagerObj</c> is switched on, which starts the level.
+/// A selection that names no level builds nothing and goes back to the menu.
+/// </summary>
+public class BeforeGM : Behaviour
+{
+    public static BeforeGM? instance;
+
+    // ---- environment table ----
+    /// <summary>City, park, iceland, industrial, seaview, railyard, new modes 1–4.</summary>
+    public Template?[] allEvironments = new Template?[10];
+    public Template?[] industriallevells = Array.Empty<Template?>();
+    public Template?[] railyardlevells = Array.Empty<Template?>();
+    public Template?[] icelandlevells = Array.Empty<Template?>();
+    public Template?[] citylevells = Array.Empty<Template?>();
+    public Template?[] parklevells = Array.Empty<Template?>();
+    public Template?[] seaviewlevells = Array.Empty<Template?>();
+    public Template?[] NewMode1_levels = Array.Empty<Template?>();
+    public Template?[] NewMode2_levels = Array.Empty<Template?>();
+    public Template?[] NewMode3_levels = Array.Empty<Template?>();
+    public Template?[] NewMode4_levels = Array.Empty<Template?>();
+    public Template[] Bikes01 = Array.Empty<Template>();
+
+    // ---- scene objects ----
+    public Transform? bikePos;
+    public Transform? bikepos2;
+    public Transform? bikepos3;
+    public GameObject? GameManagerObj;
+    public GameObject? NewModeAssets;
+    public GameObject? OldModeAssets;
+    public GameObject? DumyGameManager;
+    public GameObject? MainCam;
+    public GameObject? BikeStorage1;
+    public GameObject? gameplayenvobjshide2;
+    public GameObject? gameplaylevelobjshide3;
+    public Transform? cityObjPos;
+    public Transform? seaAndJungleObjPos;
+    public Transform? restenvObjPos;
+    public Transform? new_modes_env_position;
+    public Transform? Old_Mode_Lev_position;
+    public GameObject[] DemoAssets = Array.Empty<GameObject>();
+    public GameObject[] Democheckpoints = Array.Empty<GameObject>();
+
+    /// <summary>The scene the player goes back to when a level cannot be built or is left.</summary>
+    public const string MenuScene = "MainMenu";
+
+    // Where the handed-over bike came from, so the level start can put a fresh one back there.
+    Template? spawnedFrom;
+    Vector3 spawnPosition;
+    Quaternion spawnRotation;
+
+    /// <summary>Whether the level build placed a level (false: the selection named none).</summary>
+    public bool built { get; private set; }
+
+    protected override void Start()
+    {
+        instance = this;
+        built = Build();
+        if (built) HandOver(bikePos, activateMainCam: true);
+        else LeaveForMenu();
+    }
+
+    /// <summary>Steps 2 to 6 of the build; false when nothing was placed.</summary>
+    bool Build()
+    {
+        int mode = PrefStore.GetInt(PrefKeys.Mode);
+        bool placed = false;
+        if (mode == 0)
+        {
+            bool tutorial = PrefStore.GetInt(PrefKeys.demoHogaya) == 0;
+            foreach (var d in DemoAssets) SetActive(d, tutorial);
+            SetActive(NewModeAssets, false);
+            SetActive(OldModeAssets, true);
+            placed = Place(ClassicRow(ModeSelectionCode.modevalue), Old_Mode_Lev_position);
+        }
+        else if (mode == 1)
+        {
+            foreach (var d in DemoAssets) SetActive(d, false);
+            SetActive(NewModeAssets, true);
+            SetActive(OldModeAssets, false);
+            placed = Place(NewModeRow(ModeSelectionCode.new_mode_value), new_modes_env_position);
+        }
+        SetActive(NewModeAssets, mode == 1);
+        SetActive(OldModeAssets, mode != 1);
+        return placed;
+    }
+
+    (Template? env, Transform? anchor, Template?[] levels, int level)? ClassicRow(int modevalue) => modevalue switch
+    {
+        1 => (allEvironments[3], restenvObjPos, industriallevells, ModeSelectionCode.industriallevelsnum),
+        2 => (allEvironments[5], restenvObjPos, railyardlevells, ModeSelectionCode.railyardlevelsnum),
+        3 => (allEvironments[2], seaAndJungleObjPos, icelandlevells, ModeSelectionCode.iceland1levelsnum),
+        4 => (allEvironments[0], cityObjPos, citylevells, ModeSelectionCode.citylevelsnum),
+        5 => (allEvironments[1], seaAndJungleObjPos, parklevells, ModeSelectionCode.parklevelsnum),
+        6 => (allEvironments[4], restenvObjPos, seaviewlevells, ModeSelectionCode.seaviewlevelsnum),
+        _ => null,
+    };
+
+    (Template? env, Transform? anchor, Template?[] levels, int level)? NewModeRow(int value) => value switch
+    {
+        1 => (allEvironments[6], new_modes_env_position, NewMode1_levels, ModeSelectionCode.new_mode1),
+        2 => (allEvironments[7], new_modes_env_position, NewMode2_levels, ModeSelectionCode.new_mode2),
+        3 => (allEvironments[8], new_modes_env_position, NewMode3_levels, ModeSelectionCode.new_mode3),
+        4 => (allEvironments[9], new_modes_env_position, NewMode4_levels, ModeSelectionCode.new_mode4),
+        _ => null,
+    };
+
+    /// <summary>
+    /// Places the row's environment and level. A level number outside the row's array, or a
+    /// slot without a level, counts as no row: nothing is placed.
+    /// </summary>
+    bool Place((Template? env, Transform? anchor, Template?[] levels, int level)? row, Transform? levelAnchor)
+    {
+        if (row is not { } r || r.level < 1 || r.level > r.levels.Length || r.levels[r.level - 1] == null || r.env == null)
+        {
+            Debug.LogError($"level build: the selection names no level (Mode {PrefStore.GetInt(PrefKeys.Mode)}, " +
+                $"row {LevelRows.RowOf(PrefStore.GetInt(PrefKeys.Mode))}, level {(row?.level ?? 0)})");
+            return false;
+        }
+        var envAt = r.anchor;
+        gameplayenvobjshide2 = Instantiate(r.env, envAt != null ? envAt.position : Vector3.Zero, envAt != null ? envAt.rotation : Quaternion.Identity);
+        gameplaylevelobjshide3 = Instantiate(r.levels[r.level - 1]!, levelAnchor != null ? levelAnchor.position : Vector3.Zero,
+            levelAnchor != null ? levelAnchor.rotation : Quaternion.Identity);
+        WireLevel(gameplaylevelobjshide3);
+        return true;
+    }
+
+    /// <summary>The level's finish view is where the classic finish camera glides to.</summary>
+    void WireLevel(GameObject level)
+    {
+        var gm = GameManagerObj.IsAlive() ? GameManagerObj.GetComponent<GameManager>() : null;
+        var view = FindDeep(level.transform, FinishViewName);
+        if (gm != null && view != null) gm.cameraLerpFinishPosMode1 = view.gameObject;
+    }
+
+    /// <summary>Name of the object in a classic finish that the finish camera settles on.</summary>
+    public const string FinishViewName = "FinishView";
+
+    static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.name == name) return t;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var found = FindDeep(t.GetChild(i), name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The hand-over: the selected bike at the spawn anchor, then <c>GameManagerObj</c> (and
+    /// the play camera) on. Intros call it at their end with their own anchor.
+    /// </summary>
+    public void HandOver(Transform? anchor, bool activateMainCam)
+    {
+        int bike = MainMenuScript.carSelected;
+        if (bike < 0 || bike >= Bikes01.Length)
+        {
+            Debug.LogError($"hand-over: no bike {bike}; the first bike rides instead");
+            bike = 0;
+        }
+        if (Bikes01.Length == 0) return;
+        spawnedFrom = Bikes01[bike];
+        spawnPosition = anchor != null ? anchor.position : Vector3.Zero;
+        spawnRotation = anchor != null ? anchor.rotation : Quaternion.Identity;
+        BikeStorage1 = Instantiate(spawnedFrom, spawnPosition, spawnRotation);
+        SetActive(GameManagerObj, true);
+        if (activateMainCam) SetActive(MainCam, true);
+    }
+
+    /// <summary>
+    /// The level start's reset of the bike: a fresh copy at the pose the hand-over spawned it
+    /// at, whatever it did while it stood (an intro leaves it standing for a while).
+    /// </summary>
+    public void RespawnAtSpawn()
+    {
+        if (spawnedFrom == null) return;
+        if (BikeStorage1.IsAlive())
+        {
+            // Off at once, so this frame's physics steps no longer see it.
+            BikeStorage1.SetActive(false);
+            Destroy(BikeStorage1);
+        }
+        BikeStorage1 = Instantiate(spawnedFrom, spawnPosition, spawnRotation);
+    }
+
+    /// <summary>Nothing to play: back to the menu once it exists; until then the scene stays empty and says why in the log.</summary>
+    void LeaveForMenu()
+    {
+        if (SceneManager.HasScene(MenuScene)) SceneManager.LoadScene(MenuScene);
+        else Debug.LogError("level build: no menu scene to go back to");
+    }
+
+    static void SetActive(GameObject? go, bool on)
+    {
+        if (go.IsAlive() && go.activeSelf != on) go.SetActive(on);
+    }
+
+    public static void ResetStatics() => instance = null;
+}

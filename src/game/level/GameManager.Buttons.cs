@@ -1,0 +1,204 @@
+using System.Globalization;
+
+namespace Flipside.Game;
+
+/// <summary>The in-level buttons, the riding controls, the sound toggles and the run's own bookkeeping.</summary>
+public partial class GameManager
+{
+    // ---- this level's run ----
+    bool finishHandled;
+    bool secondChanceOpen;
+    float timeScaleBeforeSettings = 1f;
+    /// <summary>Game time the play panel first appeared, and of the finish contact; −1 until then.</summary>
+    public float raceStartTime = -1, raceFinishTime = -1;
+    /// <summary>The cash the win paid.</summary>
+    public int cashEarned;
+
+    /// <summary>Raised at each level start, for pieces that keep their own time and must start afresh.</summary>
+    public static event Action? levelStarted;
+
+    public bool resultHandled => finishHandled;
+
+    /// <summary>Game seconds from the play panel's appearance to the finish contact, revives included; null without a finish.</summary>
+    public float? raceTime => raceStartTime >= 0 && raceFinishTime >= 0 ? raceFinishTime - raceStartTime : null;
+
+    /// <summary>Called by the rider's contacts at the finish line.</summary>
+    public void NoteFinishContact()
+    {
+        if (raceFinishTime < 0) raceFinishTime = Time.time;
+    }
+
+    /// <summary>
+    /// Whether the keyboard may ride: in a level only while the play panel is shown (not
+    /// during an intro, the countdown or under a panel); on courses without a level, always.
+    /// </summary>
+    public static bool KeyboardRides
+    {
+        get
+        {
+            if (!BeforeGM.instance.IsAlive()) return true;
+            var gm = instance;
+            if (!gm.IsAlive() || gm.allPanels.Length <= PlayPanel) return false;
+            var play = gm.allPanels[PlayPanel];
+            return play.IsAlive() && play.activeInHierarchy;
+        }
+    }
+
+    // =====================================================================================
+    // Riding controls
+    // =====================================================================================
+
+    public void RaceDown() => Motorcycle_Controller.accelerate = true;
+    public void RaceUp() => Motorcycle_Controller.accelerate = false;
+    public void BrakeDown() => Motorcycle_Controller.brake = true;
+    public void BrakeUp() => Motorcycle_Controller.brake = false;
+
+    public void LeftDown()
+    {
+        Motorcycle_Controller.left = true;
+        Motorcycle_Controller.leftORright = true;
+    }
+
+    public void LeftUp()
+    {
+        Motorcycle_Controller.left = false;
+        Motorcycle_Controller.leftORright = false;
+    }
+
+    public void RightDown()
+    {
+        Motorcycle_Controller.right = true;
+        Motorcycle_Controller.leftORright = true;
+    }
+
+    public void RightUp()
+    {
+        Motorcycle_Controller.right = false;
+        Motorcycle_Controller.leftORright = false;
+    }
+
+    public void jump() => jumpBikef = true;
+
+    // =====================================================================================
+    // Dispatcher
+    // =====================================================================================
+
+    public void buttonsFunctions(string nameButton)
+    {
+        switch (nameButton)
+        {
+            case "pauseButton":
+                Click();
+                Time.timeScale = 0f;
+                hideAllPanels(Panel(PausePanel));
+                hidegameplayobjects();
+                break;
+            case "resumeButton":
+                Click();
+                Time.timeScale = 1f;
+                hideAllPanels(Panel(PlayPanel));
+                showgameplayobjects();
+                break;
+            case "settingsButton":
+                Click();
+                // Closing puts back what was running: pause, fail and second chance stay frozen.
+                if (!(settingspanel.IsAlive() && settingspanel.activeSelf)) timeScaleBeforeSettings = Time.timeScale;
+                Time.timeScale = 0f;
+                SetActive(settingspanel, true);
+                break;
+            case "closeSettingsButton":
+                Click();
+                Time.timeScale = timeScaleBeforeSettings;
+                SetActive(settingspanel, false);
+                break;
+            case "soundonButton":
+                Click();
+                PrefStore.SetInt(PrefKeys.SOUND, 1);
+                break;
+            case "soundoffButton":
+                PrefStore.SetInt(PrefKeys.SOUND, 2);
+                break;
+            case "musiconButton":
+                Click();
+                PrefStore.SetInt(PrefKeys.MUSIC, 1);
+                break;
+            case "musicoffButton":
+                PrefStore.SetInt(PrefKeys.MUSIC, 2);
+                break;
+            case "controlChange":
+                Click();
+                PrefStore.SetInt(PrefKeys.control, PrefStore.GetInt(PrefKeys.control) == 0 ? 1 : 0);
+                break;
+            case "chanceReviveButton":
+                if (!TakeSecondChanceAnswer()) return;
+                Click();
+                if (showLives != null) showLives.text = total_lives.ToString(CultureInfo.InvariantCulture);
+                reviveBoolCheck = true;
+                break;
+            case "restartButton":
+                Click();
+                Time.timeScale = 1f;
+                loadingReplay = true;
+                SetActive(loadingpanel, true);
+                break;
+            case "homeButton":
+                Click();
+                Time.timeScale = 1f;
+                loadingHome = true;
+                SetActive(loadingpanel, true);
+                break;
+            case "nextButton":
+                Time.timeScale = 1f;
+                SetActive(loadingpanel, true);
+                Click();
+                AdvanceLevel();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The next level of the set being played, or home after its last level. A selection
+    /// outside the table goes home too, so the loading screen never waits for nothing.
+    /// </summary>
+    void AdvanceLevel()
+    {
+        var (mode, row, level) = LevelRows.Current();
+        if (!LevelRows.InTable(mode, row))
+        {
+            loadingHome = true;
+            return;
+        }
+        if (level < LevelRows.LastLevel(mode))
+        {
+            LevelRows.SetLevelNumber(mode, row, level + 1);
+            loadingnext = true;
+        }
+        else loadingHome = true;
+    }
+
+    void Click()
+    {
+        var source = audioClick.IsAlive() ? audioClick.GetComponent<AudioSource>() : null;
+        if (source.IsAlive() && source.enabled) source.Play();
+    }
+
+    // =====================================================================================
+    // Sound and music toggles, every frame
+    // =====================================================================================
+
+    void RefreshToggles()
+    {
+        Refresh(SoundSwitch.Sound, audioClick, sounds);
+        Refresh(SoundSwitch.Music, gamePlaySound, musicbtns);
+    }
+
+    static void Refresh(AudioGate gate, GameObject? holder, Button[] pair)
+    {
+        if (gate == AudioGate.Untouched) return;
+        bool on = gate == AudioGate.On;
+        var source = holder.IsAlive() ? holder.GetComponent<AudioSource>() : null;
+        if (source != null && source.enabled != on) source.enabled = on;
+        if (pair.Length > 0 && pair[0].IsAlive()) SetActive(pair[0].gameObject, on);
+        if (pair.Length > 1 && pair[1].IsAlive()) SetActive(pair[1].gameObject, !on);
+    }
+}
