@@ -18,5 +18,6 @@ public static class ContentRegistry
         host.RegisterScene(AdsPreview.SceneName, AdsPreview.Build);
         AdsSetup.RegisterPromotions(host);
         ScenerySample.Register(host);
+        host.RegisterScene(GamePlayScene.SceneName, GamePlayScene.Build);
     }
 }

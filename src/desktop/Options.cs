@@ -22,6 +22,12 @@ public sealed class Options
     public int IconSize = 256;
     /// <summary>False with --ads none: every ad network reports no fill.</summary>
     public bool Ads = true;
+    public PlayId? Play;
+    public bool UntilResult;
+    public bool Levels;
+
+    /// <summary>With --play, the frames a run lasts unless told: ten minutes of level.</summary>
+    public const int PlayFrames = 36_000;
 
     public const string Usage = """
         Usage: flipside [options]
@@ -32,10 +38,17 @@ public sealed class Options
           --screenshot FILE   after the last frame save the window to FILE (PNG) and exit
           --frames N          run N frames, then exit (with --screenshot: default 60)
           --touch             ride with the on-screen buttons instead of the keyboard
-          --bike N            the showroom bike (0-13) the test course spawns
+          --bike N            the showroom bike (0-13) to ride
+          --play ID           play one level from its start, no intro: classic:E:L (environment 1-6)
+                              or new:S:L (new-mode set 1-4), level L from 1; script frame 1 is the
+                              level start, and --frames counts script frames (default 36000)
+          --until-result      end the run on the frame a win or fail panel shows
+          --levels            list every level: its --play id, level file and finishing ride
           --headless          run without a window (tools, tests, servers without a display)
           --input FILE        ride by a script (headless or in the window), one event a line:
-                              "<frame> throttle|brake|left|right|jump down|up" or "<frame> tilt <x>"
+                              "<frame> throttle|brake|left|right|jump down|up", "<frame> tilt <x>",
+                              "<frame> key NAME down|up" (ENTER, ESCAPE, P, SPACE, UP, ...),
+                              "<frame> click X Y", "<frame> pointer X Y down|up" (1280x720, y down)
           --write-icon FILE   save the game's icon to FILE (PNG) and exit (packaging)
           --icon-size N       the icon's side in pixels, 16 to 1024 (default 256)
           --version           show the version and exit
@@ -73,6 +86,14 @@ public sealed class Options
                     else error = $"--icon-size needs a size in pixels from {Content.GameIcon.MinSize} to {Content.GameIcon.MaxSize}";
                     break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--until-result": o.UntilResult = true; break;
+                case "--levels": o.Levels = true; break;
+                case "--play":
+                    var id = Value();
+                    if (id == null) error = "--play needs a level id like classic:1:1 or new:1:3";
+                    else if (!PlayId.TryParse(id, out var play, out var why)) error = $"--play {Excerpt.Of(id)}: {why}";
+                    else o.Play = play;
+                    break;
                 case "--touch": o.Touch = true; break;
                 case "--bike":
                     var bike = Value();
@@ -118,7 +139,9 @@ public sealed class Options
             if (error != null) return o;
         }
         if (o.Screenshot != null && o.Headless) error = "--screenshot needs the window; leave out --headless";
+        else if (o.Play != null && o.Scene != null) error = "--play picks the scene itself; leave out --scene";
         else if (o.Screenshot != null) o.Frames ??= 60;
+        if (o.Play != null) o.Frames ??= PlayFrames;
         return o;
     }
 
@@ -136,4 +159,35 @@ public sealed class Options
         h = ph;
         return true;
     }
+}
+
+/// <summary>A level named on the command line: classic:E:L or new:S:L.</summary>
+public sealed record PlayId(int mode, int row, int level)
+{
+    public static bool TryParse(string s, out PlayId? id, out string why)
+    {
+        id = null;
+        var parts = s.Split(':');
+        why = "a level id is classic:E:L (environment 1-6) or new:S:L (set 1-4), L from 1";
+        if (parts.Length != 3) return false;
+        int mode = parts[0] switch { "classic" => 0, "new" => 1, _ => -1 };
+        if (mode < 0) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var row) ||
+            !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1) return false;
+        var set = Content.LevelLibrary.Find(mode, row);
+        if (set == null)
+        {
+            why = mode == 0 ? "there are classic environments 1 to 6" : "new-mode sets 1 to 4 have levels";
+            return false;
+        }
+        if (!set.HasLevel(level))
+        {
+            why = $"{set.title} has no level {level}";
+            return false;
+        }
+        id = new PlayId(mode, row, level);
+        return true;
+    }
+
+    public override string ToString() => $"{(mode == 0 ? "classic" : "new")}:{row}:{level}";
 }

@@ -27,6 +27,11 @@ public static class Program
             return 0;
         }
         if (options.IconFile != null) return WriteIcon(options);
+        if (options.Levels)
+        {
+            foreach (var line in PlayRun.LevelLines()) Console.WriteLine(line);
+            return 0;
+        }
         BikeBuilder.TouchMode = options.Touch;
         if (options.Bike.HasValue) TestCourse.BikeIndex = options.Bike.Value;
         if (options.Headless) return RunHeadless(options);
@@ -81,16 +86,25 @@ public static class Program
             fixedFrameTime = options.Screenshot != null ? 1f / 60f : null,
             close = close,
         };
+        var run = new PlayRun(options, int.MaxValue);
+        if (options.Play != null || options.UntilResult)
+        {
+            // the run counts script frames from the level start, not window frames
+            window.frames = null;
+            window.scriptFrame = run.NextFrame;
+            window.finished = run.Finished;
+        }
         CrashReports.Install(dataDir);
         using var host = new DesktopHost(window, new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
         MenuKeys.Attach(host);
         AdLayer.Of(host).noFill = !options.Ads;
-        var scene = options.Scene ?? ContentRegistry.DefaultScene;
+        var scene = SceneFor(options);
         if (!HasScene(host, scene)) return 2;
         try
         {
             host.OpenWindow();
+            if (options.Play != null) PlayRun.Select(options.Play, options.Bike ?? 0);
             host.LoadSceneNow(scene);
             Debug.Log($"running {scene}");
             int code = host.Run();
@@ -136,13 +150,14 @@ public static class Program
     }
 
     /// <summary>The ride summary, then a hash of every body's final pose (the determinism check compares it).</summary>
-    static string ClosingLine(HeadlessHost host)
+    static string ClosingLine(HeadlessHost host, int frames)
     {
         using var ms = new MemoryStream(320);
         using (var w = new System.Text.Json.Utf8JsonWriter(ms))
         {
             w.WriteStartObject();
-            RideReport.WriteFields(w, host.FrameCount);
+            RideReport.WriteFields(w, frames);
+            LevelReport.WriteFields(w);
             w.WriteString("poseHash", host.Physics.PoseHash());
             w.WriteEndObject();
         }
@@ -174,31 +189,48 @@ public static class Program
         ContentRegistry.RegisterAll(host);
         MenuKeys.Attach(host);
         AdLayer.Of(host).noFill = !options.Ads;
-        var scene = options.Scene ?? ContentRegistry.DefaultScene;
+        var scene = SceneFor(options);
         if (!HasScene(host, scene)) return 2;
+        var run = new PlayRun(options, 300);
         try
         {
+            if (options.Play != null) PlayRun.Select(options.Play, options.Bike ?? 0);
             host.LoadSceneNow(scene);
             Debug.Log($"running {scene} headless");
-            int frames = options.Frames ?? 300;
             var timings = new RunTimings();
-            for (int i = 0; i < frames && !PresentationWorld.Of(host).display.quitRequested && !close.Requested; i++)
+            for (int i = 0; !PresentationWorld.Of(host).display.quitRequested && !close.Requested; i++)
             {
-                script?.Apply(host.Input, host.FrameCount + 1);
+                int frame = run.NextFrame();
+                if (frame > 0) script?.Apply(host.Input, frame);
                 long start = Stopwatch.GetTimestamp();
                 host.Step(1);
                 timings.Add(i * host.FrameTime, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 timings.FirstFrameDone();
+                if (run.Finished()) break;
             }
             if (close.Signal is { } s) Debug.Log($"{s} received; closing the game");
             Debug.Log(timings.Summary());
-            Console.WriteLine(ClosingLine(host));
+            Console.WriteLine(ClosingLine(host, run.scriptFrames));
         }
         finally
         {
             LogExitSave(host);
             Debug.CloseFile();
         }
+        if (run.neverStarted)
+        {
+            Console.Error.WriteLine($"Flipside: level {options.Play} never started");
+            return 1;
+        }
+        if (host.ScriptExceptionCount > 0)
+        {
+            Console.Error.WriteLine($"Flipside: the game's scripts threw {host.ScriptExceptionCount} time(s); see the log");
+            return 1;
+        }
         return 0;
     }
+
+    /// <summary>--play opens the level scene; otherwise --scene or the default.</summary>
+    static string SceneFor(Options options) =>
+        options.Play != null ? GamePlayScene.SceneName : options.Scene ?? ContentRegistry.DefaultScene;
 }

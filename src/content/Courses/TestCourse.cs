@@ -127,7 +127,10 @@ public static class TestCourse
         canvas.AddComponent<Canvas>();
 
         var go = new GameObject("GameManagerObj");
+        // Only a holder for what the bike reaches through it: the course runs no level.
         var gm = go.AddComponent<GameManager>();
+        gm.enabled = false;
+        var hudGm = gm;
         gm.frontflipobj = Announcement(canvas, "FrontFlip", "FRONT FLIP!  +150", Color.Hex("#3fe07a"));
         gm.backflipobj = Announcement(canvas, "BackFlip", "BACK FLIP!  +100", Color.Hex("#4fb8ff"));
         var chime = go.AddComponent<AudioSource>();
@@ -136,6 +139,7 @@ public static class TestCourse
         gm.backflipfrontflipsound = chime;
 
         var hud = canvas.AddComponent<CourseHud>();
+        hud.levelController = hudGm;
         hud.counts = Ui.Label(canvas, "Counts", new Vector2(0, 1), new Vector2(24, -20), new Vector2(600, 40), "", 28, TextAnchor.MiddleLeft, pivot: new Vector2(0, 1));
         Ui.Label(canvas, "Keys", new Vector2(0, 0), new Vector2(24, 18), new Vector2(1000, 30),
             "Up/W throttle   Down/S brake   Left/A lean back   Right/D lean forward   Space jump   R ride again", 20, TextAnchor.MiddleLeft,
@@ -174,6 +178,7 @@ public static class TestCourse
     sealed class CourseHud : Behaviour
     {
         public Text counts = null!;
+        public GameManager levelController = null!;
         public GameObject crashed = null!;
         public AudioSource crashSound = null!, music = null!;
         int shownFront = -1, shownBack = -1, shownScore = -1;
@@ -185,6 +190,7 @@ public static class TestCourse
         protected override void Start()
         {
             // The level controller's own start does this in a level; the course stands in for it.
+            GameManager.instance = levelController;
             GameManager.front_flips = GameManager.back_flips = 0;
             GameManager.failBool = false;
             if (On(PrefKeys.MUSIC)) music.Play();

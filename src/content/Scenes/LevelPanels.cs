@@ -27,7 +27,7 @@ public static class LevelPanels
         Countdown(canvas, gm);
 
         var start = Widgets.Screen(canvas, "StartPanel");
-        var banner = Ui.Image(start, "Banner", Top, new Vector2(0, -110), new Vector2(560, 120), Widgets.CardColour, Top);
+        var banner = Ui.Image(start, "Banner", Top, new Vector2(0, -96), new Vector2(560, 120), Widgets.CardColour, Top);
         banner.shape = ImageShape.RoundedRectangle;
         banner.cornerRadius = 26;
         Ui.Label(banner.gameObject, "Set", Top, new Vector2(0, -10), new Vector2(520, 40), title, 28, colour: Widgets.Gold, pivot: Top);
@@ -52,9 +52,11 @@ public static class LevelPanels
 
     static LevelHud Hud(GameObject canvas, GameManager gm, int level)
     {
-        var hud = Widgets.Screen(canvas, "Hud");
-        var h = hud.AddComponent<LevelHud>();
-        h.root = hud;
+        var holder = Widgets.Screen(canvas, "Hud");
+        var h = holder.AddComponent<LevelHud>();
+        // Everything the hud shows hangs under one child, hidden while a panel covers the level.
+        var hud = Widgets.Screen(holder, "Content");
+        h.content = hud;
 
         var levelPill = Ui.Image(hud, "LevelLabel", TopLeft, new Vector2(24, -22), new Vector2(190, 56), Color.Bytes(10, 14, 26, 170), TopLeft);
         levelPill.shape = ImageShape.RoundedRectangle;
@@ -93,12 +95,17 @@ public static class LevelPanels
         gm.Pslider = slider;
         gm.distance_mode2 = distance;
 
-        h.lives = Widgets.Pill(hud, "Lives", TopRight, new Vector2(-190, -22), new Vector2(130, 56), ImageShape.Star, Widgets.Red, "3", TopRight);
+        var livesPill = Ui.Image(hud, "Lives", TopRight, new Vector2(-186, -22), new Vector2(170, 56), Color.Bytes(10, 14, 26, 170), TopRight);
+        livesPill.shape = ImageShape.RoundedRectangle;
+        livesPill.cornerRadius = 28;
+        livesPill.raycastTarget = false;
+        Ui.Label(livesPill.gameObject, "Caption", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(100, 40), "LIVES", 24, TextAnchor.MiddleLeft, Widgets.Soft, new Vector2(0, 0.5f));
+        h.lives = Ui.Label(livesPill.gameObject, "Number", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(50, 44), "3", 34, TextAnchor.MiddleRight, pivot: new Vector2(1, 0.5f));
 
-        gm.checkPointsaveTxt = Ui.Label(hud, "CheckpointText", Centre, new Vector2(0, 150), new Vector2(700, 70), "CHECKPOINT SAVED", 52, colour: Color.Hex("#46ff7a"));
+        gm.checkPointsaveTxt = Ui.Label(holder, "CheckpointText", Centre, new Vector2(0, 150), new Vector2(700, 70), "CHECKPOINT SAVED", 52, colour: Color.Hex("#46ff7a"));
         gm.checkPointsaveTxt.gameObject.SetActive(false);
-        gm.frontflipobj = Announcement(hud, "FrontFlip", "FRONT FLIP!  +150", Color.Hex("#3fe07a"));
-        gm.backflipobj = Announcement(hud, "BackFlip", "BACK FLIP!  +100", Color.Hex("#4fb8ff"));
+        gm.frontflipobj = Announcement(holder, "FrontFlip", "FRONT FLIP!  +150", Color.Hex("#3fe07a"));
+        gm.backflipobj = Announcement(holder, "BackFlip", "BACK FLIP!  +100", Color.Hex("#4fb8ff"));
         return h;
     }
 
@@ -119,7 +126,7 @@ public static class LevelPanels
         var numbers = new GameObject[4];
         for (int i = 0; i < 4; i++)
         {
-            var ring = Ui.Image(canvas, $"Count{texts[i]}", Centre, new Vector2(0, 40), new Vector2(230, 230), colours[i]);
+            var ring = Ui.Image(canvas, $"Count{texts[i]}", Centre, new Vector2(0, -40), new Vector2(230, 230), colours[i]);
             ring.shape = ImageShape.Circle;
             ring.raycastTarget = false;
             var inner = Ui.Image(ring.gameObject, "Inner", Centre, Vector2.Zero, new Vector2(196, 196), Widgets.CardColour);
@@ -196,7 +203,7 @@ public static class LevelPanels
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 130f;
-            float y = i == 1 ? 150f : 130f;
+            float y = i == 1 ? 128f : 112f;
             float size = i == 1 ? 120f : 100f;
             Widgets.Icon(card, $"StarSlot{i}", Centre, new Vector2(x, y), size, ImageShape.Star, Color.white.WithAlpha(0.18f));
             var s = Widgets.Icon(card, $"Star{i}", Centre, new Vector2(x, y), size, ImageShape.Star, Widgets.Gold);
@@ -342,7 +349,7 @@ public static class LevelPanels
     /// <summary>Counts on the heads-up display, hidden while a result, pause or loading panel is up.</summary>
     sealed class LevelHud : Behaviour
     {
-        public GameObject root = null!;
+        public GameObject content = null!;
         public GameObject[] panels = Array.Empty<GameObject>();
         public GameObject? loading;
         public Image[] coinSlots = Array.Empty<Image>();
@@ -374,13 +381,7 @@ public static class LevelPanels
         {
             bool covered = loading.IsAlive() && loading.activeSelf;
             for (int i = GameManager.FailPanel; i < panels.Length && !covered; i++) covered = panels[i].activeSelf;
-            // the hud's children hide, the hud itself keeps running
-            for (int i = 0; i < root.transform.childCount; i++)
-            {
-                var c = root.transform.GetChild(i).gameObject;
-                if (c.name is "CheckpointText" or "FrontFlip" or "BackFlip") continue;
-                if (c.activeSelf == covered) c.SetActive(!covered);
-            }
+            if (content.activeSelf == covered) content.SetActive(!covered);
         }
     }
 

@@ -76,15 +76,15 @@ public static class Widgets
         float textX = 0;
         if (icon is { } shape)
         {
-            float s = size.Y * 0.5f;
-            var glyph = Ui.Image(b.gameObject, "Icon", new Vector2(0, 0.5f), new Vector2(size.Y * 0.42f, 0), new Vector2(s, s), Color.white, new Vector2(0, 0.5f));
+            float s = size.Y * 0.42f;
+            var glyph = Ui.Image(b.gameObject, "Icon", new Vector2(0, 0.5f), new Vector2(size.Y * 0.34f, 0), new Vector2(s, s), Color.white, new Vector2(0, 0.5f));
             glyph.shape = shape;
             glyph.raycastTarget = false;
-            textX = s * 0.6f;
+            textX = size.Y * 0.34f + s * 0.5f;
         }
         if (label.Length > 0)
         {
-            var t = Ui.Label(b.gameObject, "Label", new Vector2(0.5f), new Vector2(textX, 2), new Vector2(size.X - 24 - textX * 2, size.Y - 12), label, size.Y * 0.42f);
+            var t = Ui.Label(b.gameObject, "Label", new Vector2(0.5f), new Vector2(textX * 0.5f, 2), new Vector2(size.X - 28 - textX, size.Y - 12), label, size.Y * 0.4f);
             t.raycastTarget = false;
         }
         return b;

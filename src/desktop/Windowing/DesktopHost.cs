@@ -22,6 +22,10 @@ public sealed class WindowOptions
     public bool showStats;
     /// <summary>A scripted ride played over the keyboard (tools: mid-ride screenshots).</summary>
     public InputScript? script;
+    /// <summary>The script's frame number for the coming frame (0: not yet); without it, the host's frame.</summary>
+    public Func<int>? scriptFrame;
+    /// <summary>Asked after each frame: true makes it the last (as if the frame count was reached).</summary>
+    public Func<bool>? finished;
     public string title = "Flipside";
     /// <summary>Signals that close the game like the close button.</summary>
     public CloseRequest? close;
@@ -117,7 +121,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
             ApplyRequests(world.display);
             SyncDisplay();
             input.Poll(Input, dt);
-            options.script?.Apply(Input, FrameCount + 1);
+            int scriptFrame = options.scriptFrame?.Invoke() ?? FrameCount + 1;
+            if (scriptFrame > 0) options.script?.Apply(Input, scriptFrame);
             double logicStart = clock.Elapsed.TotalSeconds;
             Frame(dt);
             double logicEnd = clock.Elapsed.TotalSeconds;
@@ -131,7 +136,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
             adDrawer!.Draw(AdLayer.Of(this), world.display);
             ui.DrawNotices(Notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (options.showStats) DrawStats();
-            bool last_ = options.frames.HasValue && frames >= options.frames.Value;
+            bool last_ = (options.frames.HasValue && frames >= options.frames.Value) || (options.finished?.Invoke() ?? false);
             if (last_ && options.screenshot != null) SaveScreenshot(options.screenshot);
             Raylib.EndDrawing();
             if (X11Errors.Errors > 0)

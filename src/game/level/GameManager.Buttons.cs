@@ -19,6 +19,28 @@ public partial class GameManager
 
     public bool resultHandled => finishHandled;
 
+    /// <summary>A level controller went live and its start (the level start) comes at the next frame's start.</summary>
+    public static bool levelStartPending { get; private set; }
+
+    protected override void OnEnable()
+    {
+        if (isWaitingToStart) levelStartPending = true;
+    }
+
+    /// <summary>The result panel up now: "win", "fail", "secondChance", else "none".</summary>
+    public string resultShown
+    {
+        get
+        {
+            if (IsShown(WinPanel)) return "win";
+            if (IsShown(FailPanel)) return "fail";
+            if (IsShown(ChancePanel)) return "secondChance";
+            return "none";
+        }
+    }
+
+    bool IsShown(int panel) => panel < allPanels.Length && allPanels[panel].IsAlive() && allPanels[panel].activeInHierarchy;
+
     /// <summary>Game seconds from the play panel's appearance to the finish contact, revives included; null without a finish.</summary>
     public float? raceTime => raceStartTime >= 0 && raceFinishTime >= 0 ? raceFinishTime - raceStartTime : null;
 

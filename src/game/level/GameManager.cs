@@ -106,6 +106,7 @@ public partial class GameManager : Behaviour
 
     protected override void Start()
     {
+        levelStartPending = false;
         loadingHome = loadingnext = loadingReplay = false;
         instance = this;
         jumpBikef = false;
@@ -538,5 +539,6 @@ public partial class GameManager : Behaviour
         loadingnext = false;
         loadingReplay = false;
         levelStarted = null;
+        levelStartPending = false;
     }
 }

@@ -6,7 +6,8 @@ namespace Flipside.Game;
 public static class RideReport
 {
     /// <summary>
-    /// {"frames":N,"position":[x,y,z],"bodyAngle":a,"frontFlips":f,"backFlips":b,"score":s,"crash":c,"crashed":d};
+    /// {"frames":N,"position":[x,y,z],"bodyAngle":a,"frontFlips":f,"backFlips":b,"score":s,"crash":c,"crashed":d,
+    /// then the level's fields (<see cref="LevelReport"/>);
     /// without a live bike the position is null and the angle 0. Positions are rounded to
     /// millimetres, the angle to a tenth of a degree in [0, 360).
     /// </summary>
@@ -17,6 +18,7 @@ public static class RideReport
         {
             w.WriteStartObject();
             WriteFields(w, frames);
+            LevelReport.WriteFields(w);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);

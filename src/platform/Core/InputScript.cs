@@ -4,12 +4,18 @@ namespace Flipside.Platform;
 
 /// <summary>
 /// A scripted ride: one event a line, "&lt;frame&gt; &lt;control&gt; down|up" with the controls
-/// throttle, brake, left, right, jump, or "&lt;frame&gt; tilt &lt;x&gt;" (a tilt reading in g).
-/// "#" starts a comment. Controls act as the keys a player holds.
+/// throttle, brake, left, right, jump; "&lt;frame&gt; tilt &lt;x&gt;" (a tilt reading in g);
+/// "&lt;frame&gt; key NAME down|up" with a keyboard key's name (ENTER, ESCAPE, P, SPACE, UP,
+/// LEFT_SHIFT...); "&lt;frame&gt; click X Y" (press, released the next frame) and
+/// "&lt;frame&gt; pointer X Y down|up" (a second down while held drags), X and Y in the
+/// 1280×720 reference canvas, origin top left, y down. "#" starts a comment. Controls and
+/// keys act as the keys a player holds; the pointer as the mouse.
 /// </summary>
 public sealed class InputScript
 {
-    public readonly record struct Event(int frame, KeyCode key, bool down, float tilt, bool isTilt);
+    public enum Kind { Key, Tilt, Pointer }
+
+    public readonly record struct Event(int frame, KeyCode key, bool down, float tilt, bool isTilt, Kind kind = Kind.Key, Vector2 point = default);
 
     /// <summary>The key each control stands for (the first of the keyboard's pair).</summary>
     public static readonly IReadOnlyDictionary<string, KeyCode> Controls = new Dictionary<string, KeyCode>(StringComparer.Ordinal)
@@ -21,11 +27,23 @@ public sealed class InputScript
         ["jump"] = KeyCode.Space,
     };
 
+    /// <summary>Keyboard keys by their names without the KEY_ prefix (any case): the keys the game reads.</summary>
+    public static readonly IReadOnlyDictionary<string, KeyCode> KeyNames = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["LEFT"] = KeyCode.LeftArrow, ["RIGHT"] = KeyCode.RightArrow, ["UP"] = KeyCode.UpArrow, ["DOWN"] = KeyCode.DownArrow,
+        ["A"] = KeyCode.A, ["D"] = KeyCode.D, ["W"] = KeyCode.W, ["S"] = KeyCode.S, ["Q"] = KeyCode.Q, ["E"] = KeyCode.E,
+        ["R"] = KeyCode.R, ["P"] = KeyCode.P, ["M"] = KeyCode.M, ["SPACE"] = KeyCode.Space, ["ESCAPE"] = KeyCode.Escape,
+        ["ENTER"] = KeyCode.Return, ["TAB"] = KeyCode.Tab, ["BACKSPACE"] = KeyCode.Backspace, ["LEFT_SHIFT"] = KeyCode.LeftShift,
+        ["F1"] = KeyCode.F1, ["F2"] = KeyCode.F2, ["F3"] = KeyCode.F3, ["F11"] = KeyCode.F11,
+    };
+
     readonly Event[] events;
     int cursor;
     // What the script holds now, re-applied every frame so a window's keyboard poll cannot undo it.
     readonly Dictionary<KeyCode, bool> held = new();
     float? tilt;
+    bool pointerTouched, pointerDown;
+    Vector2 pointerAt;
 
     InputScript(Event[] events) => this.events = events;
 
@@ -45,9 +63,35 @@ public sealed class InputScript
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
             string Fail(string why) => throw new FormatException($"line {n + 1}: {why}: '{Excerpt.Of(lines[n].TrimEnd())}'");
-            if (parts.Length != 3) Fail("expected '<frame> <control> down|up' or '<frame> tilt <x>'");
+            if (parts.Length < 3) Fail("expected '<frame> <control> down|up', '<frame> tilt <x>', '<frame> key NAME down|up', '<frame> click X Y' or '<frame> pointer X Y down|up'");
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
                 Fail("the frame must be a whole number from 1");
+            if (parts[1] is "click" or "pointer")
+            {
+                bool click = parts[1] == "click";
+                if (parts.Length != (click ? 4 : 5)) Fail(click ? "a click is '<frame> click X Y'" : "a pointer line is '<frame> pointer X Y down|up'");
+                if (!TryCanvas(parts[2], Canvas.referenceResolution.X, out var px) || !TryCanvas(parts[3], Canvas.referenceResolution.Y, out var py))
+                    Fail("X and Y are numbers in the 1280x720 canvas");
+                var at = new Vector2(px, py);
+                if (click)
+                {
+                    list.Add(new Event(frame, KeyCode.None, true, 0, false, Kind.Pointer, at));
+                    list.Add(new Event(frame + 1, KeyCode.None, false, 0, false, Kind.Pointer, at));
+                    continue;
+                }
+                if (parts[4] is not ("down" or "up")) Fail("a pointer is either down or up");
+                list.Add(new Event(frame, KeyCode.None, parts[4] == "down", 0, false, Kind.Pointer, at));
+                continue;
+            }
+            if (parts[1] == "key")
+            {
+                if (parts.Length != 4) Fail("a key line is '<frame> key NAME down|up'");
+                if (!KeyNames.TryGetValue(parts[2], out var named)) Fail($"unknown key (the game reads {string.Join(", ", KeyNames.Keys)})");
+                if (parts[3] is not ("down" or "up")) Fail("a key is either down or up");
+                list.Add(new Event(frame, named, parts[3] == "down", 0, false));
+                continue;
+            }
+            if (parts.Length != 3) Fail("expected '<frame> <control> down|up' or '<frame> tilt <x>'");
             if (parts[1] == "tilt")
             {
                 if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x))
@@ -66,6 +110,9 @@ public sealed class InputScript
         return new InputScript(ordered);
     }
 
+    static bool TryCanvas(string s, float max, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v >= 0 && v <= max;
+
     /// <summary>
     /// Applies the events due by this frame (numbered from 1), then puts every control the
     /// script has touched into the input the host will snapshot.
@@ -76,9 +123,33 @@ public sealed class InputScript
         {
             var e = events[cursor++];
             if (e.isTilt) tilt = e.tilt;
+            else if (e.kind == Kind.Pointer)
+            {
+                pointerTouched = true;
+                pointerDown = e.down;
+                pointerAt = e.point;
+            }
             else held[e.key] = e.down;
         }
         foreach (var (key, down) in held) input.SetKey(key, down);
         if (tilt is float x) input.acceleration = new Vector3(x, input.acceleration.Y, input.acceleration.Z);
+        if (pointerTouched)
+        {
+            var screen = CanvasToScreen(pointerAt, PresentationWorld.Current.display);
+            input.mouseDelta = screen - input.mousePosition;
+            input.mousePosition = screen;
+            input.SetMouseButton(pointerDown);
+        }
+    }
+
+    /// <summary>
+    /// A point of the 1280×720 reference canvas (origin top left, y down) in window pixels
+    /// (origin bottom left), scaled as the UI scales its canvas for the window's shape.
+    /// </summary>
+    public static Vector2 CanvasToScreen(Vector2 canvasPoint, DisplayState display)
+    {
+        float scale = Canvas.ScaleFor(display);
+        float height = Canvas.SizeFor(display).Y;
+        return new Vector2(canvasPoint.X, height - canvasPoint.Y) * scale;
     }
 }

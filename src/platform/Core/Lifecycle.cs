@@ -9,6 +9,7 @@ internal sealed class Lifecycle
     readonly Host host;
     readonly Queue<Behaviour> startQueue = new();
     readonly List<Behaviour> waitingForFrameStart = new();
+    readonly HashSet<Behaviour> releasedAtFrameStart = new();
     readonly List<Behaviour> live = new();
     bool liveDirty;
 
@@ -69,14 +70,20 @@ internal sealed class Lifecycle
     {
         if (frameStart && waitingForFrameStart.Count > 0)
         {
-            foreach (var w in waitingForFrameStart) startQueue.Enqueue(w);
+            foreach (var w in waitingForFrameStart)
+            {
+                releasedAtFrameStart.Add(w);
+                startQueue.Enqueue(w);
+            }
             waitingForFrameStart.Clear();
         }
         while (startQueue.Count > 0)
         {
             var b = startQueue.Dequeue();
             if (b.started || !b.isLive) continue;
-            if (!frameStart && b.StartsOnFrameBoundary)
+            // Even one that goes live during the frame-start pass waits for the next frame's, so
+            // the frame it starts in is always known one frame ahead.
+            if (b.StartsOnFrameBoundary && !releasedAtFrameStart.Contains(b))
             {
                 if (!waitingForFrameStart.Contains(b)) waitingForFrameStart.Add(b);
                 continue;
@@ -89,6 +96,7 @@ internal sealed class Lifecycle
                 live.Add(b);
             }
         }
+        if (frameStart) releasedAtFrameStart.Clear();
     }
 
     internal void FixedUpdatePass()

@@ -24,7 +24,8 @@ public class RideReportTests
     {
         GameStatics.ResetAll();
         Assert.Equal(
-            "{\"frames\":7,\"position\":null,\"bodyAngle\":0,\"frontFlips\":0,\"backFlips\":0,\"score\":0,\"crash\":false,\"crashed\":false}",
+            "{\"frames\":7,\"position\":null,\"bodyAngle\":0,\"frontFlips\":0,\"backFlips\":0,\"score\":0,\"crash\":false,\"crashed\":false," +
+            "\"scene\":null,\"mode\":null,\"env\":null,\"level\":null,\"result\":null,\"coins\":null,\"lives\":null,\"cash\":null,\"progress\":null,\"raceTime\":null}",
             RideReport.ToJson(7));
         Assert.Equal("0", System.Text.Json.JsonSerializer.Serialize(RideReport.Round(-0.0004f, 3)));
         Assert.Equal("1.235", System.Text.Json.JsonSerializer.Serialize(RideReport.Round(1.2346f, 3)));

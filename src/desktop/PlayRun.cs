@@ -1,0 +1,83 @@
+using Flipside.Content;
+using Flipside.Game;
+
+namespace Flipside.Desktop;
+
+/// <summary>
+/// How a run counts its script frames and when it ends. With --play the selection is set as
+/// the menus set it, "GamePlay" is loaded, and frame 1 is the frame of the level start; the
+/// run ends after --frames script frames, or with --until-result on the frame a win or fail
+/// panel shows. Without --play, frame 1 is the run's first frame.
+/// </summary>
+public sealed class PlayRun
+{
+    /// <summary>A level that has not started after this many frames never will (its build failed).</summary>
+    public const int MaxFramesBeforeStart = 600;
+
+    readonly bool fromLevelStart;
+    readonly int frames;
+    readonly bool untilResult;
+    int hostFrames;
+
+    /// <summary>Script frames run so far.</summary>
+    public int scriptFrames { get; private set; }
+    public bool neverStarted { get; private set; }
+
+    public PlayRun(Options options, int defaultFrames)
+    {
+        fromLevelStart = options.Play != null;
+        frames = options.Frames ?? defaultFrames;
+        untilResult = options.UntilResult;
+    }
+
+    /// <summary>Sets the menu's selection statics and the store's "Mode" for the level, as the level selection does.</summary>
+    public static void Select(PlayId id, int bike)
+    {
+        PrefStore.SetInt(PrefKeys.Mode, id.mode);
+        if (id.mode == 0) ModeSelectionCode.modevalue = id.row;
+        else ModeSelectionCode.new_mode_value = id.row;
+        LevelRows.SetLevelNumber(id.mode, id.row, id.level);
+        MainMenuScript.carSelected = bike;
+    }
+
+    /// <summary>The script frame of the coming frame (0: the level has not started yet).</summary>
+    public int NextFrame()
+    {
+        hostFrames++;
+        if (!fromLevelStart || scriptFrames > 0 || GameManager.levelStartPending) return ++scriptFrames;
+        if (hostFrames > MaxFramesBeforeStart) neverStarted = true;
+        return 0;
+    }
+
+    /// <summary>After a frame: whether the run is over.</summary>
+    public bool Finished() =>
+        neverStarted || scriptFrames >= frames || (untilResult && scriptFrames > 0 && LevelReport.ResultShown());
+
+    /// <summary>The lines of --levels: id, level file and finishing ride, relative to the repository in a developer build.</summary>
+    public static IEnumerable<string> LevelLines()
+    {
+        var repo = RepositoryRoot();
+        foreach (var (set, level) in LevelLibrary.All())
+            yield return $"{set.PlayId(level)} {Shown(set.LevelPath(level), set, level, repo, ride: false)} {Shown(set.RidePath(level), set, level, repo, ride: true)}";
+    }
+
+    static string Shown(string runtimePath, LevelSet set, int level, string? repo, bool ride)
+    {
+        if (repo == null) return runtimePath;
+        var source = Path.Combine(repo, SourceFolder, set.folder, ride ? LevelSet.RideName(level) : LevelSet.FileName(level));
+        return File.Exists(source) || !File.Exists(runtimePath)
+            ? Path.GetRelativePath(repo, source).Replace('\\', '/')
+            : runtimePath;
+    }
+
+    /// <summary>Where the level files live in the repository.</summary>
+    public const string SourceFolder = "src/content/Levels";
+
+    /// <summary>The repository holding this build (a developer build), found by walking up from the binary; null when published.</summary>
+    public static string? RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Flipside.sln")) && Directory.Exists(Path.Combine(d.FullName, SourceFolder))) return d.FullName;
+        return null;
+    }
+}
