@@ -117,7 +117,7 @@ public class BeforeGM : Behaviour
     {
         if (row is not { } r || r.level < 1 || r.level > r.levels.Length || r.levels[r.level - 1] == null || r.env == null)
         {
-            Debug.LogError($"level build: the selection names no level (Mode {PrefStore.GetInt(PrefKeys.Mode)}, " +
+            Debug.LogWarning($"level build: the selection names no level (Mode {PrefStore.GetInt(PrefKeys.Mode)}, " +
                 $"row {LevelRows.RowOf(PrefStore.GetInt(PrefKeys.Mode))}, level {(row?.level ?? 0)})");
             return false;
         }
@@ -192,7 +192,7 @@ public class BeforeGM : Behaviour
     void LeaveForMenu()
     {
         if (SceneManager.HasScene(MenuScene)) SceneManager.LoadScene(MenuScene);
-        else Debug.LogError("level build: no menu scene to go back to");
+        else Debug.LogWarning("level build: no menu scene to go back to");
     }
 
     static void SetActive(GameObject? go, bool on)

@@ -12,7 +12,7 @@ public sealed class ReloadAndRaceTests(ITestOutputHelper output) : IDisposable
     /// <summary>
     /// The level scene loaded again and again, as replay and next do: memory after the warm-up
     /// is compared with memory at the end (the goal: under 5 % growth). Until the level scene
-    /// exists the test course stands in for it.
+    /// exists the test course stands in for it. The level is industrial 1, selected as the menus do.
     /// </summary>
     [Fact]
     public void ReloadingTheLevelSceneKeepsMemoryLevel()
@@ -29,6 +29,7 @@ public sealed class ReloadAndRaceTests(ITestOutputHelper output) : IDisposable
             using var host = new HeadlessHost();
             ContentRegistry.RegisterAll(host);
             string scene = host.HasScene("GamePlay") ? "GamePlay" : TestCourse.SceneName;
+            Flipside.Desktop.PlayRun.Select(new Flipside.Desktop.PlayId(0, 1, 1), 0);
             long Load(int times)
             {
                 for (int i = 0; i < times; i++)
