@@ -14,7 +14,11 @@ public sealed class ClosePathTests : IDisposable
     /// <summary>Starts the game, waits until it is running, does <paramref name="close"/> to it, and waits for the end.</summary>
     (int code, string stdout, string stderr) RunAndClose(bool window, Action<Process> close, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // a shell that ran the tests in the background leaves SIGINT ignored, and the game rightly
+        // keeps an ignored signal ignored: start it with the default, as a terminal would
+        var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--default-signal=INT");
+        psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(GameProcess.Executable);
         foreach (var a in (string[])["--scene", "TestCourse", "--data-dir", dir.FullName, .. args]) psi.ArgumentList.Add(a);
         if (!window) psi.ArgumentList.Add("--headless");
@@ -34,7 +38,7 @@ public sealed class ClosePathTests : IDisposable
             Assert.True(running.Wait(60_000), "the game did not start: " + err);
             Thread.Sleep(300);
             close(p);
-            Assert.True(p.WaitForExit(60_000), "the game did not close: " + err);
+            Assert.True(p.WaitForExit(20_000), "the game did not close: " + err);
         }
         finally
         {
