@@ -205,3 +205,49 @@ public class MixerTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>The mixer under a real ride: the bike's engine and the course's music, frame by frame.</summary>
+public class RideMixTests
+{
+    [Fact]
+    public void A_ride_sounds_from_its_first_frame_without_a_gap_or_a_step_as_the_engine_revs_and_falls()
+    {
+        var mixer = new Mixer();
+        var output = new List<float>();
+        var block = new float[Synth.Rate / 60];
+        // the device has asked for sound while the course was still being built
+        for (int i = 0; i < 4; i++)
+        {
+            mixer.Render(block);
+            output.AddRange(block);
+        }
+        using var ride = new Flipside.Tests.Riding.Ride();
+        var world = PresentationWorld.Of(ride.host);
+        float lowest = float.MaxValue, highest = 0;
+        void Frame()
+        {
+            ride.host.Step();
+            mixer.Update(world);
+            mixer.Render(block);
+            output.AddRange(block);
+            lowest = MathF.Min(lowest, ride.Bike.pitch);
+            highest = MathF.Max(highest, ride.Bike.pitch);
+        }
+        for (int i = 0; i < 30; i++) Frame();
+        ride.Hold(KeyCode.UpArrow);
+        for (int i = 0; i < 180; i++) Frame();
+        ride.Release(KeyCode.UpArrow);
+        for (int i = 0; i < 90; i++) Frame();
+
+        Assert.True(lowest <= 0.55f && highest >= 1.3f, $"the pitch went from {lowest} to {highest}");
+        var all = output.ToArray();
+        Assert.Equal(0f, all[0]);
+        // nothing steeper than the engine and the music can be on their own at the top pitch
+        float own = (SoundMeter.MaxStep(GameSounds.engineLoop.Samples) + SoundMeter.MaxStep(GameSounds.levelMusic.Samples)) * 1.8f;
+        Assert.True(SoundMeter.MaxStep(all) <= own, $"step {SoundMeter.MaxStep(all)}, the clips' own {own}");
+        // and no gap: from the end of the fade-in every 10 ms has the engine in it
+        int w = Synth.Rate / 100;
+        for (int i = 4 * block.Length + Synth.Rate / 10; i + w <= all.Length; i += w)
+            Assert.True(Synth.Db(Synth.Rms(all.AsSpan(i, w))) > -40f, $"a gap at {i / (float)Synth.Rate:0.000} s");
+    }
+}
