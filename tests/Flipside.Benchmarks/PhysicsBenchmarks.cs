@@ -11,7 +11,7 @@ namespace Flipside.Benchmarks;
 /// <summary>
 /// One physics step of a riding scene: a bike (body, two forks, two wheels, held to the x–y
 /// plane), a five-part rider (four hinges and a spring joint at the hips), two loose crates,
-/// and a course of 300 static boxes. 12 dynamic bodies, 9 joints. The same scene is built
+/// and a course of 300 (or 10,000) static boxes. 12 dynamic bodies, 9 joints. The same scene is built
 /// through the engine's physics layer and straight on Jitter2; the ratio is the layer's cost.
 /// </summary>
 [MemoryDiagnoser]
@@ -53,7 +53,12 @@ public class PhysicsBenchmarks
         (9, 5, new(-0.1f, 1.3f, 0), 80),
     };
 
-    static Vector3 CourseBox(int i) => new(i - 20f, -0.5f, 0);
+    /// <summary>Static boxes in the course: a riding scene's few hundred, or a very long course's ten thousand.</summary>
+    [Params(300, 10_000)]
+    public int Statics = 300;
+
+    /// <summary>The first 300 under the bike, the rest in rows further on.</summary>
+    static Vector3 CourseBox(int i) => i < 300 ? new(i - 20f, -0.5f, 0) : new(300f + (i - 300) % 2000, -0.5f - (i - 300) / 2000 * 3f, 0);
 
     [GlobalSetup]
     public void Setup()
@@ -72,7 +77,7 @@ public class PhysicsBenchmarks
         host = new HeadlessHost(frameTime: Dt);
         host.RegisterScene("Ride", () =>
         {
-            for (int i = 0; i < 300; i++)
+            for (int i = 0; i < Statics; i++)
             {
                 var go = new GameObject("course") { tag = "Ground" };
                 go.transform.position = CourseBox(i);
@@ -152,7 +157,7 @@ public class PhysicsBenchmarks
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new LayerRule(),
         };
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < Statics; i++)
         {
             var g = bare.CreateRigidBody();
             g.Position = J(CourseBox(i));
@@ -232,7 +237,13 @@ public class PhysicsBenchmarks
     /// </summary>
     public static int RunRounds()
     {
-        var b = new PhysicsBenchmarks();
+        foreach (int statics in new[] { 300, 10_000 }) RunRounds(statics);
+        return 0;
+    }
+
+    static void RunRounds(int statics)
+    {
+        var b = new PhysicsBenchmarks { Statics = statics };
         b.Setup();
         var bareTimes = new List<double>();
         var layerTimes = new List<double>();
@@ -255,9 +266,8 @@ public class PhysicsBenchmarks
             return a[a.Length / 2];
         }
         double bare = Median(bareTimes), layer = Median(layerTimes);
-        Console.WriteLine($"physics step, 12 bodies, 9 joints, 300 static boxes: bare Jitter2 {bare:F1} us, layer {layer:F1} us, ratio {layer / bare:F3}, layer allocated {allocated} B over 1000 steps");
+        Console.WriteLine($"physics step, 12 bodies, 9 joints, {statics} static boxes: bare Jitter2 {bare:F1} us, layer {layer:F1} us, ratio {layer / bare:F3}, layer allocated {allocated} B over 1000 steps");
         b.Cleanup();
-        return 0;
     }
 
     [GlobalCleanup]

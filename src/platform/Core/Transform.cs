@@ -15,11 +15,27 @@ public sealed class Transform
 
     /// <summary>Bumped by every local change and reparenting: physics sums it along the parent chain to see moves.</summary>
     internal int version;
+    /// <summary>A static collider sits on this transform or below it: its moves are counted in <see cref="watchedMoves"/>.</summary>
+    internal bool watched;
+    /// <summary>Moves of watched transforms so far: physics walks its static colliders only when this changed.</summary>
+    internal static int watchedMoves;
 
     public GameObject gameObject { get; }
-    public Vector3 localPosition { get => localPositionValue; set { localPositionValue = value; version++; } }
-    public Quaternion localRotation { get => localRotationValue; set { localRotationValue = value; version++; } }
-    public Vector3 localScale { get => localScaleValue; set { localScaleValue = value; version++; } }
+    public Vector3 localPosition { get => localPositionValue; set { localPositionValue = value; Bump(); } }
+    public Quaternion localRotation { get => localRotationValue; set { localRotationValue = value; Bump(); } }
+    public Vector3 localScale { get => localScaleValue; set { localScaleValue = value; Bump(); } }
+
+    void Bump()
+    {
+        version++;
+        if (watched) watchedMoves++;
+    }
+
+    /// <summary>Watches this transform and its parent chain (a static collider was placed on it).</summary>
+    internal void Watch()
+    {
+        for (var t = this; t != null && !t.watched; t = t.parentValue) t.watched = true;
+    }
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -73,7 +89,9 @@ public sealed class Transform
         if (parentValue != null) parentValue.childList.Remove(this);
         else go.scene.roots.Remove(go);
         parentValue = newParent;
-        version++;
+        Bump();
+        // The new parents' moves now move whatever is watched here.
+        if (watched && newParent != null) newParent.Watch();
         if (newParent != null)
         {
             newParent.childList.Add(this);

@@ -33,6 +33,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     readonly List<Rigidbody> bodies = new();
     bool bodyOrderDirty;
     readonly List<Collider> staticColliders = new();
+    int seenWatchedMoves = -1;
     readonly List<Rigidbody> dirtyBodies = new();
     readonly List<Collider> dirtyStatics = new();
     readonly List<Collider> orphans = new();
@@ -271,6 +272,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         shapeScratch.Clear();
         c.staticBody = jb;
+        t.Watch();
         c.placedVersion = ChainVersion(t);
         c.placedScale = t.lossyScale;
         staticColliders.Add(c);
@@ -563,8 +565,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             bodyOrderDirty = false;
         }
 
-        // Game code moved these since the last step.
-        for (int i = 0; i < staticColliders.Count; i++)
+        // Game code moved these since the last step; a course that stands still costs nothing here.
+        int moves = Transform.watchedMoves;
+        bool staticsMoved = moves != seenWatchedMoves;
+        seenWatchedMoves = moves;
+        for (int i = 0; staticsMoved && i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
             long v = ChainVersion(c.transform);

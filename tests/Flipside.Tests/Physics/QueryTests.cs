@@ -137,6 +137,34 @@ public class QueryTests
     }
 
     [Fact]
+    public void AStaticColliderFollowsItsParentAndANewParentItIsMovedUnder()
+    {
+        BoxCollider wall = null!;
+        Transform holder = null!, mover = null!;
+        using var host = Host(() =>
+        {
+            holder = new GameObject("holder").transform;
+            mover = new GameObject("mover").transform;
+            wall = new GameObject("wall").AddComponent<BoxCollider>();
+            wall.transform.SetParent(holder, false);
+            wall.transform.localPosition = new Vector3(3, 0, 0);
+        });
+        host.Step(3);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX));
+        holder.position = new Vector3(0, 0, 5);
+        host.Step();
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX));
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 5), Vector3.UnitX));
+
+        wall.transform.SetParent(mover, worldPositionStays: true);
+        host.Step(3);
+        mover.position = new Vector3(0, 0, -5);
+        host.Step();
+        Assert.False(Physics.Raycast(new Vector3(0, 0, 5), Vector3.UnitX));
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitX));
+    }
+
+    [Fact]
     public void AnOverlapSphereReturnsEachTouchingColliderOnceAndHonoursTheMask()
     {
         using var host = Host(() =>
