@@ -11,8 +11,8 @@ public sealed class ReloadAndRaceTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>
     /// The level scene loaded again and again, as replay and next do: memory after the warm-up
-    /// is compared with memory at the end (the goal: under 5 % growth). Until the level scene
-    /// exists the test course stands in for it. The level is industrial 1, selected as the menus do.
+    /// is compared with memory at the end (the goal: under 5 % growth). The level is industrial 1,
+    /// selected as the menus do (the test course stands in where the level scene is missing).
     /// </summary>
     [Fact]
     public void ReloadingTheLevelSceneKeepsMemoryLevel()
