@@ -58,7 +58,9 @@ public static class RiderBuilder
         tc.center = new Vector3(0, 0.15f, 0);
         tc.size = new Vector3(0.4f, torsoLen + 0.5f, 0.2f);
         r.bodyTrigger = trigger.AddComponent<BodyTrigger>();
-        r.bodyTrigger.bonesCrackSound = Flipside.Content.Audio.GameSounds.crash;
+        r.bodyTrigger.bonesCrackSound = Flipside.Content.Audio.GameSounds.bonesCrack;
+        r.bodyTrigger.hitSound = Flipside.Content.Audio.GameSounds.hit;
+        r.bodyTrigger.oohCrowdSound = Flipside.Content.Audio.GameSounds.oohCrowd;
         Parts.Shape("Chest", torsoGo.transform, Mesh.Box, new Vector3(0.02f, 0.08f, 0), new Vector3(0.3f, torsoLen * 0.7f, 0.34f), suit);
 
         var headGo = Parts.Child("Head", root.transform, new Vector3(HeadCentre, 0), layer: layer);

@@ -67,7 +67,8 @@ public static class GamePlayScene
         var gm = gmGo.AddComponent<GameManager>();
         b.GameManagerObj = gmGo;
         gm.gameplaysoundsobjshide4 = sounds;
-        gm.gamePlaySound = SoundObject(sounds.transform, "Music", GameSounds.levelMusic, loop: true, volume: 0.45f);
+        // every clip carries its mix level, so every source plays at volume 1
+        gm.gamePlaySound = SoundObject(sounds.transform, "Music", GameSounds.levelMusic, loop: true);
         gm.onesound = SoundObject(sounds.transform, "Three", GameSounds.countdownBeep);
         gm.twosound = SoundObject(sounds.transform, "Two", GameSounds.countdownBeep);
         gm.threesound = SoundObject(sounds.transform, "One", GameSounds.countdownBeep);
@@ -148,14 +149,13 @@ public static class GamePlayScene
         return go.transform;
     }
 
-    static GameObject SoundObject(Transform? parent, string name, AudioClip clip, bool loop = false, float volume = 1f)
+    static GameObject SoundObject(Transform? parent, string name, AudioClip clip, bool loop = false)
     {
         var go = new GameObject(name);
         if (parent != null) go.transform.SetParent(parent, false);
         var s = go.AddComponent<AudioSource>();
         s.clip = clip;
         s.loop = loop;
-        s.volume = volume;
         s.playOnAwake = false;
         return go;
     }
