@@ -104,7 +104,7 @@ public static class Program
         try
         {
             host.OpenWindow();
-            if (options.Play != null) PlayRun.Select(options.Play, options.Bike ?? 0);
+            if (options.Play != null) StartAtLevel(options);
             host.LoadSceneNow(scene);
             Debug.Log($"running {scene}");
             int code = host.Run();
@@ -194,7 +194,7 @@ public static class Program
         var run = new PlayRun(options, 300);
         try
         {
-            if (options.Play != null) PlayRun.Select(options.Play, options.Bike ?? 0);
+            if (options.Play != null) StartAtLevel(options);
             host.LoadSceneNow(scene);
             Debug.Log($"running {scene} headless");
             var timings = new RunTimings();
@@ -228,6 +228,17 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// --play skips the boot scene and the menu, so the ads they would have asked for are asked
+    /// for here (result ads and the level's analytics events as in a played game); then the
+    /// level is selected.
+    /// </summary>
+    static void StartAtLevel(Options options)
+    {
+        AdsSetup.Create().initMainMenuADs();
+        PlayRun.Select(options.Play!, options.Bike ?? 0);
     }
 
     /// <summary>--play opens the level scene; otherwise --scene or the default.</summary>

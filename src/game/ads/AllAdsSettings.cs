@@ -299,5 +299,8 @@ public partial class AllAdsSettings : Behaviour, IVideoAdListener
         Log("RewardedAd Reward received");
     }
 
+    /// <summary>The ad object when it is there (set and not destroyed), else null.</summary>
+    public static AllAdsSettings? Live => Instance.IsAlive() ? Instance : null;
+
     public static void ResetStatics() => Instance = null;
 }

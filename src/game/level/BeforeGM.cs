@@ -59,6 +59,7 @@ public class BeforeGM : Behaviour
     protected override void Start()
     {
         instance = this;
+        AllAdsSettings.Live?.HideRectBannerAd();
         built = Build();
         if (built) HandOver(bikePos, activateMainCam: true);
         else LeaveForMenu();

@@ -105,23 +105,34 @@ public partial class GameManager
     // Dispatcher
     // =====================================================================================
 
+    // ---- banner operations, bound by the scene ----
+
+    public void show_banner() => AllAdsSettings.Live?.ShowBannerAd(AdPosition.TopLeft);
+    public void hide_banner() => AllAdsSettings.Live?.HideBannerAd();
+    public void show_rectangle() => AllAdsSettings.Live?.ShowRectBannerAd(AdPosition.BottomLeft);
+    public void hide_rectangle() => AllAdsSettings.Live?.HideRectBannerAd();
+
     public void buttonsFunctions(string nameButton)
     {
         switch (nameButton)
         {
             case "pauseButton":
+                AllAdsSettings.Live?.ShowRectBannerAd(AdPosition.BottomLeft);
+                AllAdsSettings.Live?.ShowVideoThanInterstitialAd();
                 Click();
                 Time.timeScale = 0f;
                 hideAllPanels(Panel(PausePanel));
                 hidegameplayobjects();
                 break;
             case "resumeButton":
+                hide_rectangle();
                 Click();
                 Time.timeScale = 1f;
                 hideAllPanels(Panel(PlayPanel));
                 showgameplayobjects();
                 break;
             case "settingsButton":
+                show_rectangle();
                 Click();
                 // Closing puts back what was running: pause, fail and second chance stay frozen.
                 if (!(settingspanel.IsAlive() && settingspanel.activeSelf)) timeScaleBeforeSettings = Time.timeScale;
@@ -129,6 +140,8 @@ public partial class GameManager
                 SetActive(settingspanel, true);
                 break;
             case "closeSettingsButton":
+                hide_rectangle();
+                AllAdsSettings.Live?.ShowInterstitialAd2();
                 Click();
                 Time.timeScale = timeScaleBeforeSettings;
                 SetActive(settingspanel, false);
@@ -158,12 +171,14 @@ public partial class GameManager
                 reviveBoolCheck = true;
                 break;
             case "restartButton":
+                hide_rectangle();
                 Click();
                 Time.timeScale = 1f;
                 loadingReplay = true;
                 SetActive(loadingpanel, true);
                 break;
             case "homeButton":
+                hide_rectangle();
                 Click();
                 Time.timeScale = 1f;
                 loadingHome = true;
@@ -173,6 +188,7 @@ public partial class GameManager
                 Time.timeScale = 1f;
                 SetActive(loadingpanel, true);
                 Click();
+                hide_rectangle();
                 AdvanceLevel();
                 break;
         }

@@ -153,6 +153,7 @@ public partial class GameManager : Behaviour
         InvokeRepeating(nameof(calling_counter), 1f, 1f);
         hideAllPanels(Panel(StartPanel));
         completeBool = failBool = reviveBoolCheck = false;
+        AllAdsSettings.Live?.LogEvent("bike_" + (MainMenuScript.carSelected + 1).ToString(CultureInfo.InvariantCulture) + "_selected");
     }
 
     /// <summary>
@@ -383,6 +384,7 @@ public partial class GameManager : Behaviour
     /// <summary>Win: progress, stars, flip counts, the cash reward, the win panel.</summary>
     public void completeInvokeFun()
     {
+        AllAdsSettings.Live?.ShowVideoThanInterstitialAd();
         var (mode, row, level) = LevelRows.Current();
         if (mode is 0 or 1)
         {
@@ -412,8 +414,16 @@ public partial class GameManager : Behaviour
         PrefStore.SetInt(PrefKeys.TOTALSCORE, AddCash(PrefStore.GetInt(PrefKeys.TOTALSCORE), cashEarned));
         hideAllPanels(Panel(WinPanel));
         hidegameplayobjects();
+        LogResult(mode, row, level, "_win");
         Debug.Log(mode == 0 ? "old mode level win check" : "new mode level win check");
         CancelInvoke(nameof(completeInvokeFun));
+    }
+
+    /// <summary>The result event: the row's prefix, the level number and "_win" or "_lose"; none outside the table.</summary>
+    static void LogResult(int mode, int row, int level, string outcome)
+    {
+        var prefix = LevelRows.ResultPrefix(mode, row);
+        if (prefix != null) AllAdsSettings.Live?.LogEvent(prefix + level.ToString(CultureInfo.InvariantCulture) + outcome);
     }
 
     /// <summary>The cash a win pays: 2000, 150 a front flip, 100 a back flip (saturating).</summary>
@@ -451,9 +461,14 @@ public partial class GameManager : Behaviour
 
     public void failInvokeFun()
     {
+        var ads = AllAdsSettings.Live;
+        ads?.ShowRectBannerAd(AdPosition.BottomLeft);
+        ads?.ShowInterstitialThanVideoAd();
         Time.timeScale = 0f;
         hideAllPanels(Panel(FailPanel));
         hidegameplayobjects();
+        var (mode, row, level) = LevelRows.Current();
+        LogResult(mode, row, level, "_lose");
         CancelInvoke(nameof(failInvokeFun));
     }
 

@@ -9,6 +9,10 @@ public class HideChancePanel : Behaviour
         if (!gm.IsAlive() || !gm.TakeSecondChanceAnswer()) return;
         Time.timeScale = 0f;
         gm.hideAllPanels(gm.allPanels.Length > GameManager.FailPanel ? gm.allPanels[GameManager.FailPanel] : null);
+        var ads = AllAdsSettings.Live;
+        ads?.HideBannerAd();
+        ads?.HideRectBannerAd();
+        ads?.ShowInterstitialThanVideoAd();
         gm.hidegameplayobjects();
     }
 }

@@ -16,6 +16,7 @@ public class InLevelKeys : Behaviour
 
     protected override void Update()
     {
+        if (AdLayer.Current.showing != null) return; // a full-screen ad covers the panels
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P))
         {
             if (!Press(resumeButton)) Press(pauseButton);

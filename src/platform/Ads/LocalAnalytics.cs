@@ -12,6 +12,7 @@ public sealed class LocalAnalytics : IAnalyticsService
 {
     public const string EventsFileName = "events.jsonl";
     const int MemoryLines = 1000;
+    static readonly UTF8Encoding NoBom = new(false);
 
     readonly AdLayer layer;
     readonly List<string> memory = new();
@@ -72,7 +73,7 @@ public sealed class LocalAnalytics : IAnalyticsService
         if (eventsPath == null) return;
         try
         {
-            File.AppendAllText(eventsPath, line + "\n", Encoding.UTF8);
+            File.AppendAllText(eventsPath, line + "\n", NoBom);
             writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,0 +1,65 @@
+using Flipside.Game;
+using Flipside.Tests.Level;
+
+namespace Flipside.Tests.Ads;
+
+/// <summary>The level's result points with the ad object and its local event log.</summary>
+public class LevelAdsTests
+{
+    sealed class AdLevel : IDisposable
+    {
+        public readonly LevelFixture f;
+        public readonly AdLayer layer;
+
+        public AdLevel(string id, int bike = 0)
+        {
+            f = new LevelFixture(id, start: false);
+            SystemInfo.memoryOverrideMb = 4096;
+            MainMenuScript.carSelected = bike;
+            layer = AdLayer.Of(f.host);
+            AdsRig.Quick(layer);
+            AdsRig.NewAdObject().initMainMenuADs();      // as the boot scene and the menu left it
+            for (int i = 0; i < 10 && !GameManager.instance.IsAlive(); i++) f.host.Step();
+            f.host.Step(30);                             // every format loaded
+        }
+
+        public IReadOnlyList<string> events => layer.analytics.lines;
+
+        public void Dispose()
+        {
+            f.Dispose();
+            SystemInfo.memoryOverrideMb = null;
+        }
+    }
+
+    [Fact]
+    public void A_won_level_logs_the_bike_and_the_win_and_shows_the_video_first()
+    {
+        using var l = new AdLevel("classic:1:3", bike: 12);
+        Assert.Contains(l.events, e => e.Contains("\"bike_13_selected\"", StringComparison.Ordinal));
+        l.f.gm.completeInvokeFun();
+        Assert.Contains(l.events, e => e.Contains("\"oldmode1lvl_3_win\"", StringComparison.Ordinal));
+        Assert.Equal(AdFormat.Video, l.layer.showing?.format);
+    }
+
+    [Fact]
+    public void A_lost_level_logs_the_loss_and_shows_the_rectangle_and_an_interstitial()
+    {
+        using var l = new AdLevel("new:1:2");
+        l.f.gm.failInvokeFun();
+        Assert.Contains(l.events, e => e.Contains("\"newmode1lvl_2_lose\"", StringComparison.Ordinal));
+        Assert.Equal(AdFormat.Interstitial, l.layer.showing?.format);
+        Assert.Contains(l.layer.banners, b => b.size == AdSize.MediumRectangle && b.drawn && b.position == AdPosition.BottomLeft);
+
+        // a second chance let go: the fail panel without a "_lose" event, and both banners hidden
+        l.f.host.Advance(1f);
+        Assert.True(l.layer.CloseShowing());
+        int lines = l.events.Count;
+        l.f.gm.chanceInvokeFun();
+        new GameObject("chance end").AddComponent<HideChancePanel>().showChancePanel();
+        Assert.True(l.f.Shown(GameManager.FailPanel));
+        Assert.Equal(lines, l.events.Count);
+        Assert.DoesNotContain(l.layer.banners, b => b.drawn);
+        Assert.Equal(AdFormat.Video, l.layer.showing?.format);   // the interstitial was spent: the video instead
+    }
+}
