@@ -24,22 +24,17 @@ public static class GamePlayScene
         sun.transform.rotation = Quaternions.Euler(50, 30, 0);
         sun.AddComponent<Light>().intensity = 1.1f;
 
-        var cam = new GameObject("MainCam") { tag = "MainCamera" };
+        var cam = new GameObject("MainCam");
         cam.transform.position = SpawnPoint + new Vector3(0, 3, -9);
-        cam.AddComponent<Camera>().fieldOfView = 55f;
+        RidingCamera.Build(cam);
         cam.AddComponent<AudioListener>();
-        var follow = cam.AddComponent<SmoothFollow>();
-        follow.distance = 8f;
-        follow.height = 2f;
-        follow.heightDamping = 2.5f;
-        follow.rotationDamping = 3f;
         cam.SetActive(false);
 
         var (mode, row, _) = LevelRows.Current();
         var builderGo = new GameObject("LevelBuilder");
         var b = builderGo.AddComponent<BeforeGM>();
         b.MainCam = cam;
-        b.allEvironments = Environments.Templates;
+        b.allEvironments = Scenery.Templates;
         b.Bikes01 = BikeBuilder.Templates;
         b.industriallevells = Slots(0, 1);
         b.railyardlevells = Slots(0, 2);
@@ -85,7 +80,11 @@ public static class GamePlayScene
         gm.CamParticles = new[] { CameraSparks(cam, -0.9f), CameraSparks(cam, 0.9f) };
         gm.jungle_Finish = Kit.NewModeFinish("JungleFinish", LevelLibrary.Sets[6].palette);
         gm.Desert_Finish = Kit.NewModeFinish("DesertFinish", LevelLibrary.Sets[7].palette);
+        // Snow falls around the camera wherever the ride goes.
         gm.snow = new GameObject("Snowfall");
+        gm.snow.transform.SetParent(cam.transform, false);
+        gm.snow.transform.localPosition = new Vector3(0, 6f, 10f);
+        Scenery.Snowfall(gm.snow, new Vector3(22f, 1f, 8f), 90f);
         gm.snow.SetActive(false);
         if (mode == 1) FillEndpoints(gm, row, levelAt.position);
 

@@ -34,3 +34,18 @@ public sealed class LogCapture : IDisposable
 
     public void Dispose() => Debug.Logged -= OnLog;
 }
+
+public static class HostSteps
+{
+    /// <summary>Steps frames until the condition holds or the seconds run out; true if it held.</summary>
+    public static bool RunUntil(this HeadlessHost host, Func<bool> condition, float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / host.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            if (condition()) return true;
+        }
+        return false;
+    }
+}
