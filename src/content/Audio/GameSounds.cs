@@ -78,7 +78,15 @@ public static class GameSounds
     /// </summary>
     public static void WarmUp() => ThreadPool.QueueUserWorkItem(static _ =>
     {
-        foreach (var clip in All()) _ = clip;
+        try
+        {
+            foreach (var clip in All()) _ = clip;
+        }
+        catch (Exception e)
+        {
+            // not here, on a worker: the scene that asks for the clip meets the same failure
+            Debug.LogError($"could not make the game's sounds: {e.Message}");
+        }
     });
 
     public static AudioClip engineLoop => Get("engine", Engine);
