@@ -153,7 +153,8 @@ public sealed class AdLayer : IPointerOverlay
         }
         if (showing is { } ad)
         {
-            ad.elapsed += host.unscaledDeltaTime;
+            // real time, but not while the player is in another window
+            if (Application.isFocused) ad.elapsed += host.unscaledDeltaTime;
             if (ad.completed && !ad.completionReported)
             {
                 ad.completionReported = true;
