@@ -103,7 +103,7 @@ internal sealed unsafe class AdDrawer
             if (ad.rewarded)
             {
                 var text = ad.completed ? "Reward earned!" : rewardIn[Math.Min(99, (int)MathF.Ceiling(ad.secondsUntilEnd))];
-                Label(text, new Vector2(28 * scale, 28 * scale), 26, RlColor.White);
+                Label(text, new Vector2(28 * scale, h - 50 * scale), 26, RlColor.White);
             }
         }
         Badge(ad.testAd ? "Test ad" : "Ad", new Vector2(16 * scale, 16 * scale));
