@@ -5,8 +5,8 @@ namespace Flipside.Content;
 /// <summary>Registers every scene the game and its tools can load.</summary>
 public static class ContentRegistry
 {
-    /// <summary>The scene a plain start opens while the full game is being built.</summary>
-    public const string DefaultScene = TestCourse.SceneName;
+    /// <summary>The scene a plain start opens: the boot screen, then the menu.</summary>
+    public const string DefaultScene = SplashScene.SceneName;
 
     public static void RegisterAll(Host host)
     {

@@ -12,6 +12,8 @@ public class Splash : Behaviour
     public Text? number;
     public int num;
     public GameObject? loading;
+    /// <summary>A bar that fills with the count (optional).</summary>
+    public Image? bar;
 
     public const float MenuPeriod = 0.03f;
     public const float LevelPeriod = 0.015f;
@@ -39,6 +41,7 @@ public class Splash : Behaviour
             return;
         }
         if (number != null) number.text = num.ToString(CultureInfo.InvariantCulture) + "%";
+        if (bar != null) bar.fillAmount = num / 100f;
     }
 
     void loadscene()
@@ -55,8 +58,7 @@ public class Splash : Behaviour
                 if (GameManager.loadingHome)
                 {
                     GameManager.loadingHome = false;
-                    // Until the menu exists, home plays the level again.
-                    SceneManager.LoadScene(SceneManager.HasScene("MainMenu") ? "MainMenu" : "GamePlay");
+                    SceneManager.LoadScene("MainMenu");
                 }
                 else if (GameManager.loadingnext)
                 {
