@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Smoke test of a release archive as a player gets it: unpacked into a fresh folder and run
 # with the .NET SDK out of reach, from another working directory: --version, a headless
-# scripted ride, the window under Xvfb (title, icon, a screenshot that is not blank), the
+# scripted ride, the first level won by its recorded ride, the window under Xvfb (title, icon, a screenshot that is not blank), the
 # desktop entry and install.sh.
 #   bash tools/release-smoke.sh out/flipside-<version>-linux-x64.tar.gz
 set -euo pipefail
@@ -60,7 +60,15 @@ awk -v x="$x" 'BEGIN { exit !(x > 15) }' || fail "the bike did not ride off (x =
 first=$(head -n 1 data/flipside.log)
 [[ "$first" == *"$line" ]] || fail "the log's first line is '$first', not the version"
 grep -h -E "first frame|frame cost" data/flipside.log | sed 's/^[0-9:.]* /  /'
-leftover=$(ls -A | grep -v -x -e ride.txt -e ride.err -e data || true)
+step "the first level, won by its recorded ride, from the level files beside the binary"
+level_ride=$(player "$rel/flipside" --levels | awk '$1 == "classic:1:1" { print $3 }')
+[ -f "$level_ride" ] || fail "--levels names no ride for classic:1:1 ($level_ride)"
+case "$level_ride" in "$game"/lib/*) ;; *) fail "the level's ride is not beside the binary: $level_ride" ;; esac
+json=$(player "$rel/flipside" --play classic:1:1 --headless --input "$level_ride" --until-result --data-dir data 2> level.err) \
+  || { cat level.err >&2; fail "the level run exited non-zero"; }
+[[ "$json" == *'"result":"win"'* ]] || fail "the recorded ride did not win classic:1:1: $json"
+echo "  $(printf '%s' "$json" | grep -o '"result":"win"[^}]*' | cut -c1-60)"
+leftover=$(ls -A | grep -v -x -e ride.txt -e ride.err -e level.err -e data || true)
 [ -z "$leftover" ] || fail "the run left files in the working directory: $leftover"
 
 step "the window under Xvfb: title, icon and a screenshot"
