@@ -2,7 +2,8 @@ namespace Flipside.Platform;
 
 /// <summary>
 /// Short messages for the player about the game itself (saving, the data folder), shown on
-/// screen for a few seconds by the desktop host. Each text is shown once a run. Safe from any thread.
+/// screen for a few seconds by the desktop host. A text already on screen is not shown twice.
+/// Safe from any thread.
 /// </summary>
 public sealed class Notices
 {
@@ -12,15 +13,15 @@ public sealed class Notices
 
     readonly object gate = new();
     readonly List<Notice> all = new();
-    readonly HashSet<string> seen = new(StringComparer.Ordinal);
     double now;
 
-    /// <summary>Posts a notice unless the same text was posted before in this run.</summary>
+    /// <summary>Posts a notice unless the same text is still on screen.</summary>
     public void Post(string text)
     {
         lock (gate)
         {
-            if (!seen.Add(text)) return;
+            for (int i = all.Count - 1; i >= 0; i--)
+                if (all[i].text == text && now - all[i].postedAt <= ShowSeconds) return;
             all.Add(new Notice(text, now));
         }
     }

@@ -50,6 +50,9 @@ public sealed class PrefFile
     readonly bool backed;
     bool dirty;
     bool failing;
+    // counts changes, so an exit save that failed is not retried and reported again for nothing new
+    int changes;
+    int finalFailedAt = -1;
     int framesUntilRetry;
     // the damaged file still has to be copied aside before anything replaces it
     byte[]? damaged;
@@ -132,6 +135,7 @@ public sealed class PrefFile
             if (values.TryGetValue(key, out var old) ? old == value : value == 0) return;
             values[key] = value;
             dirty = true;
+            changes++;
         }
     }
 
@@ -162,6 +166,7 @@ public sealed class PrefFile
         lock (gate)
         {
             if (!dirty) return true;
+            if (final && finalFailedAt == changes) return false;
             if (failing && !final && --framesUntilRetry > 0) return false;
         }
         int attempts = final ? 3 : 1;
@@ -175,6 +180,7 @@ public sealed class PrefFile
                 {
                     if (final)
                     {
+                        finalFailedAt = changes;
                         Debug.LogError($"could not save progress to {path} at exit: {error}; the changes since the last save are lost");
                         notices.Enqueue(Messages.SaveFailed);
                     }

@@ -91,7 +91,7 @@ public sealed class PrefStoreTests : IDisposable
         PrefStore.SetInt("TOTALSCORE", 2450);
         Assert.False(host.ExitSave());
         host.Dispose();
-        Assert.True(log.Has(LogLevel.Error, "lost"));
+        Assert.Single(log.Lines, l => l.text.Contains("lost", StringComparison.Ordinal));   // the second exit save has nothing new to try
         Assert.DoesNotContain(log.Lines, l => l.text.Contains("retry", StringComparison.OrdinalIgnoreCase) || l.text.Contains("trying again", StringComparison.Ordinal));
         Assert.Contains(host.Notices.All, n => n.text == PrefFile.Messages.SaveFailed);
         Assert.Empty(Directory.GetFiles(dir));
@@ -112,6 +112,25 @@ public sealed class PrefStoreTests : IDisposable
         host.Step(PrefFile.RetryFrames);
         Assert.Equal(2450, new PrefFile(dir).Get("TOTALSCORE"));
         Assert.Single(host.Notices.All);
+    }
+
+    [Fact]
+    public void ANoticeIsNotShownTwiceAtOnceButComesBackForANewEpisode()
+    {
+        var notices = new Notices();
+        notices.Post("a");
+        notices.Tick(1);
+        notices.Post("a");
+        var visible = new List<(string text, float alpha)>();
+        notices.Visible(visible);
+        Assert.Single(visible);
+        notices.Tick(Notices.ShowSeconds + 2);
+        notices.Visible(visible);
+        Assert.Empty(visible);
+        notices.Post("a");
+        notices.Visible(visible);
+        Assert.Single(visible);
+        Assert.Equal(2, notices.All.Count);
     }
 
     [Fact]
