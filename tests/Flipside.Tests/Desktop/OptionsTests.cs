@@ -21,6 +21,16 @@ public class OptionsTests
     [InlineData("--write-icon icon.png --icon-size 8", "--icon-size needs")]
     [InlineData("--ads none", null)]
     [InlineData("--ads off", "--ads needs")]
+    [InlineData("--play classic:1:1 --until-result", null)]
+    [InlineData("--play new:1:5", null)]
+    [InlineData("--play", "--play needs")]
+    [InlineData("--play classic:1", "a level id is")]
+    [InlineData("--play arcade:1:1", "a level id is")]
+    [InlineData("--play classic:7:1", "environments 1 to 6")]
+    [InlineData("--play new:5:1", "sets 1 to 4")]
+    [InlineData("--play classic:1:31", "Industrial has no level 31")]
+    [InlineData("--play classic:1:0", "a level id is")]
+    [InlineData("--play classic:1:1 --scene DevScene", "leave out --scene")]
     public void Bad_options_get_a_clear_message(string line, string? error)
     {
         Options.Parse(line.Split(' '), out var e);
@@ -36,5 +46,13 @@ public class OptionsTests
         Assert.Equal(60, o.Frames);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
+    }
+
+    [Fact]
+    public void PlayRunsTenMinutesOfScriptFramesUnlessTold()
+    {
+        Assert.Equal(Options.PlayFrames, Options.Parse(new[] { "--play", "classic:1:1" }, out _).Frames);
+        Assert.Equal(50, Options.Parse(new[] { "--play", "classic:1:1", "--frames", "50" }, out _).Frames);
+        Assert.Null(Options.Parse(new[] { "--headless" }, out _).Frames);
     }
 }

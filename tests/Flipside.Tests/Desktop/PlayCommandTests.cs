@@ -1,0 +1,52 @@
+using System.Text.Json;
+
+namespace Flipside.Tests.Desktop;
+
+/// <summary>The level entry points as tools use them: a separate game process and its closing line.</summary>
+public sealed class PlayCommandTests : IDisposable
+{
+    readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("flipside-play");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    [Fact]
+    public void ALevelPlayedFromItsRecordedRideEndsOnTheWinWithTheLevelFields()
+    {
+        var repo = Flipside.Desktop.PlayRun.RepositoryRoot();
+        Assert.NotNull(repo);
+        var (code, stdout, stderr) = GameProcess.Run(false, null, "--headless", "--play", "classic:1:1", "--until-result",
+            "--input", Path.Combine(repo!, "src/content/Levels/industrial/01.ride"), "--data-dir", dir.FullName);
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(stdout.Trim());
+        var r = json.RootElement;
+        Assert.Equal("GamePlay", r.GetProperty("scene").GetString());
+        Assert.Equal("classic", r.GetProperty("mode").GetString());
+        Assert.Equal(1, r.GetProperty("env").GetInt32());
+        Assert.Equal(1, r.GetProperty("level").GetInt32());
+        Assert.Equal("win", r.GetProperty("result").GetString());
+        Assert.Equal(2000, r.GetProperty("cash").GetInt32());
+        Assert.Equal(1, r.GetProperty("progress").GetInt32());
+        Assert.Equal(3, r.GetProperty("lives").GetInt32());
+        Assert.True(r.GetProperty("raceTime").GetDouble() > 1);
+        // the run ended on the win: well short of ten minutes of frames
+        Assert.InRange(r.GetProperty("frames").GetInt32(), 600, 3000);
+    }
+
+    [Fact]
+    public void LevelsListsEachIdWithItsFileAndRideRelativeToTheRepository()
+    {
+        var (code, stdout, stderr) = GameProcess.Run(false, null, "--levels");
+        Assert.True(code == 0, stderr);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("classic:1:1 src/content/Levels/industrial/01.level src/content/Levels/industrial/01.ride", lines);
+        Assert.Contains(lines, l => l.StartsWith("new:1:1 src/content/Levels/newmode1/01.level", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnUnknownLevelIsAOneLineErrorAndExitCodeTwo()
+    {
+        var (code, _, stderr) = GameProcess.Run(false, null, "--headless", "--play", "classic:2:7");
+        Assert.Equal(2, code);
+        Assert.Contains("--play classic:2:7: Railyard has no level 7", stderr);
+    }
+}

@@ -1,0 +1,138 @@
+using Flipside.Game;
+
+namespace Flipside.Tests.Level;
+
+/// <summary>The keys and buttons a player uses inside a level.</summary>
+public class InLevelControlsTests
+{
+    static void Tap(LevelFixture f, KeyCode key)
+    {
+        f.host.Input.SetKey(key, true);
+        f.host.Step();
+        f.host.Input.SetKey(key, false);
+        f.host.Step();
+    }
+
+    [Fact]
+    public void EscapeAndPPauseAndResumeOnlyWhileThePauseButtonIsThere()
+    {
+        using var f = new LevelFixture();
+        // the countdown: no pause button yet
+        Tap(f, KeyCode.Escape);
+        Assert.False(f.Shown(GameManager.PausePanel));
+        f.ToRiding();
+        Tap(f, KeyCode.Escape);
+        Assert.True(f.Shown(GameManager.PausePanel));
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(BeforeGM.instance!.gameplayenvobjshide2!.activeSelf);
+        Tap(f, KeyCode.P);
+        Assert.True(f.Shown(GameManager.PlayPanel));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(BeforeGM.instance.gameplayenvobjshide2.activeSelf);
+        // a locked pause (the tutorial's) ignores the key
+        f.gm.pausebtnf!.interactable = false;
+        Tap(f, KeyCode.P);
+        Assert.True(f.Shown(GameManager.PlayPanel));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EnterPressesTheResultPanelsMainButton(bool won)
+    {
+        using var f = new LevelFixture();
+        f.ToRiding();
+        if (won) f.gm.completeInvokeFun(); else f.gm.failInvokeFun();
+        Tap(f, KeyCode.Return);
+        Assert.Equal(won, GameManager.loadingnext);
+        Assert.Equal(!won, GameManager.loadingReplay);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void TheKeyboardRidesOnlyOnceThePlayPanelIsUpAndAKeyHeldBeforeCountsThen()
+    {
+        using var f = new LevelFixture();
+        f.host.Input.SetKey(KeyCode.UpArrow, true);
+        f.Run(1f);
+        Assert.False(Motorcycle_Controller.accelerate);
+        float x = Motorcycle_Controller.instance!.body.transform.position.X;
+        Assert.InRange(x, -0.1f, 0.1f);
+        f.ToRiding();
+        f.host.Step();
+        Assert.True(Motorcycle_Controller.accelerate);
+        f.Run(1f);
+        Assert.True(Motorcycle_Controller.instance.body.transform.position.X > x + 1f);
+    }
+
+    [Fact]
+    public void SpaceJumpsWithTheKeyboardScheme()
+    {
+        using var f = new LevelFixture();
+        f.ToRiding();
+        f.Run(0.5f);
+        var body = Motorcycle_Controller.instance!.body;
+        float y0 = body.transform.position.Y, top = y0;
+        f.host.Input.SetKey(KeyCode.Space, true);
+        for (int i = 0; i < 30; i++)
+        {
+            f.host.Step();
+            f.host.Input.SetKey(KeyCode.Space, false);
+            top = MathF.Max(top, body.transform.position.Y);
+        }
+        Assert.True(top > y0 + 0.3f, $"rose only {top - y0:0.00} m");
+        Assert.False(GameManager.jumpBikef);
+    }
+
+    [Fact]
+    public void LettingGoOfOneLeanClearsLeftOrRightWhileTheOtherLeanStays()
+    {
+        using var f = new LevelFixture();
+        f.gm.LeftDown();
+        f.gm.RightDown();
+        f.gm.RightUp();
+        Assert.True(Motorcycle_Controller.left);
+        Assert.False(Motorcycle_Controller.right);
+        Assert.False(Motorcycle_Controller.leftORright);
+    }
+
+    [Fact]
+    public void TheSoundToggleTakesEffectOnTheNextFrameAndControlChangeTwiceRestoresTheSetting()
+    {
+        using var f = new LevelFixture();
+        f.ToRiding();
+        f.host.Step();
+        Assert.True(f.gm.sounds[0].gameObject.activeSelf);
+        f.gm.buttonsFunctions("soundonButton");
+        Assert.Equal(1, f.Key(PrefKeys.SOUND));
+        Assert.True(f.gm.sounds[0].gameObject.activeSelf);
+        f.host.Step();
+        Assert.False(f.gm.sounds[0].gameObject.activeSelf);
+        Assert.True(f.gm.sounds[1].gameObject.activeSelf);
+        Assert.False(f.gm.audioClick!.GetComponent<AudioSource>()!.enabled);
+        f.gm.buttonsFunctions("soundoffButton");
+        Assert.Equal(2, f.Key(PrefKeys.SOUND));
+
+        int before = f.Key(PrefKeys.control);
+        f.gm.buttonsFunctions("controlChange");
+        Assert.NotEqual(before, f.Key(PrefKeys.control));
+        f.gm.buttonsFunctions("controlChange");
+        Assert.Equal(before, f.Key(PrefKeys.control));
+    }
+
+    [Fact]
+    public void TheCountdownShowsThreeTwoOneGoASecondApartThenThePlayPanel()
+    {
+        using var f = new LevelFixture();
+        var shown = new List<int>();
+        for (int i = 0; i < 300; i++)
+        {
+            int now = Array.FindIndex(f.gm.countDownNumbers, n => n.activeSelf);
+            if (shown.Count == 0 || shown[^1] != now) shown.Add(now);
+            f.host.Step();
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3, -1 }, shown);
+        Assert.True(f.Shown(GameManager.PlayPanel));
+        Assert.True(f.gm.gamePlaySound!.GetComponent<AudioSource>()!.isPlaying);
+    }
+}
