@@ -32,34 +32,47 @@ public static partial class MainMenuScene
         menu.scoreshowMM = CashBadge(panel, TopRight, new Vector2(-165, -62));
 
         // round buttons along the bottom right: settings, sound, music, rate, more games, share, privacy
-        var row = Ui.Node(panel, "Corner", BottomRight, new Vector2(-30, 30), new Vector2(660, 96), BottomRight);
+        var row = Ui.Node(panel, "Corner", BottomRight, new Vector2(-30, 16), new Vector2(660, 124), BottomRight);
         float x = 48;
-        Vector2 Next() { var p = new Vector2(x, 48); x += 94; return p; }
-        IconButton(row, "Settings", BottomLeft, Next(), 80, ImageShape.Gear, Dim, menu.settingsFunction);
-        var soundPos = Next();
+        // each round button with its word underneath
+        Vector2 Next(string word)
+        {
+            var p = new Vector2(x, 76);
+            Caption(row, word, BottomLeft, new Vector2(x, 14), new Vector2(92, 24), word, 17, Muted).rectTransform.pivot = Centre;
+            x += 94;
+            return p;
+        }
+        IconButton(row, "Settings", BottomLeft, Next("SETTINGS"), 80, ImageShape.Gear, Dim, menu.settingsFunction);
+        var soundPos = Next("SOUND");
         var soundOn = IconButton(row, "SoundOn", BottomLeft, soundPos, 80, ImageShape.Speaker, Dim, c.Btn(forBtns.SOUNDON));
         var soundOff = IconButton(row, "SoundOff", BottomLeft, soundPos, 80, ImageShape.Speaker, Dim, c.Btn(forBtns.SOUNDOFF));
         soundOff.transform.Find("Icon")!.gameObject.GetComponent<Image>()!.strikeThrough = true;
         soundOff.gameObject.SetActive(false);
-        var musicPos = Next();
+        var musicPos = Next("MUSIC");
         var musicOn = IconButton(row, "MusicOn", BottomLeft, musicPos, 80, ImageShape.Music, Dim, () => menu.musiconoff("MUSICON"));
         var musicOff = IconButton(row, "MusicOff", BottomLeft, musicPos, 80, ImageShape.Music, Dim, () => menu.musiconoff("MUSICOFF"));
         musicOff.transform.Find("Icon")!.gameObject.GetComponent<Image>()!.strikeThrough = true;
         musicOff.gameObject.SetActive(false);
         menu.sounds = new Button?[] { soundOn, soundOff };
         menu.musicbtns = new Button?[] { musicOn, musicOff };
-        IconButton(row, "RateUs", BottomLeft, Next(), 80, ImageShape.Star, Dim, c.Btn(forBtns.RATEUS));
-        IconButton(row, "MoreGames", BottomLeft, Next(), 80, ImageShape.Bars, Dim, c.Btn(forBtns.MOREBUTTON));
-        var shareGo = IconButton(row, "Share", BottomLeft, Next(), 80, ImageShape.ArrowUp, Dim, () => { });
+        IconButton(row, "RateUs", BottomLeft, Next("RATE US"), 80, ImageShape.Star, Dim, c.Btn(forBtns.RATEUS));
+        IconButton(row, "MoreGames", BottomLeft, Next("MORE"), 80, ImageShape.Bars, Dim, c.Btn(forBtns.MOREBUTTON));
+        var shareGo = IconButton(row, "Share", BottomLeft, Next("SHARE"), 80, ImageShape.ArrowUp, Dim, () => { });
         var share = shareGo.gameObject.AddComponent<ShareAppLink>();
         share.subject = ShareSubject;
         share.body = ShareBody;
         shareGo.onClick.AddListener(share.shareText);
-        IconButton(row, "Privacy", BottomLeft, Next(), 80, ImageShape.Check, Dim, c.Btn(forBtns.PRIVACYBUTTON));
+        IconButton(row, "Privacy", BottomLeft, Next("PRIVACY"), 80, ImageShape.Check, Dim, c.Btn(forBtns.PRIVACYBUTTON));
 
-        var notice = Ui.Label(panel, "ShareNotice", Bottom, new Vector2(0, 160), new Vector2(760, 44), "", 28, TextAnchor.MiddleCenter, Gold);
-        notice.gameObject.SetActive(false);
+        // the share confirmation, on a pill above the round buttons
+        var pill = Ui.Image(panel, "ShareNotice", BottomRight, new Vector2(-360, 170), new Vector2(640, 50), Color.Bytes(8, 12, 22, 220), Centre);
+        pill.shape = ImageShape.RoundedRectangle;
+        pill.cornerRadius = 25;
+        pill.raycastTarget = false;
+        var notice = Ui.Label(pill.gameObject, "Text", Centre, Vector2.Zero, new Vector2(610, 40), "", 24, TextAnchor.MiddleCenter, Gold);
+        pill.gameObject.SetActive(false);
         share.notice = notice;
+        share.noticePanel = pill.gameObject;
         return panel;
     }
 

@@ -14,19 +14,22 @@ public class ShareAppLink : Behaviour
     public string body = "eg. body text";
     /// <summary>The on-screen line that confirms the copy (scene-set; optional).</summary>
     public Text? notice;
+    /// <summary>What shows and hides with the line (its backing); the line's own object when unset.</summary>
+    public GameObject? noticePanel;
 
     public void shareText()
     {
         bool ok = Clipboard.SetText(subject + "\n\n" + body);
         if (!notice.IsAlive()) return;
         notice.text = ok ? CopiedMessage : FailedMessage;
-        notice.gameObject.SetActive(true);
+        (noticePanel ?? notice.gameObject).SetActive(true);
         CancelInvoke(nameof(hideNotice));
         Invoke(nameof(hideNotice), NoticeSeconds);
     }
 
     public void hideNotice()
     {
-        if (notice.IsAlive()) notice.gameObject.SetActive(false);
+        var shown = noticePanel ?? (notice.IsAlive() ? notice.gameObject : null);
+        if (shown.IsAlive()) shown.SetActive(false);
     }
 }

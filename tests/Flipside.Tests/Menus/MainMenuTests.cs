@@ -245,9 +245,9 @@ public class MainMenuTests
         share.body = "B";
         share.shareText();
         Assert.Equal("S\n\nB", Clipboard.lastText);
-        Assert.True(share.notice!.gameObject.activeSelf);
+        Assert.True(share.notice!.gameObject.activeInHierarchy);
         Assert.Equal(ShareAppLink.CopiedMessage, share.notice.text);
         f.host.Advance(ShareAppLink.NoticeSeconds + 0.1f);
-        Assert.False(share.notice.gameObject.activeSelf);
+        Assert.False(share.notice.gameObject.activeInHierarchy);
     }
 }
