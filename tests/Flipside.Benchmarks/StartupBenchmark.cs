@@ -10,7 +10,7 @@ namespace Flipside.Benchmarks;
 /// ReadyToRun), each in fresh processes, rounds alternating so a busy machine slows both alike.
 /// A headless ride of 60 s (throttle for 8 s, then the brake) gives the time to the first
 /// frame and the game's frame cost in the first 10 s against the 50 s after; with a display a
-/// window run gives the time to the first drawn frame. Figures come from the log lines the
+/// window run of the scene a plain start opens gives the time to the first drawn frame. Figures come from the log lines the
 /// game writes ("first frame ...", "frame cost: ..."). Build the release first:
 ///   bash tools/release.sh
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/Flipside.Benchmarks -- startup [release folder] [rounds]
@@ -58,7 +58,8 @@ public static partial class StartupBenchmark
                     var (cold, warm) = FrameCost(log);
                     f.cold.Add(cold);
                     f.warm.Add(warm);
-                    if (window) f.windowFirst.Add(FirstFrame(RunOnce(b, work.FullName, "--scene", "TestCourse", "--frames", "2")));
+                    // the window opens on what a player starts with
+                    if (window) f.windowFirst.Add(FirstFrame(RunOnce(b, work.FullName, "--frames", "2")));
                 }
 
             Console.WriteLine($"startup benchmark: {rounds} rounds, fresh processes, medians; {Environment.ProcessorCount} cores");
