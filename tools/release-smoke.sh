@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Smoke test of a release archive as a player gets it: unpacked into a fresh folder and run
 # with the .NET SDK out of reach, from another working directory: --version, a headless
-# scripted ride, the first level won by its recorded ride, the window under Xvfb (title, icon, a screenshot that is not blank), the
-# desktop entry and install.sh.
+# scripted ride, the first level won by its recorded ride, the window under Xvfb (title,
+# icon, a screenshot that is not blank), the desktop entry and install.sh.
 #   bash tools/release-smoke.sh out/flipside-<version>-linux-x64.tar.gz
 set -euo pipefail
 
