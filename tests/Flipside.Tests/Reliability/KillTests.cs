@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
+using Flipside.Tests.Desktop;
 using Churn = Flipside.Reliability.Program;
 
 namespace Flipside.Tests.Reliability;
@@ -59,6 +60,39 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
                              $"{lost} lost, {torn} torn; highest value saved {saved}; at most {maxTemps} temp file(s) left by a kill; {asides} damaged copies kept");
         Assert.True(lost == 0 && torn == 0, string.Join("\n", faults));
         Assert.True(saved > 0, "the churning process never saved anything before its kill");
+    }
+
+    [Fact]
+    public void KillingTheGameWhileItRepairsItsStoreLosesNoEntry()
+    {
+        int kills = Suite.Size(ci: 6, full: 100);
+        var random = new Random(4040);
+        var prefs = Path.Combine(dir.FullName, PrefFile.FileName);
+        var keys = Enumerable.Range(0, 60).ToDictionary(i => $"KEY{i}", i => 1000 + i);
+        var clean = "{\n" + string.Join(",\n", keys.Select(k => $"  \"{k.Key}\": {k.Value}")) + "\n}\n";
+        int lost = 0, repaired = 0;
+        for (int k = 0; k < kills; k++)
+        {
+            // damaged every time: a cut-off tail after the last entry
+            File.WriteAllText(prefs, clean.Replace("\n}\n", ",\n  \"KEY6"));
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in (string[])[GameProcess.Executable, "--headless", "--scene", "TestCourse", "--frames", "100000000", "--data-dir", dir.FullName])
+                psi.ArgumentList.Add(a);
+            using (var p = Process.Start(psi)!)
+            {
+                p.BeginOutputReadLine();
+                p.BeginErrorReadLine();
+                Thread.Sleep(random.Next(30, 1500));
+                p.Kill();
+                p.WaitForExit();
+            }
+            if (Directory.GetFiles(dir.FullName, "*.corrupt-*").Length > 0) repaired++;   // the game got as far as its repair
+            var store = new PrefFile(dir.FullName);
+            lost += keys.Count(e => store.Get(e.Key) != e.Value);
+            foreach (var f in Directory.GetFiles(dir.FullName, "*.corrupt-*")) File.Delete(f);
+        }
+        Suite.Report(output, $"game kills during repair: {kills} kills of the game over a damaged store; {lost} entries lost; {repaired} killed after their repair began");
+        Assert.Equal(0, lost);
     }
 
     /// <summary>Starts the churning process, kills it after <paramref name="ms"/>, returns the last value it reported on disk.</summary>
