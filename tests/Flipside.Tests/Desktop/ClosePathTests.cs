@@ -87,15 +87,23 @@ public sealed class ClosePathTests : IDisposable
         p.WaitForExit();
     }
 
-    /// <summary>Runs <paramref name="run"/> with DISPLAY set to a fresh virtual screen.</summary>
+    /// <summary>Runs <paramref name="run"/> with DISPLAY set to a fresh virtual screen (Xvfb picks a free display and says when it is ready).</summary>
     static T UnderXvfb<T>(Func<T> run)
     {
-        int display = 90 + Random.Shared.Next(400);
-        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{display}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]) { RedirectStandardError = true, UseShellExecute = false })!;
+        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var xvfb = Process.Start(psi)!;
+        xvfb.BeginErrorReadLine();
         var old = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
+            var line = xvfb.StandardOutput.ReadLineAsync();
+            int display = -1;
+            Assert.True(line.Wait(30_000) && int.TryParse(line.Result, out display), "Xvfb did not start");
             Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
             return run();
         }
