@@ -41,7 +41,7 @@ public static partial class MainMenuScene
         menu.posCars = stage.marks;
         menu.selectionCam = stage.camera;
         menu.carsName = BikeCatalog.All.Select(b => b.name.ToUpperInvariant()).ToArray();
-        menu.allEnvsLive = ShowroomBackdrops.Templates;
+        menu.allEnvsLive = ShowroomStage.Backdrops;
         menu.cityPosEnv = stage.cityAnchor;
         menu.seaJunglePosEnv = stage.seaAnchor;
         menu.restPosEnv = stage.restAnchor;

@@ -13,6 +13,23 @@ public static class ShowroomStage
     public static readonly Vector3 Focus = new(0, 0.45f, 0);
     public const float TableHeight = 0.28f;
 
+    /// <summary>
+    /// The five backdrops, from the level environments: city, seaview, industrial, railyard
+    /// and jungle, in the order the backdrop table places them.
+    /// </summary>
+    public static Template[] Backdrops => new[]
+    {
+        Scenery.Templates[Scenery.City], Scenery.Templates[Scenery.Seaview], Scenery.Templates[Scenery.Industrial],
+        Scenery.Templates[Scenery.Railyard], Scenery.Templates[Scenery.Jungle],
+    };
+
+    /// <summary>
+    /// Where an environment goes so the turntable stands on its apron, the ground in front of
+    /// the riding plane, with the bank and its props 18 m behind and the land running off to
+    /// either side. The three anchors only differ in how far along the land the stand is.
+    /// </summary>
+    static Vector3 BackdropOffset(float alongX) => new(-alongX, -Scenery.ApronY, 16f);
+
     public sealed class Parts
     {
         public GameObject[] showroomObjects = Array.Empty<GameObject>();
@@ -36,14 +53,17 @@ public static class ShowroomStage
         sun.AddComponent<Light>().intensity = 1.1f;
         sun.transform.rotation = Quaternion.Normalize(Quaternions.Euler(48, -30, 0));
 
-        var field = Shape("Field", null, Mesh.Box, new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), Color.Hex("#7fa356"));
+        // the menu's own land: a field, hills and woods, put away while a backdrop stands in
+        var land = new GameObject("MenuLand");
+        land.AddComponent<MenuLand>();
+        var field = Shape("Field", land.transform, Mesh.Box, new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), Color.Hex("#7fa356"));
         field.GetComponent<MeshRenderer>()!.castShadows = false;
         for (int i = 0; i < 10; i++)
         {
             float a = i * 36f * Mathf.Deg2Rad;
             float r = 16f + (i * 7 % 5) * 4f;
             var p = new Vector3(MathF.Sin(a) * 90f, -r * 0.5f, MathF.Cos(a) * 90f);
-            var hill = Shape($"Hill{i}", null, Mesh.Sphere, p, new Vector3(r * 2.6f, r * 2f, r * 2.2f), i % 2 == 0 ? Color.Hex("#6d8f4e") : Color.Hex("#809c62"));
+            var hill = Shape($"Hill{i}", land.transform, Mesh.Sphere, p, new Vector3(r * 2.6f, r * 2f, r * 2.2f), i % 2 == 0 ? Color.Hex("#6d8f4e") : Color.Hex("#809c62"));
             hill.GetComponent<MeshRenderer>()!.castShadows = false;
         }
 
@@ -56,9 +76,9 @@ public static class ShowroomStage
             float d = 40f + Rnd() * 26f;
             float h = 3f + Rnd() * 3f;
             var p = new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d);
-            Shape($"Trunk{i}", null, Mesh.Cylinder, p + new Vector3(0, h * 0.5f, 0), new Vector3(0.6f, h, 0.6f), Color.Hex("#6b4a2e"));
+            Shape($"Trunk{i}", land.transform, Mesh.Cylinder, p + new Vector3(0, h * 0.5f, 0), new Vector3(0.6f, h, 0.6f), Color.Hex("#6b4a2e"));
             float r = 4f + Rnd() * 3f;
-            Shape($"Crown{i}", null, Mesh.Sphere, p + new Vector3(0, h + r * 0.35f, 0), new Vector3(r, r * 1.1f, r), i % 3 == 0 ? Color.Hex("#2f7d32") : Color.Hex("#4a8f3c"));
+            Shape($"Crown{i}", land.transform, Mesh.Sphere, p + new Vector3(0, h + r * 0.35f, 0), new Vector3(r, r * 1.1f, r), i % 3 == 0 ? Color.Hex("#2f7d32") : Color.Hex("#4a8f3c"));
         }
 
         // ---- the showroom objects: turntable and bikes, shown only in the showroom ----
@@ -136,17 +156,16 @@ public static class ShowroomStage
         look.spinner = spinner.transform;
         display.SetActive(false);
 
-        parts.cityAnchor = Anchor("CityPosEnv", new Vector3(0, 0, 0), 0);
-        parts.seaAnchor = Anchor("SeaJunglePosEnv", new Vector3(0, 0, 0), 90);
-        parts.restAnchor = Anchor("RestPosEnv", new Vector3(0, 0, 0), 200);
+        parts.cityAnchor = Anchor("CityPosEnv", BackdropOffset(60f));
+        parts.seaAnchor = Anchor("SeaJunglePosEnv", BackdropOffset(140f));
+        parts.restAnchor = Anchor("RestPosEnv", BackdropOffset(220f));
         return parts;
     }
 
-    static Transform Anchor(string name, Vector3 p, float yaw)
+    static Transform Anchor(string name, Vector3 p)
     {
         var go = new GameObject(name);
         go.transform.position = p;
-        go.transform.rotation = Quaternions.Euler(0, yaw, 0);
         return go.transform;
     }
 
@@ -189,5 +208,39 @@ public static class ShowroomBike
             Flipside.Content.Parts.Shape("Spoke2", w.transform, Mesh.Box, Vector3.Zero, new Vector3(0.04f, r * 1.4f, 0.16f), Color.Hex("#d0d0d0"));
         }
         return root;
+    }
+}
+
+/// <summary>The menu's own land, hidden while the showroom's backdrop stands in for it, and its sky put back after.</summary>
+public sealed class MenuLand : Behaviour
+{
+    readonly RenderSettingsData sky = new();
+    bool hidden;
+
+    protected override void Start() => Copy(RenderSettings.current, sky);
+
+    protected override void LateUpdate()
+    {
+        var menu = MainMenuScript.instance;
+        bool backdrop = menu != null && menu.envInstantObj.IsAlive() && menu.envInstantObj.activeInHierarchy;
+        if (backdrop == hidden) return;
+        hidden = backdrop;
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(!backdrop);
+        // a backdrop brings its own sky and fog; the menu's come back with its land
+        if (!backdrop) Copy(sky, RenderSettings.current);
+    }
+
+    static void Copy(RenderSettingsData from, RenderSettingsData to)
+    {
+        to.skyTopColor = from.skyTopColor;
+        to.skyHorizonColor = from.skyHorizonColor;
+        to.ambientSkyColor = from.ambientSkyColor;
+        to.ambientGroundColor = from.ambientGroundColor;
+        to.fog = from.fog;
+        to.fogColor = from.fogColor;
+        to.fogStartDistance = from.fogStartDistance;
+        to.fogEndDistance = from.fogEndDistance;
+        to.shadows = from.shadows;
+        to.shadowDistance = from.shadowDistance;
     }
 }
