@@ -68,14 +68,21 @@ public sealed class ClosePathTests : IDisposable
     [XvfbFact]
     public void EveryWayOfClosingTheWindowSavesAndExitsZero()
     {
-        var ways = new List<(string, Action<Process>)> { ("SIGTERM", p => Signal(p, "TERM")), ("SIGINT", p => Signal(p, "INT")) };
-        // a window destroyed from outside, as a window manager or xdotool does (.ci/run installs xdotool)
-        if (GameProcess.Which("xdotool") != null) ways.Add(("windowclose", _ => Xdotool("search", "--name", "^Flipside$", "windowclose")));
-        foreach (var (how, close) in ways)
+        const string Saved = "closed; progress is saved";
+        var ways = new List<(string how, Action<Process, Process> close, string logged)>
         {
-            var (code, _, stderr) = UnderXvfb(() => RunAndClose(true, close));
+            ("SIGTERM", (game, _) => Signal(game, "TERM"), Saved),
+            ("SIGINT", (game, _) => Signal(game, "INT"), Saved),
+            // the display server gone: the save runs before Xlib ends the process
+            ("display lost", (_, xvfb) => xvfb.Kill(), "the connection to the display was lost; saving before exit"),
+        };
+        // a window destroyed from outside, as a window manager or xdotool does (.ci/run installs xdotool)
+        if (GameProcess.Which("xdotool") != null) ways.Add(("windowclose", (_, _) => Xdotool("search", "--name", "^Flipside$", "windowclose"), Saved));
+        foreach (var (how, close, logged) in ways)
+        {
+            var (code, _, stderr) = UnderXvfb(xvfb => RunAndClose(true, game => close(game, xvfb)));
             Assert.True(code == 0, $"{how}: {stderr}");
-            Assert.Contains("closed; progress is saved", Log);
+            Assert.Contains(logged, Log);
             // the UI font is the one the game ships, not whatever the machine has
             Assert.Contains("UI font " + Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf"), Log);
         }
@@ -88,7 +95,7 @@ public sealed class ClosePathTests : IDisposable
     }
 
     /// <summary>Runs <paramref name="run"/> with DISPLAY set to a fresh virtual screen (Xvfb picks a free display and says when it is ready).</summary>
-    static T UnderXvfb<T>(Func<T> run)
+    static T UnderXvfb<T>(Func<Process, T> run)
     {
         var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
         {
@@ -105,12 +112,12 @@ public sealed class ClosePathTests : IDisposable
             int display = -1;
             Assert.True(line.Wait(30_000) && int.TryParse(line.Result, out display), "Xvfb did not start");
             Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
-            return run();
+            return run(xvfb);
         }
         finally
         {
             Environment.SetEnvironmentVariable("DISPLAY", old);
-            xvfb.Kill();
+            if (!xvfb.HasExited) xvfb.Kill();
             xvfb.WaitForExit();
         }
     }
