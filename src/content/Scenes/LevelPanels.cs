@@ -152,6 +152,10 @@ public static class LevelPanels
         gm.settingsbtnf = settings;
 
         var jump = Widgets.Round(play, "Jump", BottomRight, new Vector2(-40, BikeBuilder.TouchMode ? 200 : 40), 110, ImageShape.ArrowUp, Widgets.Orange, pivot: BottomRight);
+        var jumpIcon = jump.transform.Find("Icon")!.gameObject.GetComponent<RectTransform>()!;
+        jumpIcon.anchoredPosition = new Vector2(0, 12);
+        jumpIcon.sizeDelta = new Vector2(44, 44);
+        Ui.Label(jump.gameObject, "Label", Centre, new Vector2(0, -28), new Vector2(90, 28), "JUMP", 22).raycastTarget = false;
         jump.onClick.AddListener(gm.jump);
         keys.jumpButton = jump;
 
@@ -265,7 +269,7 @@ public static class LevelPanels
         ring.fillDirection = FillDirection.BottomToTop;
         ring.raycastTarget = false;
         var count = Ui.Label(card, "Count", Centre, new Vector2(0, 12), new Vector2(100, 80), "5", 60);
-        gm.showLives = Widgets.Pill(card, "Lives", Centre, new Vector2(0, -74), new Vector2(150, 44), ImageShape.Star, Widgets.Red, "", null);
+        gm.showLives = Widgets.Pill(card, "Lives", Centre, new Vector2(0, -74), new Vector2(170, 44), ImageShape.Restart, Widgets.Green, "", null);
         var lapse = chance.AddComponent<HideChancePanel>();
         var timer = chance.AddComponent<ChanceCountdown>();
         timer.ring = ring;
