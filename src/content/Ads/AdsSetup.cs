@@ -24,6 +24,23 @@ public static class AdsSetup
         return ads;
     }
 
+    /// <summary>
+    /// The ad break at a level's results: showing the win or the fail panel starts it, and
+    /// three seconds later the gameplay banner pair comes back. <paramref name="hide"/> is the
+    /// group it hides (the riding hud).
+    /// </summary>
+    public static AdsProtoCol AdBreaks(GameObject winPanel, GameObject failPanel, GameObject? hide)
+    {
+        var proto = new GameObject("AdBreak").AddComponent<AdsProtoCol>();
+        proto.AllObjects = hide;
+        var won = winPanel.AddComponent<AdBreakOnShow>();
+        won.protocol = proto;
+        var lost = failPanel.AddComponent<AdBreakOnShow>();
+        lost.protocol = proto;
+        lost.levelFailed = true;
+        return proto;
+    }
+
     public static readonly AdPromotion[] Promotions =
     {
         new()

@@ -40,6 +40,7 @@ public static class LevelPanels
         var pause = PausePanel(canvas, gm, keys);
         gm.allPanels = new[] { start, play, fail, win, chance, pause };
         foreach (var p in gm.allPanels) p.SetActive(false);
+        AdsSetup.AdBreaks(win, fail, hud.gameObject);
         hud.panels = gm.allPanels;
 
         var overlays = Widgets.Canvas("LevelOverlays", sortingOrder: 10);

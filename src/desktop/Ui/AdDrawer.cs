@@ -62,8 +62,9 @@ internal sealed unsafe class AdDrawer
             var art = new Rectangle(r.X + 6 * scale, r.Y + 6 * scale, r.Height - 12 * scale, r.Height - 12 * scale);
             DrawArt(p.art, art, p);
             float x = art.X + art.Width + 12 * scale;
-            Label(p.title, new Vector2(x, r.Y + 10 * scale), 26, RlColor.White);
-            Label(p.tagline, new Vector2(x, r.Y + 42 * scale), 17, new RlColor(225, 232, 245, 255));
+            float room = r.X + r.Width - 144 * scale - x;
+            Label(p.title, new Vector2(x, r.Y + 10 * scale), 26, RlColor.White, room);
+            Label(p.tagline, new Vector2(x, r.Y + 42 * scale), 17, new RlColor(225, 232, 245, 255), room);
             var cta = new Rectangle(r.X + r.Width - 132 * scale, r.Y + r.Height / 2 - 20 * scale, 120 * scale, 40 * scale);
             Pill(cta, p.action, p.accent, 17);
         }
@@ -71,8 +72,9 @@ internal sealed unsafe class AdDrawer
         {
             var art = new Rectangle(r.X + 20 * scale, r.Y + 14 * scale, r.Width - 40 * scale, r.Height * 0.5f);
             DrawArt(p.art, art, p);
-            Centered(p.title, r.X + r.Width / 2, r.Y + r.Height * 0.56f + 8 * scale, 28, RlColor.White);
-            Centered(p.tagline, r.X + r.Width / 2, r.Y + r.Height * 0.56f + 42 * scale, 16, new RlColor(225, 232, 245, 255));
+            float room = r.Width - 24 * scale;
+            Centered(p.title, r.X + r.Width / 2, r.Y + r.Height * 0.56f + 6 * scale, 26, RlColor.White, room);
+            Centered(p.tagline, r.X + r.Width / 2, r.Y + r.Height * 0.56f + 38 * scale, 15, new RlColor(225, 232, 245, 255), room);
             var cta = new Rectangle(r.X + r.Width / 2 - 70 * scale, r.Y + r.Height - 52 * scale, 140 * scale, 38 * scale);
             Pill(cta, p.action, p.accent, 17);
         }
@@ -89,8 +91,8 @@ internal sealed unsafe class AdDrawer
         // the promotion: art on top, the pitch under it
         var art = Screen(new Rect(c.X / 2 - 300, c.Y * 0.45f, 600, c.Y * 0.42f));
         DrawArt(p.art, art, p);
-        Centered(p.title, w / 2f, screenH - c.Y * 0.43f * scale, 58, RlColor.White);
-        Centered(p.tagline, w / 2f, screenH - c.Y * 0.33f * scale, 28, new RlColor(225, 232, 245, 255));
+        Centered(p.title, w / 2f, screenH - c.Y * 0.43f * scale, 58, RlColor.White, w - 80 * scale);
+        Centered(p.tagline, w / 2f, screenH - c.Y * 0.33f * scale, 28, new RlColor(225, 232, 245, 255), w - 80 * scale);
         Pill(Screen(AdLayer.ActionButtonRect(d)), p.action, p.accent, 28);
 
         if (ad.isVideo)
@@ -239,11 +241,11 @@ internal sealed unsafe class AdDrawer
 
     float Spacing(float size) => builtInFont ? size / 10f : 1f;
 
-    void Label(string text, Vector2 at, float size, RlColor col)
+    void Label(string text, Vector2 at, float size, RlColor col, float maxWidth = float.MaxValue)
     {
         if (text.Length == 0) return;
         var bytes = Utf8(text);
-        float s = size * scale;
+        float s = Fit(bytes, size * scale, maxWidth);
         fixed (byte* ptr = bytes)
         {
             Raylib.DrawTextEx(font, (sbyte*)ptr, at + new Vector2(MathF.Max(1, s * 0.05f)), s, Spacing(s), new RlColor(0, 0, 0, 140));
@@ -252,14 +254,23 @@ internal sealed unsafe class AdDrawer
         drawCalls += 2;
     }
 
-    void Centered(string text, float cx, float y, float size, RlColor col)
+    void Centered(string text, float cx, float y, float size, RlColor col, float maxWidth = float.MaxValue)
     {
         if (text.Length == 0) return;
         var bytes = Utf8(text);
-        float s = size * scale;
+        float s = Fit(bytes, size * scale, maxWidth);
         float width;
         fixed (byte* ptr = bytes) width = Raylib.MeasureTextEx(font, (sbyte*)ptr, s, Spacing(s)).X;
-        Label(text, new Vector2(MathF.Round(cx - width / 2), MathF.Round(y)), size, col);
+        Label(text, new Vector2(MathF.Round(cx - width / 2), MathF.Round(y)), s / scale, col);
+    }
+
+    /// <summary>The text size in pixels, shrunk so the text is no wider than <paramref name="maxWidth"/>.</summary>
+    float Fit(byte[] bytes, float size, float maxWidth)
+    {
+        if (maxWidth == float.MaxValue) return size;
+        float width;
+        fixed (byte* ptr = bytes) width = Raylib.MeasureTextEx(font, (sbyte*)ptr, size, Spacing(size)).X;
+        return width > maxWidth && width > 0 ? size * maxWidth / width : size;
     }
 
     byte[] Utf8(string text)

@@ -170,7 +170,7 @@ public sealed class AdLayer : IPointerOverlay
 
     // ---- layout, in canvas units of a canvas covering the window (origin bottom left) ----
 
-    public static Vector2 SizeOf(AdSize size) => size == AdSize.Banner ? new Vector2(600, 76) : new Vector2(360, 300);
+    public static Vector2 SizeOf(AdSize size) => size == AdSize.Banner ? new Vector2(600, 76) : new Vector2(300, 250);
 
     public static Rect BannerRect(AdSize size, AdPosition position, DisplayState d)
     {

@@ -40,6 +40,16 @@ public class LevelAdsTests
         l.f.gm.completeInvokeFun();
         Assert.Contains(l.events, e => e.Contains("\"oldmode1lvl_3_win\"", StringComparison.Ordinal));
         Assert.Equal(AdFormat.Video, l.layer.showing?.format);
+        AssertBannerPairAfterTheBreak(l);
+    }
+
+    /// <summary>The ad break the result panel starts brings the banner pair back three real seconds later.</summary>
+    static void AssertBannerPairAfterTheBreak(AdLevel l)
+    {
+        Assert.DoesNotContain(l.layer.banners, b => b.drawn && b.size == AdSize.Banner);
+        l.f.host.Advance(AdsProtoCol.FollowUpSeconds + 0.1f);
+        Assert.Contains(l.layer.banners, b => b.drawn && b.size == AdSize.Banner && b.position == AdPosition.TopRight);
+        Assert.Contains(l.layer.banners, b => b.drawn && b.size == AdSize.MediumRectangle && b.position == AdPosition.BottomRight);
     }
 
     [Fact]
@@ -50,9 +60,10 @@ public class LevelAdsTests
         Assert.Contains(l.events, e => e.Contains("\"newmode1lvl_2_lose\"", StringComparison.Ordinal));
         Assert.Equal(AdFormat.Interstitial, l.layer.showing?.format);
         Assert.Contains(l.layer.banners, b => b.size == AdSize.MediumRectangle && b.drawn && b.position == AdPosition.BottomLeft);
+        Assert.Equal(0f, Time.timeScale);
+        AssertBannerPairAfterTheBreak(l);                 // in real time: the fail panel stops the clock
 
         // a second chance let go: the fail panel without a "_lose" event, and both banners hidden
-        l.f.host.Advance(1f);
         Assert.True(l.layer.CloseShowing());
         int lines = l.events.Count;
         l.f.gm.chanceInvokeFun();
