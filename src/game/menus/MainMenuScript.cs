@@ -311,16 +311,13 @@ internal sealed class CachedNumber
 {
     int shown = int.MinValue;
     Text? target;
-    string prefix = "";
 
-    public void Show(Text? text, int value, string? before = null)
+    public void Show(Text? text, int value)
     {
         if (!text.IsAlive()) return;
-        before ??= "";
-        if (value == shown && ReferenceEquals(text, target) && ReferenceEquals(before, prefix)) return;
+        if (value == shown && ReferenceEquals(text, target)) return;
         shown = value;
         target = text;
-        prefix = before;
-        text.text = before + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

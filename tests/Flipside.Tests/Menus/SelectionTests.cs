@@ -137,3 +137,42 @@ public class SelectionTests
         Assert.True(MainMenuObjectActivation.instance!.allmainmenuobjects[0].activeSelf);
     }
 }
+
+public class MenuLookTests
+{
+    [Fact]
+    public void ALockedLevelShowsItsPadlock_AndTheRingMarksTheNextLevelToPlay()
+    {
+        using var f = new MenuFixture(s => s.Set(PrefKeys.UNLOCKLEVELSM4CITY, 2));
+        f.modes.allbtnsClick("citymodebtnclick");
+        f.host.Step(2);
+        var grid = f.menu.allLevelsCity!.transform;
+        bool Padlock(int i) => grid.GetChild(i).Find("Padlock")!.gameObject.activeSelf;
+        bool Number(int i) => grid.GetChild(i).Find("Number")!.gameObject.activeSelf;
+        Assert.True(Number(2) && !Padlock(2));
+        Assert.True(Padlock(3) && !Number(3));
+        var ring = grid.parent!.Find("NextRing")!.gameObject.GetComponent<RectTransform>()!;
+        Vector2 At(int i) => grid.GetChild(i).gameObject.GetComponent<RectTransform>()!.anchoredPosition + grid.gameObject.GetComponent<RectTransform>()!.anchoredPosition;
+        Assert.Equal(At(2), ring.anchoredPosition);
+
+        f.Set(PrefKeys.UNLOCKLEVELSM4CITY, 3);
+        f.host.Step(2);
+        Assert.True(Number(3) && !Padlock(3));
+        Assert.Equal(At(3), ring.anchoredPosition);
+    }
+
+    [Fact]
+    public void TheMenusOwnLandStepsAsideForABackdropAndComesBackWithItsSky()
+    {
+        using var f = new MenuFixture();
+        var field = GameObject.Find("Field")!;
+        var sky = RenderSettings.skyTopColor;
+        f.modes.industrialmodelevelsfunction(1);
+        f.host.Step(2);
+        Assert.False(field.activeSelf);
+        f.Press(forBtns.BACKBUTTON);
+        f.host.Step(2);
+        Assert.True(field.activeSelf);
+        Assert.Equal(sky, RenderSettings.skyTopColor);
+    }
+}
