@@ -23,6 +23,8 @@ public sealed class Options
     /// <summary>False with --ads none: every ad network reports no fill.</summary>
     public bool Ads = true;
     public PlayId? Play;
+    /// <summary>With --play, the intro (1-5) played before the level; none without it.</summary>
+    public int? Intro;
     public bool UntilResult;
     public bool Levels;
 
@@ -42,6 +44,8 @@ public sealed class Options
           --play ID           play one level from its start, no intro: classic:E:L (environment 1-6)
                               or new:S:L (new-mode set 1-4), level L from 1; script frame 1 is the
                               level start, and --frames counts script frames (default 36000)
+          --intro N           with --play, play intro N (1-5) first; script frame 1 is then the
+                              intro's first frame
           --until-result      end the run on the frame a win or fail panel shows
           --levels            list every level: its --play id, level file and finishing ride
           --headless          run without a window (tools, tests, servers without a display)
@@ -94,6 +98,11 @@ public sealed class Options
                     else if (!PlayId.TryParse(id, out var play, out var why)) error = $"--play {Excerpt.Of(id)}: {why}";
                     else o.Play = play;
                     break;
+                case "--intro":
+                    var intro = Value();
+                    if (intro != null && int.TryParse(intro, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k >= 1 && k <= 5) o.Intro = k;
+                    else error = "--intro needs an intro number from 1 to 5";
+                    break;
                 case "--touch": o.Touch = true; break;
                 case "--bike":
                     var bike = Value();
@@ -140,6 +149,7 @@ public sealed class Options
         }
         if (o.Screenshot != null && o.Headless) error = "--screenshot needs the window; leave out --headless";
         else if (o.Play != null && o.Scene != null) error = "--play picks the scene itself; leave out --scene";
+        else if (o.Intro != null && o.Play == null) error = "--intro plays before a level: add --play ID";
         else if (o.Screenshot != null) o.Frames ??= 60;
         if (o.Play != null) o.Frames ??= PlayFrames;
         return o;

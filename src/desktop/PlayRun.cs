@@ -5,7 +5,8 @@ namespace Flipside.Desktop;
 
 /// <summary>
 /// How a run counts its script frames and when it ends. With --play the selection is set as
-/// the menus set it, "GamePlay" is loaded, and frame 1 is the frame of the level start; the
+/// the menus set it, "GamePlay" is loaded, and frame 1 is the frame of the level start (with
+/// --intro, the intro's first frame); the
 /// run ends after --frames script frames, or with --until-result on the frame a win or fail
 /// panel shows. Without --play, frame 1 is the run's first frame.
 /// </summary>
@@ -25,14 +26,19 @@ public sealed class PlayRun
 
     public PlayRun(Options options, int defaultFrames)
     {
-        fromLevelStart = options.Play != null;
+        // with an intro, frame 1 is the intro's first frame: the scene's first
+        fromLevelStart = options.Play != null && options.Intro == null;
         frames = options.Frames ?? defaultFrames;
         untilResult = options.UntilResult;
     }
 
-    /// <summary>Sets the menu's selection statics and the store's "Mode" for the level, as the level selection does.</summary>
-    public static void Select(PlayId id, int bike)
+    /// <summary>
+    /// Sets the menu's selection statics and the store's "Mode" for the level, as the level
+    /// selection does; the level is played from its start, with no intro unless one is asked for.
+    /// </summary>
+    public static void Select(PlayId id, int bike, int? intro = null)
     {
+        BeforeGM.forcedIntro = intro ?? BeforeGM.NoIntro;
         PrefStore.SetInt(PrefKeys.Mode, id.mode);
         if (id.mode == 0) ModeSelectionCode.modevalue = id.row;
         else ModeSelectionCode.new_mode_value = id.row;

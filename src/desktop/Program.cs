@@ -158,6 +158,7 @@ public static class Program
             w.WriteStartObject();
             RideReport.WriteFields(w, frames);
             LevelReport.WriteFields(w);
+            IntroReport.WriteFields(w);
             w.WriteString("poseHash", host.Physics.PoseHash());
             w.WriteEndObject();
         }
@@ -238,7 +239,7 @@ public static class Program
     static void StartAtLevel(Options options)
     {
         AdsSetup.Create().initMainMenuADs();
-        PlayRun.Select(options.Play!, options.Bike ?? 0);
+        PlayRun.Select(options.Play!, options.Bike ?? 0, options.Intro);
     }
 
     /// <summary>--play opens the level scene; otherwise --scene or the default.</summary>

@@ -22,5 +22,6 @@ public static class GameStatics
         BodyTrigger.ResetStatics();
         Checkpoint.ResetStatics();
         fordemosetting.ResetStatics();
+        starFxController0.ResetStatics();
     }
 }

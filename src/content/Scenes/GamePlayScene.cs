@@ -30,7 +30,7 @@ public static class GamePlayScene
         cam.AddComponent<AudioListener>();
         cam.SetActive(false);
 
-        var (mode, row, _) = LevelRows.Current();
+        var (mode, row, level) = LevelRows.Current();
         var builderGo = new GameObject("LevelBuilder");
         var b = builderGo.AddComponent<BeforeGM>();
         b.MainCam = cam;
@@ -89,6 +89,9 @@ public static class GamePlayScene
         if (mode == 1) FillEndpoints(gm, row, levelAt.position);
 
         LevelPanels.Build(gm, b);
+        TutorialSetup.Build(gm, b, levelAt);
+        StarEffects.Build(gm);
+        IntroStaging.Build(b, gm, levelAt, LevelLibrary.Find(mode, row)?.title.ToUpperInvariant() ?? "", level);
         gmGo.SetActive(false);
     }
 

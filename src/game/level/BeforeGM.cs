@@ -6,7 +6,7 @@ namespace Flipside.Game;
 /// selected bike is spawned and <c>GameManagerObj</c> is switched on, which starts the level.
 /// A selection that names no level builds nothing and goes back to the menu.
 /// </summary>
-public class BeforeGM : Behaviour
+public partial class BeforeGM : Behaviour
 {
     public static BeforeGM? instance;
 
@@ -61,7 +61,7 @@ public class BeforeGM : Behaviour
         instance = this;
         AllAdsSettings.Live?.HideRectBannerAd();
         built = Build();
-        if (built) HandOver(bikePos, activateMainCam: true);
+        if (built) BeginIntro();
         else LeaveForMenu();
     }
 
@@ -158,19 +158,26 @@ public class BeforeGM : Behaviour
     /// </summary>
     public void HandOver(Transform? anchor, bool activateMainCam)
     {
+        if (!SpawnBike(anchor)) return;
+        SetActive(GameManagerObj, true);
+        if (activateMainCam) SetActive(MainCam, true);
+    }
+
+    /// <summary>The hand-over's first step: the selected bike at the anchor, kept in <c>BikeStorage1</c>.</summary>
+    public bool SpawnBike(Transform? anchor)
+    {
         int bike = MainMenuScript.carSelected;
         if (bike < 0 || bike >= Bikes01.Length)
         {
             Debug.LogError($"hand-over: no bike {bike}; the first bike rides instead");
             bike = 0;
         }
-        if (Bikes01.Length == 0) return;
+        if (Bikes01.Length == 0) return false;
         spawnedFrom = Bikes01[bike];
         spawnPosition = anchor != null ? anchor.position : Vector3.Zero;
         spawnRotation = anchor != null ? anchor.rotation : Quaternion.Identity;
         BikeStorage1 = Instantiate(spawnedFrom, spawnPosition, spawnRotation);
-        SetActive(GameManagerObj, true);
-        if (activateMainCam) SetActive(MainCam, true);
+        return true;
     }
 
     /// <summary>
@@ -201,5 +208,9 @@ public class BeforeGM : Behaviour
         if (go.IsAlive() && go.activeSelf != on) go.SetActive(on);
     }
 
-    public static void ResetStatics() => instance = null;
+    public static void ResetStatics()
+    {
+        instance = null;
+        ResetIntroStatics();
+    }
 }

@@ -20,5 +20,9 @@ public partial class fordemosetting : Behaviour
     partial void OnFlipPrompt();
     partial void OnJumpPrompt();
 
-    public static void ResetStatics() => instance = null;
+    public static void ResetStatics()
+    {
+        instance = null;
+        ResetHintStatics();
+    }
 }
