@@ -124,34 +124,42 @@ public static class TutorialSetup
         return b;
     }
 
-    /// <summary>A pointing hand over a button, bobbing towards it, with a line of help above.</summary>
+    /// <summary>A pointing hand over a button, bobbing towards it, a ring pulsing round it, and a line of help under the top bar.</summary>
     static GameObject Hand(GameObject parent, Button target, string help)
     {
         var rt = target.GetComponent<RectTransform>()!;
-        var holder = Ui.Node(parent, "Hand", rt.anchorMin, Vector2.Zero, new Vector2(10, 10));
+        var hint = Widgets.Screen(parent, "Hint");
+        var ring = Ui.Image(hint, "Pulse", rt.anchorMin, Vector2.Zero, rt.sizeDelta, Widgets.Gold);
+        ring.shape = ImageShape.Ring;
+        ring.raycastTarget = false;
+        var holder = Ui.Node(hint, "Hand", rt.anchorMin, Vector2.Zero, new Vector2(10, 10));
         var bob = Ui.Node(holder, "Bob", new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
-        // a hand drawn from rounded shapes: palm, pointing finger, cuff
-        var finger = Ui.Image(bob, "Finger", new Vector2(0.5f), new Vector2(0, 18), new Vector2(26, 58), Color.white, new Vector2(0.5f, 0));
+        // a hand drawn from rounded shapes: pointing finger, palm with a thumb, cuff
+        var finger = Ui.Image(bob, "Finger", new Vector2(0.5f), new Vector2(0, 18), new Vector2(26, 60), Color.white, new Vector2(0.5f, 0));
         finger.shape = ImageShape.RoundedRectangle;
         finger.cornerRadius = 13;
-        var palm = Ui.Image(bob, "Palm", new Vector2(0.5f), new Vector2(10, 62), new Vector2(66, 62), Color.white, new Vector2(0.5f, 0));
+        var palm = Ui.Image(bob, "Palm", new Vector2(0.5f), new Vector2(12, 62), new Vector2(64, 60), Color.white, new Vector2(0.5f, 0));
         palm.shape = ImageShape.RoundedRectangle;
         palm.cornerRadius = 22;
-        var cuff = Ui.Image(bob, "Cuff", new Vector2(0.5f), new Vector2(10, 120), new Vector2(70, 26), Widgets.Orange, new Vector2(0.5f, 0));
+        var thumb = Ui.Image(bob, "Thumb", new Vector2(0.5f), new Vector2(-22, 70), new Vector2(22, 40), Color.white, new Vector2(0.5f, 0));
+        thumb.shape = ImageShape.RoundedRectangle;
+        thumb.cornerRadius = 11;
+        var cuff = Ui.Image(bob, "Cuff", new Vector2(0.5f), new Vector2(12, 118), new Vector2(70, 26), Widgets.Orange, new Vector2(0.5f, 0));
         cuff.shape = ImageShape.RoundedRectangle;
         cuff.cornerRadius = 8;
-        foreach (var i in new[] { finger, palm, cuff }) i.raycastTarget = false;
-        var card = Ui.Image(holder, "Help", new Vector2(0.5f), new Vector2(0, 178), new Vector2(560, 56), Color.Bytes(10, 14, 26, 215), new Vector2(0.5f, 0));
+        foreach (var i in new[] { finger, palm, thumb, cuff }) i.raycastTarget = false;
+        var card = Ui.Image(hint, "Help", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 64), Color.Bytes(10, 14, 26, 220), new Vector2(0.5f, 1));
         card.shape = ImageShape.RoundedRectangle;
-        card.cornerRadius = 28;
+        card.cornerRadius = 32;
         card.raycastTarget = false;
-        var text = Ui.Label(card.gameObject, "Text", new Vector2(0.5f), Vector2.Zero, new Vector2(540, 46), help, 22, colour: Widgets.Gold);
+        var text = Ui.Label(card.gameObject, "Text", new Vector2(0.5f), Vector2.Zero, new Vector2(730, 50), help, 26, colour: Widgets.Gold);
         text.raycastTarget = false;
-        var point = holder.AddComponent<PointAt>();
+        var point = hint.AddComponent<PointAt>();
         point.target = rt;
+        point.hand = holder.GetComponent<RectTransform>()!;
         point.bob = bob.GetComponent<RectTransform>()!;
-        point.help = card.GetComponent<RectTransform>()!;
-        return holder;
+        point.ring = ring;
+        return hint;
     }
 
     /// <summary>Three boards at the start; industrial level 1 shows the third.</summary>
@@ -196,10 +204,11 @@ public static class TutorialSetup
         }
     }
 
-    /// <summary>Keeps the hand on its button and bobs it, on real time: the level is frozen while it shows.</summary>
+    /// <summary>Keeps the hand and the ring on the button and moves them, on real time: the level is frozen while a hint shows.</summary>
     sealed class PointAt : Behaviour
     {
-        public RectTransform target = null!, bob = null!, help = null!;
+        public RectTransform target = null!, hand = null!, bob = null!;
+        public Image ring = null!;
         float t;
 
         protected override void OnEnable() => t = 0;
@@ -207,15 +216,18 @@ public static class TutorialSetup
         protected override void Update()
         {
             t += Time.unscaledDeltaTime;
-            var rt = GetComponent<RectTransform>()!;
             // the button's centre in its anchor's frame
-            var pivotOffset = (new Vector2(0.5f) - target.pivot) * target.sizeDelta;
-            rt.anchorMin = rt.anchorMax = target.anchorMin;
-            rt.anchoredPosition = target.anchoredPosition + pivotOffset + new Vector2(0, target.sizeDelta.Y * 0.5f - 10);
+            var centre = target.anchoredPosition + (new Vector2(0.5f) - target.pivot) * target.sizeDelta;
+            hand.anchorMin = hand.anchorMax = target.anchorMin;
+            hand.anchoredPosition = centre + new Vector2(0, target.sizeDelta.Y * 0.5f - 10);
             bob.anchoredPosition = new Vector2(0, 14f * (0.5f + 0.5f * MathF.Sin(t * 7f)));
-            // keep the help on screen: left of centre for buttons at the right edge, right of it at the left
-            float side = target.anchorMin.X > 0.5f ? -180 : target.anchorMin.X < 0.5f ? 180 : 0;
-            help.anchoredPosition = new Vector2(side, 178);
+            var r = ring.GetComponent<RectTransform>()!;
+            r.anchorMin = r.anchorMax = target.anchorMin;
+            r.anchoredPosition = centre;
+            float u = t * 1.4f % 1f;
+            float d = MathF.Max(target.sizeDelta.X, target.sizeDelta.Y) * (1.05f + 0.45f * u);
+            r.sizeDelta = new Vector2(d, d);
+            ring.color = Widgets.Gold.WithAlpha(0.9f * (1f - u));
         }
     }
 }

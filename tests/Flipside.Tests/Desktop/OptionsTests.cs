@@ -31,6 +31,11 @@ public class OptionsTests
     [InlineData("--play classic:1:31", "Industrial has no level 31")]
     [InlineData("--play classic:1:0", "a level id is")]
     [InlineData("--play classic:1:1 --scene DevScene", "leave out --scene")]
+    [InlineData("--play classic:1:1 --intro 5", null)]
+    [InlineData("--play classic:1:1 --intro 0", "--intro needs")]
+    [InlineData("--play classic:1:1 --intro 6", "--intro needs")]
+    [InlineData("--play classic:1:1 --intro", "--intro needs")]
+    [InlineData("--intro 2", "add --play")]
     public void Bad_options_get_a_clear_message(string line, string? error)
     {
         Options.Parse(line.Split(' '), out var e);
