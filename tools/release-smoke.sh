@@ -64,11 +64,13 @@ step "the first level, won by its recorded ride, from the level files beside the
 level_ride=$(player "$rel/flipside" --levels | awk '$1 == "classic:1:1" { print $3 }')
 [ -f "$level_ride" ] || fail "--levels names no ride for classic:1:1 ($level_ride)"
 case "$level_ride" in "$game"/lib/*) ;; *) fail "the level's ride is not beside the binary: $level_ride" ;; esac
-json=$(player "$rel/flipside" --play classic:1:1 --headless --input "$level_ride" --until-result --data-dir data 2> level.err) \
+# the recorded rides are ridden by a player who has done the tutorial (its hints wait for their keys)
+mkdir -p level-data && printf '{"demoHogaya":1}\n' > level-data/prefs.json
+json=$(player "$rel/flipside" --play classic:1:1 --headless --input "$level_ride" --until-result --data-dir level-data 2> level.err) \
   || { cat level.err >&2; fail "the level run exited non-zero"; }
 [[ "$json" == *'"result":"win"'* ]] || fail "the recorded ride did not win classic:1:1: $json"
 echo "  $(printf '%s' "$json" | grep -o '"result":"win"[^}]*' | cut -c1-60)"
-leftover=$(ls -A | grep -v -x -e ride.txt -e ride.err -e level.err -e data || true)
+leftover=$(ls -A | grep -v -x -e ride.txt -e ride.err -e level.err -e data -e level-data || true)
 [ -z "$leftover" ] || fail "the run left files in the working directory: $leftover"
 
 step "the window under Xvfb: title, icon and a screenshot"

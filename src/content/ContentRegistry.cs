@@ -16,6 +16,7 @@ public static class ContentRegistry
         host.RegisterScene(SplashScene.SceneName, SplashScene.Build);
         host.RegisterScene(MainMenuScene.SceneName, MainMenuScene.Build);
         host.RegisterScene(AdsPreview.SceneName, AdsPreview.Build);
+        host.RegisterScene(StarFxPreview.SceneName, StarFxPreview.Build);
         AdsSetup.RegisterPromotions(host);
         ScenerySample.Register(host);
         host.RegisterScene(GamePlayScene.SceneName, GamePlayScene.Build);

@@ -14,6 +14,8 @@ public sealed class PlayCommandTests : IDisposable
     {
         var repo = Flipside.Desktop.PlayRun.RepositoryRoot();
         Assert.NotNull(repo);
+        // recorded rides are ridden with the tutorial done: its hints wait for their keys
+        File.WriteAllText(Path.Combine(dir.FullName, "prefs.json"), """{"demoHogaya":1}""");
         var (code, stdout, stderr) = GameProcess.Run(false, null, "--headless", "--play", "classic:1:1", "--until-result",
             "--input", Path.Combine(repo!, "src/content/Levels/industrial/01.ride"), "--data-dir", dir.FullName);
         Assert.True(code == 0, stderr);
