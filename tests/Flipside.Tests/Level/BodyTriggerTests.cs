@@ -164,3 +164,69 @@ public class BodyTriggerTests
         Assert.Equal(2000, f.Key(PrefKeys.TOTALSCORE));
     }
 }
+
+/// <summary>Checkpoints: reached once, replaced by whichever is reached last, and what a fan does to the rider.</summary>
+public class CheckpointTests
+{
+    [Fact]
+    public void ACheckpointIsSetOnceAndAnEarlierOneReachedAgainTakesOver()
+    {
+        using var f = new LevelFixture();
+        f.ToRiding();
+        var fork = Motorcycle_Controller.instance!.rearFork.GetComponent<Collider>()!;
+        var first = LevelFixture.FindAll<Checkpoint>().First();
+        var second = Object2(first);
+        Motorcycle_Controller.score = 100;
+        LevelFixture.Enter(first, fork);
+        Assert.True(first.lightObject!.activeSelf);
+        Assert.True(f.gm.checkPointsaveTxt!.gameObject.activeSelf);
+        Motorcycle_Controller.score = 400;
+        LevelFixture.Enter(first, fork);
+        Assert.Equal(100, Checkpoint.scoreAtLastPoint);
+        // only the bike's own tag counts
+        LevelFixture.Enter(second, Motorcycle_Controller.instance.frontWheel.GetComponent<Collider>()!);
+        Assert.Same(first.transform, Checkpoint.lastPoint);
+        LevelFixture.Enter(second, fork);
+        Assert.Same(second.transform, Checkpoint.lastPoint);
+        LevelFixture.Enter(first, fork);
+        Assert.Same(first.transform, Checkpoint.lastPoint);
+        Assert.Equal(400, Checkpoint.scoreAtLastPoint);
+        f.Run(1.6f);
+        Assert.False(f.gm.checkPointsaveTxt.gameObject.activeSelf);
+    }
+
+    static Checkpoint Object2(Checkpoint like)
+    {
+        var go = new GameObject("Checkpoint2") { tag = "Checkpoint" };
+        go.transform.position = like.transform.position + new Vector3(20, 0, 0);
+        go.AddComponent<BoxCollider>().isTrigger = true;
+        var cp = go.AddComponent<Checkpoint>();
+        cp.motorcyclePrefab = like.motorcyclePrefab;
+        return cp;
+    }
+
+    [Fact]
+    public void AFanPushesTheRiderUpEveryStepUntilTheCrash()
+    {
+        using var f = new LevelFixture();
+        f.ToRiding();
+        var rider = BodyTrigger.instance!;
+        var torso = rider.transform.parent!.gameObject.GetComponent<Rigidbody>()!;
+        var fan = new GameObject("Fan") { tag = "fan" };
+        var box = fan.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        var stay = typeof(BodyTrigger).GetMethod("OnTriggerStay", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        f.host.Step();
+        Assert.InRange(torso.velocity.Y, -0.05f, 0.05f);
+        // the force lands in the next physics step; the hips' spring holds the rest of the rider back
+        stay.Invoke(rider, new object[] { box });
+        f.host.Step();
+        Assert.True(torso.velocity.Y > 0.2f, $"torso at {torso.velocity.Y:0.00} m/s");
+        Motorcycle_Controller.crash = true;
+        f.Run(0.5f);
+        float settled = torso.velocity.Y;
+        stay.Invoke(rider, new object[] { box });
+        f.host.Step();
+        Assert.True(torso.velocity.Y <= settled + 0.05f, "a fan pushed a crashed rider");
+    }
+}
