@@ -75,6 +75,8 @@ public static class GamePlayScene
         gm.winSound = Source(gmGo, GameSounds.jingle);
         gm.winningStar = Source(gmGo, GameSounds.star);
         gm.coinParticleEffects = Kit.CoinSparkle;
+        gm.fpsGameLink = Menus.MainMenuScene.FpsGameLink;
+        foreach (var (key, link) in Menus.MainMenuScene.CrossPromotion) gm.crossPromotion[key] = link;
         gm.mainBikeCameraMode1 = cam;
         gm.mainBikeCameraMode2 = cam;
         gm.CamParticles = new[] { CameraSparks(cam, -0.9f), CameraSparks(cam, 0.9f) };

@@ -221,6 +221,23 @@ public partial class GameManager
     }
 
     // =====================================================================================
+    // Outbound links, bound by the scene (the menus have the same three)
+    // =====================================================================================
+
+    /// <summary>Cross-promotion keys a banner passes, and the store page each opens (scene-set).</summary>
+    public Dictionary<string, string> crossPromotion = new(StringComparer.Ordinal);
+    public string fpsGameLink = "";
+
+    public void alllinksclick(string link) => Application.OpenURL(link);
+    public void fps_game() => Application.OpenURL(fpsGameLink);
+
+    /// <summary>Opens the page bound to a promotion key; an unknown key does nothing.</summary>
+    public void gamelinksbanners(string param)
+    {
+        if (param != null && crossPromotion.TryGetValue(param, out var link)) Application.OpenURL(link);
+    }
+
+    // =====================================================================================
     // Sound and music toggles, every frame
     // =====================================================================================
 

@@ -136,3 +136,24 @@ public class InLevelControlsTests
         Assert.True(f.gm.gamePlaySound!.GetComponent<AudioSource>()!.isPlaying);
     }
 }
+
+public class InLevelLinkTests
+{
+    [Fact]
+    public void ThePromotionBannersOpenTheirPagesAndAnUnknownKeyNothing()
+    {
+        using var f = new LevelFixture();
+        var opened = new List<string>();
+        var before = Application.urlOpener;
+        Application.urlOpener = opened.Add;
+        try
+        {
+            var (key, link) = Flipside.Content.Menus.MainMenuScene.CrossPromotion[0];
+            f.gm.gamelinksbanners(key);
+            f.gm.gamelinksbanners("no such game");
+            f.gm.fps_game();
+            Assert.Equal(new[] { link, Flipside.Content.Menus.MainMenuScene.FpsGameLink }, opened);
+        }
+        finally { Application.urlOpener = before; }
+    }
+}
