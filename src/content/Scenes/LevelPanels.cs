@@ -329,7 +329,7 @@ public static class LevelPanels
 
     static GameObject LoadingPanel(GameObject canvas)
     {
-        var panel = Widgets.Screen(canvas, "LoadingPanel", dim: 0.96f);
+        var panel = Widgets.Screen(canvas, "LoadingPanel", dim: 1f);
         Ui.Label(panel, "Title", Centre, new Vector2(0, 60), new Vector2(800, 90), "LOADING", 72, colour: Widgets.Gold);
         var back = Ui.Image(panel, "BarBack", Centre, new Vector2(0, -30), new Vector2(560, 28), Color.white.WithAlpha(0.15f));
         back.shape = ImageShape.RoundedRectangle;
