@@ -84,7 +84,7 @@ public partial class AllAdsSettings
                 Debug.LogWarning("The video ad did not finish because of an error.");
                 break;
             case ShowResult.Skipped:
-                Debug.Log("The video ad was skipped: no reward.");
+                Debug.Log("The video ad was skipped.");
                 break;
             case ShowResult.Finished:
                 if (placementId == RewardedPlacement) GrantReward();
