@@ -144,13 +144,7 @@ public static partial class MainMenuScene
         var panel = Panel(c.canvas, "Loading", BackdropSolid);
         Ui.Label(panel, "Logo", Centre, new Vector2(0, 130), new Vector2(800, 120), "FLIPSIDE", 104, TextAnchor.MiddleCenter, Accent);
         Caption(panel, "Loading", Centre, new Vector2(0, 20), new Vector2(600, 50), "LOADING", 32, Muted);
-        var track = Ui.Image(panel, "BarTrack", Centre, new Vector2(0, -30), new Vector2(560, 24), Color.Bytes(40, 48, 66));
-        track.shape = ImageShape.RoundedRectangle;
-        track.cornerRadius = 12;
-        var bar = Ui.Image(track.gameObject, "Bar", Centre, Vector2.Zero, new Vector2(560, 24), Accent);
-        bar.shape = ImageShape.RoundedRectangle;
-        bar.cornerRadius = 12;
-        bar.fillAmount = 0;
+        var bar = ProgressBar(panel, Centre, new Vector2(0, -30), new Vector2(560, 24));
         var number = Ui.Label(panel, "Percent", Centre, new Vector2(0, -80), new Vector2(300, 56), "", 40);
         Caption(panel, "Tip", Bottom, new Vector2(0, 70), new Vector2(1100, 40),
             "Tip: lean back in the air for a back flip, forward for a front flip.", 28, Color.white);

@@ -122,6 +122,21 @@ public static class MenuStyle
         return t;
     }
 
+    /// <summary>A rounded track with an empty bar on it; the bar's fillAmount shows the progress.</summary>
+    public static Image ProgressBar(GameObject parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var track = Ui.Image(parent, "BarTrack", anchor, pos, size, Color.Bytes(40, 48, 66));
+        track.shape = ImageShape.RoundedRectangle;
+        track.cornerRadius = size.Y * 0.5f;
+        track.raycastTarget = false;
+        var bar = Ui.Image(track.gameObject, "Bar", Centre, Vector2.Zero, size, Accent);
+        bar.shape = ImageShape.RoundedRectangle;
+        bar.cornerRadius = size.Y * 0.5f;
+        bar.raycastTarget = false;
+        bar.fillAmount = 0;
+        return bar;
+    }
+
     static void Looks(Button b)
     {
         b.highlightedColor = new Color(1.12f, 1.12f, 1.12f);

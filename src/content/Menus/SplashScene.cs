@@ -33,13 +33,7 @@ public static class SplashScene
         Ui.Label(logo, "Name", Centre, new Vector2(0, -10), new Vector2(900, 140), "FLIPSIDE", 128, TextAnchor.MiddleCenter, Accent);
         Caption(logo, "Tagline", Centre, new Vector2(0, -100), new Vector2(900, 50), "MOTORBIKE STUNTS", 38, Color.white);
         Caption(screen, "Hint", Bottom, new Vector2(0, 92), new Vector2(900, 40), "LOADING", 26);
-        var track = Ui.Image(screen, "BarTrack", Bottom, new Vector2(0, 60), new Vector2(420, 12), Color.Bytes(40, 48, 66));
-        track.shape = ImageShape.RoundedRectangle;
-        track.cornerRadius = 6;
-        var bar = Ui.Image(track.gameObject, "Bar", Centre, Vector2.Zero, new Vector2(420, 12), Accent);
-        bar.shape = ImageShape.RoundedRectangle;
-        bar.cornerRadius = 6;
-        bar.fillAmount = 0;
+        var bar = ProgressBar(screen, Bottom, new Vector2(0, 60), new Vector2(420, 12));
         screen.AddComponent<BootProgress>().bar = bar;
 
         var play = Button(screen, "Play", Bottom, new Vector2(0, 140), new Vector2(320, 96), "RIDE NOW", Go, () => { }, UIShortcutRole.Main);
