@@ -14,7 +14,10 @@ public partial class GameManager
     /// <summary>The cash the win paid.</summary>
     public int cashEarned;
 
-    /// <summary>Raised at each level start, for pieces that keep their own time and must start afresh.</summary>
+    /// <summary>
+    /// Raised at each level start, for pieces that keep their own time and must start afresh;
+    /// a piece subscribes in OnEnable and lets go in OnDisable.
+    /// </summary>
     public static event Action? levelStarted;
 
     public bool resultHandled => finishHandled;

@@ -53,16 +53,20 @@ public class Checkpoint : Behaviour
         if (gm.IsAlive() && gm.checkPointsaveTxt.IsAlive()) gm.checkPointsaveTxt.gameObject.SetActive(false);
     }
 
-    /// <summary>Respawn: a fresh bike at the last checkpoint, upright, with the score it had there.</summary>
-    public static void Reset()
+    /// <summary>
+    /// Respawn: a fresh bike at the last checkpoint, upright, with the score it had there.
+    /// False (and nothing made) when no checkpoint is there to respawn at.
+    /// </summary>
+    public static bool Reset()
     {
         if (!lastPoint.IsAlive() || moto == null)
         {
             Debug.LogError("revive: no checkpoint reached");
-            return;
+            return false;
         }
         EngineObject.Instantiate(moto, lastPoint.position, Quaternion.Identity);
         Motorcycle_Controller.score = scoreAtLastPoint;
+        return true;
     }
 
     public static void ResetStatics()

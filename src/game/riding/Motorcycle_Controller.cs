@@ -180,8 +180,8 @@ public class Motorcycle_Controller : Behaviour
     {
         accelerate = brake = left = right = leftORright = false;
         Time.timeScale = 1f;
-        Checkpoint.Reset();
-        Destroy(gameObject);
+        // without a checkpoint to respawn at, the crashed bike stays rather than leave none
+        if (Checkpoint.Reset()) Destroy(gameObject);
         var gm = GameManager.instance;
         if (gm.IsAlive() && gm.allPanels.Length > GameManager.PlayPanel) gm.hideAllPanels(gm.allPanels[GameManager.PlayPanel]);
         GameManager.reviveBoolCheck = false;
