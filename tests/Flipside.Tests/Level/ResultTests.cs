@@ -71,6 +71,23 @@ public class ResultTests
     }
 
     [Fact]
+    public void ARevivePressedWhenItsCheckpointIsGoneKeepsTheCrashedBike()
+    {
+        using var f = new LevelFixture();
+        f.ToRiding();
+        var cp = ReachCheckpoint();
+        Crash(f);
+        f.Run(3.05f);
+        EngineObject.Destroy(cp.gameObject);
+        f.Run(0.02f);
+        var bike = Motorcycle_Controller.instance;
+        f.Button("Revive").Press();
+        f.Run(0.05f);
+        Assert.True(bike.IsAlive());
+        Assert.Same(bike, Motorcycle_Controller.instance);
+    }
+
+    [Fact]
     public void TheFinishStopsTheBikeAndShowsTheWinAfterThreeGameSecondsOfSlowMotion()
     {
         using var f = new LevelFixture();
