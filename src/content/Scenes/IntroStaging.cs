@@ -103,8 +103,8 @@ public static class IntroStaging
         cue.call = b.SkipOffFn;
         Lamp(shots[3].transform, ContainerAt + new Vector3(3.6f, 3.2f, -1.6f), Color.Hex("#ffe2a8"));
         shots[4] = Shot(shots[3].transform, "Intro3Camera",
-            (0f, new(-3.5f, 3.4f, -8.5f), new(-10.6f, 1.3f, 0.6f)),
-            (6f, new(-7.5f, 1.7f, -4.2f), new(-10.6f, 1.2f, 0.9f)),
+            (0f, new(-2.5f, 3.4f, -8.5f), new(-9f, 1.3f, 0.6f)),
+            (6f, new(-4.4f, 1.7f, -3.4f), new(-7.9f, 1.2f, 0.55f)),
             (11f, new(-4.2f, 1.9f, -4.6f), new(-6.4f, 1.1f, 1.2f)),
             (14f, new(3.5f, 2.2f, -8), new(0, 1, 0)));
 
