@@ -47,6 +47,9 @@ public static class TutorialSetup
 
         b.DemoAssets = new[] { volumes, hider };
         b.Democheckpoints = StartBoards(anchor);
+        // The tutorial is a classic-mode course: a new-mode level gets no hint volumes, so it
+        // gets no controller either (it would lock pause for a level that can never end the tutorial).
+        if (LevelRows.Mode == 1) node.SetActive(false);
     }
 
     // =====================================================================================

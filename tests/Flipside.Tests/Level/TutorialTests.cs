@@ -120,10 +120,13 @@ public class TutorialTests
     }
 
     [Fact]
-    public void ANewModeLevelHasNoTutorialObjectsEvenWhileItIsPending()
+    public void ANewModeLevelHasNoTutorialEvenWhileItIsPending()
     {
-        using var f = Tutorial("new:1:1");
+        using var f = new LevelFixture("new:1:1", tutorialDone: false);
+        f.ToRiding();
         Assert.All(BeforeGM.instance!.DemoAssets, d => Assert.False(d.activeSelf));
+        Assert.False(fordemosetting.instance.IsAlive());
+        Assert.True(f.gm.pausebtnf!.interactable);
     }
 
     [Fact]
