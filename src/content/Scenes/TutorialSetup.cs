@@ -132,10 +132,10 @@ public static class TutorialSetup
     {
         var rt = target.GetComponent<RectTransform>()!;
         var hint = Widgets.Screen(parent, "Hint");
-        var ring = Ui.Image(hint, "Pulse", rt.anchorMin, Vector2.Zero, rt.sizeDelta, Widgets.Gold);
+        var ring = Ui.Image(hint, "Pulse", rt.anchorMin, Vector2.Zero, rt.sizeDelta, Widgets.Gold, new Vector2(0.5f));
         ring.shape = ImageShape.Ring;
         ring.raycastTarget = false;
-        var holder = Ui.Node(hint, "Hand", rt.anchorMin, Vector2.Zero, new Vector2(10, 10));
+        var holder = Ui.Node(hint, "Hand", rt.anchorMin, Vector2.Zero, new Vector2(10, 10), new Vector2(0.5f));
         var bob = Ui.Node(holder, "Bob", new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
         // a hand drawn from rounded shapes: pointing finger, palm with a thumb, cuff
         var finger = Ui.Image(bob, "Finger", new Vector2(0.5f), new Vector2(0, 18), new Vector2(26, 60), Color.white, new Vector2(0.5f, 0));
