@@ -27,6 +27,8 @@ public sealed class Options
     public int? Intro;
     public bool UntilResult;
     public bool Levels;
+    /// <summary>--replay FILE: the replay to play (its header names the level and bike).</summary>
+    public string? ReplayFile;
 
     /// <summary>With --play, the frames a run lasts unless told: ten minutes of level.</summary>
     public const int PlayFrames = 36_000;
@@ -47,6 +49,8 @@ public sealed class Options
           --intro N           with --play, play intro N (1-5) first; script frame 1 is then the
                               intro's first frame
           --until-result      end the run on the frame a win or fail panel shows
+          --replay FILE       play a kept replay (replays/ in the data folder) of its level and bike
+                              to its finish, and say so if this build no longer reaches it
           --levels            list every level: its --play id, level file and finishing ride
           --headless          run without a window (tools, tests, servers without a display)
           --input FILE        ride by a script (headless or in the window), one event a line:
@@ -92,6 +96,10 @@ public sealed class Options
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--until-result": o.UntilResult = true; break;
                 case "--levels": o.Levels = true; break;
+                case "--replay":
+                    o.ReplayFile = Value();
+                    if (o.ReplayFile == null) error = "--replay needs a replay file";
+                    break;
                 case "--play":
                     var id = Value();
                     if (id == null) error = "--play needs a level id like classic:1:1 or new:1:3";
@@ -150,6 +158,8 @@ public sealed class Options
         if (o.Screenshot != null && o.Headless) error = "--screenshot needs the window; leave out --headless";
         else if (o.Play != null && o.Scene != null) error = "--play picks the scene itself; leave out --scene";
         else if (o.Intro != null && o.Play == null) error = "--intro plays before a level: add --play ID";
+        else if (o.ReplayFile != null && (o.Play != null || o.InputFile != null || o.Scene != null))
+            error = "--replay names its own level and ride; leave out --play, --input and --scene";
         else if (o.Screenshot != null) o.Frames ??= 60;
         if (o.Play != null) o.Frames ??= PlayFrames;
         return o;

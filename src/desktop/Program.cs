@@ -32,16 +32,18 @@ public static class Program
             foreach (var line in PlayRun.LevelLines()) Console.WriteLine(line);
             return 0;
         }
+        Replay? replay = null;
+        if (options.ReplayFile != null && !ReplayRun.TryPrepare(options, out replay)) return 2;
         BikeBuilder.TouchMode = options.Touch;
         if (options.Bike.HasValue) TestCourse.BikeIndex = options.Bike.Value;
-        if (options.Headless) return RunHeadless(options);
+        if (options.Headless) return RunHeadless(options, replay);
         var why = DesktopHost.WhyNoDisplay();
         if (why != null)
         {
             Console.Error.WriteLine($"Flipside: {why}");
             return 1;
         }
-        return RunWindow(options);
+        return RunWindow(options, replay);
     }
 
     /// <summary>Reads the ride script, if any; a bad one stops the run before it starts.</summary>
@@ -69,7 +71,7 @@ public static class Program
         }
     }
 
-    static int RunWindow(Options options)
+    static int RunWindow(Options options, Replay? replay)
     {
         if (!TryLoadScript(options, out var script)) return 2;
         var dataDir = OpenLog(options);
@@ -85,6 +87,9 @@ public static class Program
             // a screenshot run steps fixed frames, so the same command gives the same picture
             fixedFrameTime = options.Screenshot != null ? 1f / 60f : null,
             close = close,
+            // a level rides in steady 60ths of a second, so what is kept of it replays exactly
+            steady = () => GameManager.levelStartPending || GameManager.instance.IsAlive(),
+            capFrameRate = options.Frames == null && options.Screenshot == null,
         };
         var run = new PlayRun(options, int.MaxValue);
         if (options.Play != null || options.UntilResult)
@@ -98,6 +103,17 @@ public static class Program
         using var host = new DesktopHost(window, new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
         MenuKeys.Attach(host);
+        var check = ReplayRun.Attach(host, dataDir, replay, run);
+        if (check != null)
+        {
+            window.inputHeld = () => true;
+            var finished = window.finished;
+            window.finished = () =>
+            {
+                if (check.Check(run.scriptFrames) is { } mismatch) host.Notices.Post(mismatch);
+                return finished?.Invoke() ?? false;
+            };
+        }
         AdLayer.Of(host).noFill = !options.Ads;
         var scene = SceneFor(options);
         if (!HasScene(host, scene)) return 2;
@@ -180,7 +196,7 @@ public static class Program
     }
 
     /// <summary>Runs a scene without a window at 60 frames a second and prints a one-line JSON summary.</summary>
-    static int RunHeadless(Options options)
+    static int RunHeadless(Options options, Replay? replay)
     {
         if (!TryLoadScript(options, out var script)) return 2;
         var dataDir = OpenLog(options);
@@ -193,6 +209,8 @@ public static class Program
         var scene = SceneFor(options);
         if (!HasScene(host, scene)) return 2;
         var run = new PlayRun(options, 300);
+        var check = ReplayRun.Attach(host, dataDir, replay, run);
+        string? mismatch = null;
         try
         {
             if (options.Play != null) StartAtLevel(options);
@@ -207,11 +225,13 @@ public static class Program
                 host.Step(1);
                 timings.Add(i * host.FrameTime, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 timings.FirstFrameDone();
+                if (check?.Check(run.scriptFrames) is { } m) mismatch = m;
                 if (run.Finished()) break;
             }
             if (close.Signal is { } s) Debug.Log($"{s} received; closing the game");
             Debug.Log(timings.Summary());
             Console.WriteLine(ClosingLine(host, run.scriptFrames));
+            if (check != null && mismatch == null) mismatch = check.Final(run.scriptFrames);
         }
         finally
         {
@@ -227,6 +247,11 @@ public static class Program
         {
             Console.Error.WriteLine($"Flipside: the game's scripts threw {host.ScriptExceptionCount} time(s); see the log");
             return 1;
+        }
+        if (mismatch != null)
+        {
+            Console.Error.WriteLine($"Flipside: {mismatch}");
+            return ReplayRun.MismatchExitCode;
         }
         return 0;
     }

@@ -23,5 +23,6 @@ public static class GameStatics
         Checkpoint.ResetStatics();
         fordemosetting.ResetStatics();
         starFxController0.ResetStatics();
+        ReplayRecorder.ResetStatics();
     }
 }

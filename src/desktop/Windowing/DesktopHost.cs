@@ -29,6 +29,19 @@ public sealed class WindowOptions
     public string title = "Flipside";
     /// <summary>Signals that close the game like the close button.</summary>
     public CloseRequest? close;
+    /// <summary>
+    /// While true (riding a level), the game runs whole frames of <see cref="DesktopHost.SteadyFrameTime"/>,
+    /// as many as real time has built up, so a ride recorded here re-simulates bit for bit headless.
+    /// </summary>
+    public Func<bool>? steady;
+    /// <summary>How fast steady frames run against real time (1; a watched replay's speed; 0 holds them).</summary>
+    public Func<float>? speed;
+    /// <summary>True while the window's keyboard and mouse must not reach the game (a replay plays the input).</summary>
+    public Func<bool>? inputHeld;
+    /// <summary>Called after each drawn frame, before the picture is shown (a replay's controls draw here).</summary>
+    public Action<int, int>? overlay;
+    /// <summary>Cap the frame rate at 60 (with vsync where the driver gives it); off for timed runs and benchmarks.</summary>
+    public bool capFrameRate;
 }
 
 /// <summary>
@@ -53,6 +66,12 @@ public sealed class DesktopHost : Flipside.Platform.Host
     public PresentationWorld world => PresentationWorld.Of(this);
     /// <summary>When the first frame was on screen, and the game's frame cost cold and warm.</summary>
     public RunTimings timings { get; } = new();
+
+    /// <summary>The game frame while riding: one 60th of a second, as headless runs step.</summary>
+    public const float SteadyFrameTime = 1f / 60f;
+    /// <summary>Most steady frames run for one drawn frame; a longer stall slows the game down instead.</summary>
+    public const int MaxSteadyFramesPerDraw = 4;
+    double steadyBacklog;
 
     public DesktopHost(WindowOptions options, PrefFile? store = null) : base(store)
     {
@@ -85,6 +104,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         IconImage.SetOnWindow(icon.Result);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.capFrameRate) Raylib.SetTargetFPS(60);
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
         X11Errors.Install(OnConnectionLost);
         SystemInfo.graphicsDeviceName = "OpenGL 3.3";
@@ -112,7 +132,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         while (!Raylib.WindowShouldClose() && !CloseAsked)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float dt = options.fixedFrameTime ?? (float)Math.Min(now - last, 0.25);
+            float realDt = (float)Math.Min(now - last, 0.25);
             // wall-clock frame time after a warm-up, fixed step or not (the benchmark reads it)
             if (frames > 30) { sum += now - last; measured++; }
             last = now;
@@ -120,11 +140,18 @@ public sealed class DesktopHost : Flipside.Platform.Host
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) options.showStats = !options.showStats;
             ApplyRequests(world.display);
             SyncDisplay();
-            input.Poll(Input, dt);
-            int scriptFrame = options.scriptFrame?.Invoke() ?? FrameCount + 1;
-            if (scriptFrame > 0) options.script?.Apply(Input, scriptFrame);
+            if (options.inputHeld?.Invoke() != true) input.Poll(Input, realDt);
+            else input.Release(Input);
+            var (gameFrames, dt) = GameFrames(realDt);
+            bool finishedNow = false;
             double logicStart = clock.Elapsed.TotalSeconds;
-            Frame(dt);
+            for (int g = 0; g < gameFrames && !finishedNow; g++)
+            {
+                int scriptFrame = options.scriptFrame?.Invoke() ?? FrameCount + 1;
+                if (scriptFrame > 0) options.script?.Apply(Input, scriptFrame);
+                Frame(dt);
+                finishedNow = options.finished?.Invoke() ?? false;
+            }
             double logicEnd = clock.Elapsed.TotalSeconds;
             if (frames > 30) logic += logicEnd - logicStart;
             timings.Add(now, (logicEnd - logicStart) * 1000.0);
@@ -136,7 +163,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
             adDrawer!.Draw(AdLayer.Of(this), world.display);
             ui.DrawNotices(Notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (options.showStats) DrawStats();
-            bool last_ = (options.frames.HasValue && frames >= options.frames.Value) || (options.finished?.Invoke() ?? false);
+            options.overlay?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool last_ = (options.frames.HasValue && frames >= options.frames.Value) || finishedNow;
             if (last_ && options.screenshot != null) SaveScreenshot(options.screenshot);
             Raylib.EndDrawing();
             if (X11Errors.Errors > 0)
@@ -175,6 +203,31 @@ public sealed class DesktopHost : Flipside.Platform.Host
             Raylib.EndDrawing();
             if (Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds > start + 0.5) break;
         }
+    }
+
+    /// <summary>
+    /// How many game frames this drawn frame runs, and of what length: one of the real frame
+    /// time outside a level; while riding, whole steady frames for the real time built up (a
+    /// display within 2 ms of 60 Hz counts as exactly 60, so vsync jitter never doubles a frame).
+    /// </summary>
+    (int count, float dt) GameFrames(float realDt)
+    {
+        if (options.fixedFrameTime is float fixedDt) return (1, fixedDt);
+        if (options.steady?.Invoke() != true)
+        {
+            steadyBacklog = 0;
+            return (1, realDt);
+        }
+        double real = Math.Abs(realDt - SteadyFrameTime) < 0.002 ? SteadyFrameTime : realDt;
+        steadyBacklog += real * Math.Clamp(options.speed?.Invoke() ?? 1f, 0f, 8f);
+        int n = (int)Math.Floor(steadyBacklog / SteadyFrameTime + 1e-6);
+        if (n > MaxSteadyFramesPerDraw)
+        {
+            n = MaxSteadyFramesPerDraw;
+            steadyBacklog = 0;
+        }
+        else steadyBacklog = Math.Max(0, steadyBacklog - n * SteadyFrameTime);
+        return (n, SteadyFrameTime);
     }
 
     bool CloseAsked

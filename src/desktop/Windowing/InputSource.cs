@@ -70,6 +70,19 @@ internal sealed class InputSource
         input.acceleration = new Vector3(tilt, -MathF.Sqrt(MathF.Max(0f, 1f - tilt * tilt)), 0f);
     }
 
+    /// <summary>Lets go of everything the window holds: a replay plays the game's input instead.</summary>
+    public void Release(InputState input)
+    {
+        foreach (var (code, _) in Keys) input.SetKey(code, false);
+        input.SetMouseButton(false);
+        input.mouseDelta = Vector2.Zero;
+        input.SetTouches(ReadOnlySpan<Touch>.Empty);
+        input.gamepadLeftStick = Vector2.Zero;
+        input.gamepadLeftTrigger = input.gamepadRightTrigger = 0;
+        tilt = 0;
+        input.acceleration = new Vector3(0, -1, 0);
+    }
+
     static float Dead(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
 
     void PollTouches(InputState input, int h)

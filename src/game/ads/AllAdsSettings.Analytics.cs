@@ -30,9 +30,10 @@ public partial class AllAdsSettings
         }
     }
 
-    /// <summary>Sends one event by name; never throws.</summary>
+    /// <summary>Sends one event by name; never throws. A watched replay or a practice run sends none.</summary>
     public void LogEvent(string name)
     {
+        if (ReplayRecorder.kind != ReplayRecorder.RunKind.Normal) return;
         try
         {
             AdServices.analytics.LogEvent(name);

@@ -124,13 +124,42 @@ public sealed class PrefFile
         }
     }
 
-    public int Get(string key) => values.TryGetValue(key, out var v) ? v : 0;
+    public int Get(string key)
+    {
+        if (scratch != null)
+            lock (gate)
+                if (scratch != null && scratch.TryGetValue(key, out var s)) return s;
+        return values.TryGetValue(key, out var v) ? v : 0;
+    }
+
+    // Writes made while a scratch is open (a watched replay, a practice run): read back, never saved.
+    Dictionary<string, int>? scratch;
+
+    /// <summary>Whether writes go to a scratch that is thrown away instead of the saved values.</summary>
+    public bool InScratch => scratch != null;
+
+    /// <summary>From now on writes are kept apart, read back as usual, and never reach the disk.</summary>
+    public void BeginScratch()
+    {
+        lock (gate) scratch ??= new Dictionary<string, int>(StringComparer.Ordinal);
+    }
+
+    /// <summary>Throws the scratch writes away: the saved values read as before it began.</summary>
+    public void EndScratch()
+    {
+        lock (gate) scratch = null;
+    }
 
     public void Set(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
+            if (scratch != null)
+            {
+                scratch[key] = value;
+                return;
+            }
             // An unchanged value, or 0 for a key never written, changes nothing.
             if (values.TryGetValue(key, out var old) ? old == value : value == 0) return;
             values[key] = value;
