@@ -62,6 +62,8 @@ public static class ReplayRun
             return null;
         }
         ReplayRecorder.SetKind(host, ReplayRecorder.RunKind.Watching);
+        // into the scratch the watched run writes to: the player's own settings stay as they are
+        foreach (var (key, value) in replay.settings) host.Store.Set(key, value);
         return new ReplayCheck(replay, host);
     }
 }

@@ -24,6 +24,16 @@ public sealed class Replay
     public double raceTime;
     /// <summary>Every body's pose at the finish frame (the physics hash), or "" when not known.</summary>
     public string pose = "";
+    /// <summary>
+    /// The stored settings the ride depends on, as they were at the level start (the tutorial's
+    /// hints are built into the level and wait for keys; the control scheme decides what the
+    /// lean keys do). A replay plays with these, whatever the player has now.
+    /// </summary>
+    public readonly SortedDictionary<string, int> settings = new(StringComparer.Ordinal);
+
+    /// <summary>The store keys kept in <see cref="settings"/>.</summary>
+    public static readonly string[] SettingKeys = { PrefKeys.demoHogaya, PrefKeys.control };
+
     /// <summary>The script body: event lines only.</summary>
     public string events = "";
 
@@ -40,6 +50,12 @@ public sealed class Replay
         sb.Append("# level ").Append(level).Append('\n');
         sb.Append("# bike ").Append(bike.ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("# build ").Append(build).Append('\n');
+        if (settings.Count > 0)
+        {
+            sb.Append("# settings");
+            foreach (var (k, v) in settings) sb.Append(' ').Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture));
+            sb.Append('\n');
+        }
         sb.Append("# finish frame=").Append(finishFrame.ToString(CultureInfo.InvariantCulture))
           .Append(" raceTime=").Append(raceTime.ToString("0.000", CultureInfo.InvariantCulture))
           .Append(" pose=").Append(pose.Length > 0 ? pose : "-").Append('\n');
@@ -81,6 +97,18 @@ public sealed class Replay
                 if (!int.TryParse(body.AsSpan(5).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out r.bike)) Fail("the bike is a number");
             }
             else if (body.StartsWith("build ", StringComparison.Ordinal)) r.build = body[6..].Trim();
+            else if (body.StartsWith("settings ", StringComparison.Ordinal))
+            {
+                foreach (var part in body[9..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    int eq = part.IndexOf('=');
+                    if (eq < 1 || !int.TryParse(part.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                        Fail("a setting is name=number");
+                    var key = part[..eq];
+                    // only the keys a ride depends on: a replay never writes anything else into the store
+                    if (Array.IndexOf(SettingKeys, key) >= 0) r.settings[key] = v;
+                }
+            }
             else if (body.StartsWith("finish ", StringComparison.Ordinal))
             {
                 foreach (var part in body[7..].Split(' ', StringSplitOptions.RemoveEmptyEntries))

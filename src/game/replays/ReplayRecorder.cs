@@ -52,6 +52,7 @@ public static class ReplayRecorder
 
     static readonly (KeyCode code, string name)[] Keys = BuildKeys();
     static readonly bool[] held = new bool[Keys.Length];
+    static readonly int[] settingsAtStart = new int[Replay.SettingKeys.Length];
 
     static Recorded[] events = new Recorded[1024];
     static int count;
@@ -112,6 +113,8 @@ public static class ReplayRecorder
             tilt = 0;
             pointerDown = false;
             Array.Clear(held);
+            if (recording)
+                for (int i = 0; i < Replay.SettingKeys.Length; i++) settingsAtStart[i] = PrefStore.GetInt(Replay.SettingKeys[i]);
         }
         if (!recording) return;
         if (!gm.IsAlive())
@@ -182,6 +185,7 @@ public static class ReplayRecorder
             pose = poseHash?.Invoke() ?? "",
             events = EventText(),
         };
+        for (int i = 0; i < Replay.SettingKeys.Length; i++) replay.settings[Replay.SettingKeys[i]] = settingsAtStart[i];
         lastKept = replay;
         if (library != null)
         {
@@ -238,6 +242,7 @@ public static class ReplayRecorder
         pointerDown = false;
         pointerAt = default;
         Array.Clear(held);
+        Array.Clear(settingsAtStart);
         if (events.Length != 1024) events = new Recorded[1024];
     }
 }

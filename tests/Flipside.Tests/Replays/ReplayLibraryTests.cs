@@ -16,8 +16,11 @@ public sealed class ReplayLibraryTests : IDisposable
     [Fact]
     public void TheTextReadsBackAndStillRidesAsAScript()
     {
-        var text = Win("new:2:3", 12.5).ToText();
-        var back = Replay.Parse(text);
+        var win = Win("new:2:3", 12.5);
+        win.settings["control"] = 1;
+        var text = win.ToText();
+        var back = Replay.Parse(text.Replace("control=1", "control=1 TOTALSCORE=99999"));
+        Assert.Equal(new Dictionary<string, int> { ["control"] = 1 }, back.settings); // nothing else reaches the store
         Assert.Equal(("new:2:3", 2, "Flipside 0.1.0 (abc1234)", 400, 12.5, "00ff"), (back.level, back.bike, back.build, back.finishFrame, back.raceTime, back.pose));
         Assert.Equal("1 key UP down\n380 key UP up\n", back.events);
         InputScript.Parse(text); // the header is comments to the script parser

@@ -16,6 +16,10 @@ public sealed class ReplayRunTests : IDisposable
     string Best => Path.Combine(Data, "replays", "best", "classic-1-1.replay");
 
     static string FirstRide => LevelLibrary.Find(0, 1)!.RidePath(1);
+    static string TutorialRide => Path.Combine(Path.GetDirectoryName(FirstRide)!, "01.tutorial.ride");
+
+    // the recorded rides are ridden with the tutorial done
+    void TutorialDone() => File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"demoHogaya\":1}");
 
     static JsonElement Closing(string stdout) =>
         JsonDocument.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement;
@@ -28,7 +32,9 @@ public sealed class ReplayRunTests : IDisposable
     [Fact]
     public void AWinIsKeptAndReplaysBitForBitInAFreshProcessWithoutPaying()
     {
-        var (code, stdout, err) = Ride("--play", "classic:1:1", "--until-result", "--input", FirstRide);
+        // a first-time player's ride: its hints wait for keys, and the win marks the tutorial done,
+        // so the replay must bring the tutorial back to reach the same finish
+        var (code, stdout, err) = Ride("--play", "classic:1:1", "--until-result", "--input", TutorialRide);
         Assert.True(code == 0, err);
         var won = Closing(stdout);
         Assert.Equal("win", won.GetProperty("result").GetString());
@@ -37,6 +43,7 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(won.GetProperty("frames").GetInt32(), replay.finishFrame);
         Assert.Equal(won.GetProperty("raceTime").GetDouble(), replay.raceTime);
         Assert.Equal(won.GetProperty("poseHash").GetString(), replay.pose);
+        Assert.Equal(0, replay.settings["demoHogaya"]);
         int cash = Cash();
         var recent = Directory.GetFiles(Path.Combine(Data, "replays", "recent"));
         Assert.Single(recent);
@@ -48,6 +55,7 @@ public sealed class ReplayRunTests : IDisposable
             Assert.Equal(won.GetProperty(field).GetRawText(), again.GetProperty(field).GetRawText());
         // watching pays nothing, changes no progress, keeps no replay and logs no event
         Assert.Equal(cash, Cash());
+        Assert.Contains("\"demoHogaya\": 1", File.ReadAllText(Path.Combine(Data, "prefs.json")));
         Assert.Equal(recent, Directory.GetFiles(Path.Combine(Data, "replays", "recent")));
         var events = Path.Combine(Data, "events.jsonl");
         var logged = File.Exists(events) ? File.ReadAllLines(events).Length : 0;
@@ -58,6 +66,7 @@ public sealed class ReplayRunTests : IDisposable
     [Fact]
     public void AReplayThatNoLongerReachesItsFinishSaysSo()
     {
+        TutorialDone();
         var (code, _, err) = Ride("--play", "classic:1:1", "--until-result", "--input", FirstRide);
         Assert.True(code == 0, err);
         // as if another build's physics: the same header, a ride that now lets go of the throttle
@@ -88,6 +97,7 @@ public sealed class ReplayRunTests : IDisposable
     [XvfbFact]
     public void ARunWonInTheWindowReplaysHeadlessToTheSameFinish()
     {
+        TutorialDone();
         var (code, _, err) = GameProcess.Run(true, null, "--data-dir", Data, "--play", "classic:1:1", "--until-result", "--input", FirstRide);
         Assert.True(code == 0, err);
         var replay = Replay.Parse(File.ReadAllText(Best));
