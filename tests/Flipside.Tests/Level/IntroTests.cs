@@ -1,4 +1,5 @@
 using Flipside.Content;
+using Flipside.Desktop;
 using Flipside.Game;
 
 namespace Flipside.Tests.Level;
@@ -213,6 +214,31 @@ public class IntroTests
         Assert.True(BeforeGM.instance.BlastSound.activeSelf);
         Assert.Equal(heard, source.enabled);
         Assert.Equal(heard, source.isPlaying);
+    }
+
+    [Fact]
+    public void ARecordedRideAfterAnyIntroIsTheSameRideBitForBit()
+    {
+        // as --intro N runs it: the script from the intro's first frame, its throttle held through the intro
+        string Ride(int intro)
+        {
+            using var f = new LevelFixture("classic:1:1", start: false);
+            BeforeGM.forcedIntro = intro;
+            var script = InputScript.Load(LevelLibrary.Find(0, 1)!.RidePath(1));
+            var run = new PlayRun(new Options { Play = new PlayId(0, 1, 1), Intro = intro == 0 ? null : intro, Frames = 3000, UntilResult = true }, 3000);
+            while (!run.Finished())
+            {
+                int frame = run.NextFrame();
+                if (frame > 0) script.Apply(f.host.Input, frame);
+                f.host.Step();
+            }
+            Assert.Equal("win", f.result);
+            return f.host.Physics.PoseHash();
+        }
+        var plain = Ride(BeforeGM.NoIntro);
+        // intro 2 stands its bike at the line for twelve seconds; intro 4 bursts a drum beside it
+        Assert.Equal(plain, Ride(2));
+        Assert.Equal(plain, Ride(4));
     }
 
     [Fact]
