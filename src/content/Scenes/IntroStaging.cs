@@ -180,7 +180,7 @@ public static class IntroStaging
         Kit.Shape("Lid", t, Mesh.Cylinder, new Vector3(0, 1.11f, 0), new Vector3(0.58f, 0.03f, 0.58f), Steel, Upright);
     }
 
-    /// <summary>A drum that bursts soon after it shows: its staves fly off the pad and are gone before the countdown ends.</summary>
+    /// <summary>A drum that bursts as it shows: its staves fly off the pad and are gone before the countdown ends.</summary>
     static GameObject BreakableDrum(Transform parent, string name, Vector3 at, Color colour)
     {
         var go = Group(parent, name);
@@ -189,7 +189,8 @@ public static class IntroStaging
         DrumLook(look.transform, colour);
         var d = go.AddComponent<destruction>();
         d.HidingObjs = new[] { look };
-        d.AutoDestTime = 0.7f;
+        // it bursts as it shows: the rider arrives in the burst rather than popping up beside it
+        d.AutoDestTime = 0.1f;
         d.time = 2.6f;
         d.ExplosionForce = 9f;
         d.ChunksRotation = 6f;
@@ -212,9 +213,7 @@ public static class IntroStaging
             chunks.Add(c);
         }
         d.Chunks = chunks.ToArray();
-        var sound = go.AddComponent<AudioSource>();
-        sound.clip = GameSounds.shatter;
-        sound.playOnAwake = false;
+        // no sound of its own: the breakable plays its source whatever the sound switch says
         go.SetActive(false);
         return go;
     }
