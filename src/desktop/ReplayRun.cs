@@ -55,6 +55,7 @@ public static class ReplayRun
     /// <summary>Records wins on this host, or, when a replay plays, watches it; returns the finish check of a replay.</summary>
     public static ReplayCheck? Attach(Host host, string dataDir, Replay? replay, PlayRun run)
     {
+        RaceRecords.Open(dataDir);
         if (replay == null)
         {
             ReplayRecorder.SetKind(host, ReplayRecorder.RunKind.Normal);

@@ -24,5 +24,6 @@ public static class GameStatics
         fordemosetting.ResetStatics();
         starFxController0.ResetStatics();
         ReplayRecorder.ResetStatics();
+        RaceRecords.ResetStatics();
     }
 }

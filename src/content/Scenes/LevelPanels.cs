@@ -102,6 +102,7 @@ public static class LevelPanels
         livesPill.raycastTarget = false;
         Ui.Label(livesPill.gameObject, "Caption", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(100, 40), "LIVES", 24, TextAnchor.MiddleLeft, Widgets.Soft, new Vector2(0, 0.5f));
         h.lives = Ui.Label(livesPill.gameObject, "Number", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(50, 44), "3", 34, TextAnchor.MiddleRight, pivot: new Vector2(1, 0.5f));
+        RaceTimes.Clock(hud);
 
         gm.checkPointsaveTxt = Ui.Label(holder, "CheckpointText", Centre, new Vector2(0, 150), new Vector2(700, 70), "CHECKPOINT SAVED", 52, colour: Color.Hex("#46ff7a"));
         gm.checkPointsaveTxt.gameObject.SetActive(false);
@@ -227,6 +228,7 @@ public static class LevelPanels
         var line = win.AddComponent<WinSummary>();
         line.cash = cash;
         line.coins = coins;
+        RaceTimes.WinLine(card, win);
 
         var home = Widgets.Action(card, "Home", new Vector2(0.5f, 0), new Vector2(-220, 36), new Vector2(190, 78), "HOME", Widgets.Grey, ImageShape.Home, new Vector2(0.5f, 0));
         home.onClick.AddListener(() => gm.buttonsFunctions("homeButton"));
