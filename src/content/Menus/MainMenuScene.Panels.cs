@@ -91,7 +91,7 @@ public static partial class MainMenuScene
         };
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -60 - i * 66;
+            float y = -52 - i * 62;
             var key = Ui.Image(card.gameObject, $"Key{i}", TopLeft, new Vector2(50, y), new Vector2(230, 52), Dim, new Vector2(0, 0.5f));
             key.shape = ImageShape.RoundedRectangle;
             key.cornerRadius = 12;

@@ -46,7 +46,7 @@ public static partial class MainMenuScene
         look.button = challenge;
         look.padlock = pad.gameObject;
 
-        var offer = Button(content, "WatchToUnlock", Centre, new Vector2(250, -250), new Vector2(360, 70), "WATCH VIDEO TO UNLOCK", Accent, menu.unlock_chellenge_video);
+        var offer = Button(content, "WatchToUnlock", Centre, new Vector2(250, -250), new Vector2(420, 70), "WATCH VIDEO TO UNLOCK", Accent, menu.unlock_chellenge_video);
         menu.watch_video_forChallenging = offer.gameObject;
         return panel;
     }

@@ -14,7 +14,7 @@ internal sealed unsafe class UiDrawer : IDisposable
     readonly Font font;
     readonly bool builtInFont;
     readonly Rendering.GpuCache textures = new();
-    readonly Dictionary<Text, (string text, byte[] utf8)> textCache = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Text, (string text, byte[] utf8, byte[][]? lines)> textCache = new(ReferenceEqualityComparer.Instance);
     int screenH;
     float scale;
 
@@ -152,7 +152,12 @@ internal sealed unsafe class UiDrawer : IDisposable
         if (col.A == 0) return;
         if (!textCache.TryGetValue(t, out var cached) || !ReferenceEquals(cached.text, t.text))
         {
-            cached = (t.text, Encoding.UTF8.GetBytes(t.text + "\0"));
+            // Raylib lays a multi-line text out as one left-aligned block, so each line is
+            // kept apart and placed on its own: centred captions stay centred line by line.
+            byte[][]? lines = t.text.Contains('\n')
+                ? Array.ConvertAll(t.text.Split('\n'), l => Encoding.UTF8.GetBytes(l + "\0"))
+                : null;
+            cached = (t.text, Encoding.UTF8.GetBytes(t.text + "\0"), lines);
             textCache[t] = cached;
         }
         float size = MathF.Max(4f, t.fontSize * scale);
@@ -166,17 +171,35 @@ internal sealed unsafe class UiDrawer : IDisposable
                 size *= r.Width / measured.X;
                 measured = Raylib.MeasureTextEx(font, sb, size, spacing);
             }
-            int col3 = (int)t.alignment % 3, row3 = (int)t.alignment / 3;
-            float x = col3 switch { 0 => r.X, 1 => r.X + (r.Width - measured.X) * 0.5f, _ => r.X + r.Width - measured.X };
+            int row3 = (int)t.alignment / 3;
             float y = row3 switch { 0 => r.Y, 1 => r.Y + (r.Height - measured.Y) * 0.5f, _ => r.Y + r.Height - measured.Y };
+            if (cached.lines is not { } lines)
+            {
+                DrawLine(sb, measured.X, y);
+                return;
+            }
+            // The block's height is n lines of `size` plus the line gaps between them.
+            float advance = lines.Length > 1 ? (measured.Y - size) / (lines.Length - 1) : size;
+            for (int i = 0; i < lines.Length; i++)
+                fixed (byte* lp = lines[i])
+                {
+                    var lineWidth = Raylib.MeasureTextEx(font, (sbyte*)lp, size, spacing).X;
+                    DrawLine((sbyte*)lp, lineWidth, y + i * advance);
+                }
+        }
+
+        void DrawLine(sbyte* line, float width, float y)
+        {
+            int col3 = (int)t.alignment % 3;
+            float x = col3 switch { 0 => r.X, 1 => r.X + (r.Width - width) * 0.5f, _ => r.X + r.Width - width };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (t.shadow)
             {
                 float o = MathF.Max(1f, size * 0.05f);
-                Raylib.DrawTextEx(font, sb, pos + new Vector2(o, o), size, spacing, new RlColor(0, 0, 0, (int)(col.A * 0.55f)));
+                Raylib.DrawTextEx(font, line, pos + new Vector2(o, o), size, spacing, new RlColor(0, 0, 0, (int)(col.A * 0.55f)));
                 drawCalls++;
             }
-            Raylib.DrawTextEx(font, sb, pos, size, spacing, col);
+            Raylib.DrawTextEx(font, line, pos, size, spacing, col);
             drawCalls++;
         }
     }
