@@ -73,18 +73,22 @@ public static class Widgets
         shade.shape = ImageShape.RoundedRectangle;
         shade.cornerRadius = size.Y * 0.09f;
         shade.raycastTarget = false;
-        float textX = 0;
+        // The label fills the room right of the icon and shrinks to fit it, so a long word
+        // never runs back over the icon.
+        float left = 14, right = 14;
         if (icon is { } shape)
         {
             float s = size.Y * 0.42f;
             var glyph = Ui.Image(b.gameObject, "Icon", new Vector2(0, 0.5f), new Vector2(size.Y * 0.34f, 0), new Vector2(s, s), Color.white, new Vector2(0, 0.5f));
             glyph.shape = shape;
             glyph.raycastTarget = false;
-            textX = size.Y * 0.34f + s * 0.5f;
+            left = size.Y * 0.34f + s + 8;
+            right = size.Y * 0.22f;
         }
         if (label.Length > 0)
         {
-            var t = Ui.Label(b.gameObject, "Label", new Vector2(0.5f), new Vector2(textX * 0.5f, 2), new Vector2(size.X - 28 - textX, size.Y - 12), label, size.Y * 0.4f);
+            var t = Ui.Label(b.gameObject, "Label", new Vector2(0.5f), new Vector2((left - right) * 0.5f, 2), new Vector2(size.X - left - right, size.Y - 12), label, size.Y * 0.4f);
+            t.bestFit = true;
             t.raycastTarget = false;
         }
         return b;

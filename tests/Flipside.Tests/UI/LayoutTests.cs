@@ -64,4 +64,24 @@ public class LayoutTests
         PresentationWorld.Current.events.Layout();
         Assert.Equal(new Rect(540, 260, 200, 200), star.worldRect);
     }
+
+    [Theory]
+    // the result panels' action buttons
+    [InlineData(240, 80, "HOME")]
+    [InlineData(190, 78, "REPLAY")]
+    [InlineData(184, 76, "NEXT")]
+    public void An_action_buttons_label_keeps_clear_of_its_icon_and_shrinks_to_fit(float w, float h, string word)
+    {
+        using var host = TestHost.Create();
+        SetWindow(1280, 720);
+        var b = Flipside.Content.Widgets.Action(Canvas(), "Action", new Vector2(0.5f), Vector2.Zero, new Vector2(w, h), word,
+            Flipside.Content.Widgets.Blue, ImageShape.Restart);
+        PresentationWorld.Current.events.Layout();
+        var button = b.GetComponent<RectTransform>()!.worldRect;
+        var icon = b.transform.Find("Icon")!.gameObject.GetComponent<RectTransform>()!.worldRect;
+        var label = b.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
+        Assert.True(label.rectTransform.worldRect.xMin >= icon.xMax, $"label starts at {label.rectTransform.worldRect.xMin}, icon ends at {icon.xMax}");
+        Assert.True(label.rectTransform.worldRect.xMax <= button.xMax);
+        Assert.True(label.bestFit);
+    }
 }
