@@ -104,6 +104,8 @@ public static class Program
         ContentRegistry.RegisterAll(host);
         MenuKeys.Attach(host);
         var check = ReplayRun.Attach(host, dataDir, replay, run);
+        // "watch replay" in the window (a --replay run already plays one)
+        if (check == null) new WindowReplayWatch(window, () => host.FrameCount + 1).Attach(host);
         if (check != null)
         {
             window.inputHeld = () => true;

@@ -25,5 +25,6 @@ public static class GameStatics
         starFxController0.ResetStatics();
         ReplayRecorder.ResetStatics();
         RaceRecords.ResetStatics();
+        ReplayWatch.ResetStatics();
     }
 }

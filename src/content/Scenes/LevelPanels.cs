@@ -400,7 +400,8 @@ public static class LevelPanels
         protected override void OnEnable()
         {
             var gm = GameManager.instance;
-            int earned = gm.IsAlive() ? gm.cashEarned : 0;
+            // a watched replay or a practice run pays nothing (its win is read back, never saved)
+            int earned = gm.IsAlive() && ReplayRecorder.kind == ReplayRecorder.RunKind.Normal ? gm.cashEarned : 0;
             cash.text = $"+{earned.ToString("N0", CultureInfo.InvariantCulture)} CASH";
             coins.text = GameManager.totalCoinsCount.ToString(CultureInfo.InvariantCulture);
         }

@@ -30,8 +30,12 @@ public static class RaceTimes
     /// <summary>The win panel's line: the race time, the medal it earned and whether it is a new best.</summary>
     public static void WinLine(GameObject card, GameObject panel)
     {
+        var watch = Widgets.Action(card, "WatchReplay", Centre, new Vector2(262, 150), new Vector2(150, 50), "WATCH", Widgets.Blue, ImageShape.Play);
+        watch.onClick.AddListener(() => ReplayWatch.Request(null));
         var line = Ui.Label(card, "RaceTime", Centre, new Vector2(0, -146), new Vector2(660, 32), "", 26, colour: Widgets.Soft);
-        panel.AddComponent<RaceTimeLine>().line = line;
+        var w = panel.AddComponent<RaceTimeLine>();
+        w.line = line;
+        w.watch = watch.gameObject;
     }
 
     /// <summary>The running race time, in tenths; the strings are made once, so a riding frame allocates nothing.</summary>
@@ -66,12 +70,15 @@ public static class RaceTimes
     sealed class RaceTimeLine : Behaviour
     {
         public Text line = null!;
+        public GameObject? watch;
 
         protected override void OnEnable()
         {
             var gm = GameManager.instance;
             var (mode, row, number) = LevelRows.Current();
             var id = Replay.LevelId(mode, row, number);
+            // the last kept win of this level (a watched or practised one keeps none of its own)
+            if (watch != null) watch.SetActive(ReplayRecorder.isRecording || ReplayRecorder.lastKept?.level == id);
             if (!gm.IsAlive() || gm.raceTime is not float race)
             {
                 line.text = "";

@@ -59,6 +59,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
     readonly InputSource input = new();
     readonly ScreenSaver screenSaver = new();
     bool windowOpen;
+    /// <summary>The UI's font, for what the desktop draws over the game (null before the window opens).</summary>
+    public Font? uiFont => ui?.Font;
     public RenderStats lastStats => renderer?.stats ?? default;
     public double averageFrameMs { get; private set; }
     /// <summary>Share of the frame spent in the game's own frame (scripts, physics), without drawing.</summary>
