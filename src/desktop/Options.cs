@@ -11,6 +11,8 @@ public sealed class Options
     public bool Fullscreen;
     public int Width = 1280;
     public int Height = 720;
+    /// <summary>Whether --size was given (else the last session's window size is used).</summary>
+    public bool SizeGiven;
     public string? Scene;
     public int? Frames;
     public string? DataDir;
@@ -121,6 +123,7 @@ public sealed class Options
                     var size = Value();
                     if (!TryParseSize(size, out o.Width, out o.Height))
                         error = "--size needs a size like 1280x720 (at least 640x360)";
+                    o.SizeGiven = true;
                     break;
                 case "--scene":
                     o.Scene = Value();

@@ -76,6 +76,14 @@ public static class Program
         if (!TryLoadScript(options, out var script)) return 2;
         var dataDir = OpenLog(options);
         using var close = new CloseRequest();
+        // a played session comes back in the window it left; timed and screenshot runs stay as told
+        bool session = options.Frames == null && options.Screenshot == null;
+        var remembered = session ? WindowSettings.Load(dataDir) : null;
+        if (remembered != null)
+        {
+            if (!options.SizeGiven) (options.Width, options.Height) = (remembered.width, remembered.height);
+            if (!options.SizeGiven && !options.Fullscreen) options.Fullscreen = remembered.fullscreen;
+        }
         var window = new WindowOptions
         {
             width = options.Width,
@@ -127,6 +135,12 @@ public static class Program
             Debug.Log($"running {scene}");
             int code = host.Run();
             Debug.Log(host.timings.Summary());
+            if (remembered != null && host.windowedSize.width > 0)
+            {
+                (remembered.width, remembered.height) = host.windowedSize;
+                remembered.fullscreen = host.isFullscreen;
+                remembered.Save(dataDir);
+            }
             return code;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)

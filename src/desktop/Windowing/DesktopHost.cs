@@ -75,6 +75,10 @@ public sealed class DesktopHost : Flipside.Platform.Host
     public const int MaxSteadyFramesPerDraw = 4;
     double steadyBacklog;
 
+    /// <summary>The window's last size out of full screen, and whether it is full screen now (remembered for the next session).</summary>
+    public (int width, int height) windowedSize { get; private set; }
+    public bool isFullscreen => windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     public DesktopHost(WindowOptions options, PrefFile? store = null) : base(store)
     {
         this.options = options;
@@ -284,6 +288,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
         d.width = Math.Max(1, Raylib.GetScreenWidth());
         d.height = Math.Max(1, Raylib.GetScreenHeight());
         d.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        // the size to come back to: the window's own, not the screen's while full screen
+        if (!d.fullScreen) windowedSize = (d.width, d.height);
         var focused = Raylib.IsWindowFocused();
         if (focused != Application.isFocused)
         {
