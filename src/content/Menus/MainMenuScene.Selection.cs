@@ -147,6 +147,7 @@ public static partial class MainMenuScene
             look.label = label.gameObject;
             buttons[i] = b;
         }
+        LevelMedals.Add(content, buttons, mode, number);
         // the ring sits on the level panel, not in the grid: the grid's children are the levels
         var ring = Ui.Image(content, "NextRing", Centre, Vector2.Zero, new Vector2(size + 12), Gold);
         ring.shape = ImageShape.RoundedRectangle;
