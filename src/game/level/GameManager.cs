@@ -268,7 +268,8 @@ public partial class GameManager : Behaviour
         }
         if (StartPoint == null || !EndPoint.IsAlive()) return;
         TotalDistance = Vector3.Distance(StartPoint.position, EndPoint.position);
-        if (Pslider != null) Pslider.value = TotalDistance;
+        // The bar runs from the bike icon to the flag: it fills as the distance left shrinks.
+        if (Pslider != null) Pslider.value = Pslider.maxValue - TotalDistance;
     }
 
     void HandleCrash()

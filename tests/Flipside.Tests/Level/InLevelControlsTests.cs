@@ -66,6 +66,22 @@ public class InLevelControlsTests
     }
 
     [Fact]
+    public void TheNewModeDistanceBarStartsEmptyAndFillsTowardTheFinish()
+    {
+        using var f = new LevelFixture("new:1:1");
+        f.ToRiding();
+        var bar = f.gm.Pslider!;
+        Assert.True(bar.maxValue > 10f, $"course length {bar.maxValue}");
+        Assert.InRange(bar.value, 0f, bar.maxValue * 0.05f);
+        f.host.Input.SetKey(KeyCode.UpArrow, true);
+        f.Run(2f);
+        float early = bar.value;
+        f.Run(2f);
+        Assert.True(early > bar.maxValue * 0.05f, $"after 2 s {early} of {bar.maxValue}");
+        Assert.True(bar.value > early, $"after 4 s {bar.value}, after 2 s {early}");
+    }
+
+    [Fact]
     public void SpaceJumpsWithTheKeyboardScheme()
     {
         using var f = new LevelFixture();
