@@ -6,8 +6,10 @@ namespace Flipside.Tests.Level;
 /// <summary>Every level file follows the kit's rules, and every level is won by its recorded ride.</summary>
 public class RecordedLevelTests
 {
+    /// <summary>The first and last level of each set, ridden in this process for the level's keys and cash;
+    /// <see cref="LevelRideTests"/> re-rides every level in parallel processes.</summary>
     public static IEnumerable<object[]> Levels() =>
-        LevelLibrary.All().Select(l => new object[] { l.set.PlayId(l.level) });
+        LevelLibrary.All().Where(l => l.level == 1 || l.level == l.set.slots).Select(l => new object[] { l.set.PlayId(l.level) });
 
     [Fact]
     public void TheLevelFilesAreFoundBesideTheBinaryAndEachParses()

@@ -1,0 +1,88 @@
+using Flipside.Content;
+using Flipside.Game;
+
+namespace Flipside.Tests.Level;
+
+/// <summary>
+/// The content check over every level file: named and numbered as the level arrays expect,
+/// one finish or endpoint, three coins the rider can reach, the tags the game reacts to,
+/// wheel reversals after a wheel turn, and nothing left floating. A failure names the file and the rule.
+/// </summary>
+public class LevelContentTests
+{
+    static readonly HashSet<string> KnownTags = new(StringComparer.Ordinal)
+    {
+        "Untagged", "Ground", "Coins", "Checkpoint", "FinishTrigger", "fan", "BreakableObjects", "WheelTurnEff", "WheelReverseEff",
+        "animgo", "brake", "checkp", "flip", "jump", "containers", "houses", "demofinish", "active", "door", "dosracam", "Effects",
+    };
+
+    static IEnumerable<GameObject> Tree(Transform t)
+    {
+        yield return t.gameObject;
+        foreach (var c in t.children)
+            foreach (var g in Tree(c)) yield return g;
+    }
+
+    [Fact]
+    public void EverySetHoldsExactlyItsLevelsNamedInLevelOrder()
+    {
+        var faults = new List<string>();
+        foreach (var set in LevelLibrary.Sets)
+        {
+            var folder = Path.Combine(LevelLibrary.Root, set.folder);
+            var expected = Enumerable.Range(1, set.slots).SelectMany(l => new[] { LevelSet.FileName(l), LevelSet.RideName(l) }).ToHashSet();
+            var present = Directory.Exists(folder) ? Directory.GetFiles(folder).Select(Path.GetFileName).ToHashSet() : new HashSet<string?>();
+            foreach (var missing in expected.Where(e => !present.Contains(e))) faults.Add($"{set.folder}/{missing}: missing");
+            foreach (var extra in present.Where(p => !expected.Contains(p!))) faults.Add($"{set.folder}/{extra}: not a level of the set (01..{set.slots:00})");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void EveryLevelKeepsTheCourseRules()
+    {
+        var faults = new List<string>();
+        foreach (var (set, level) in LevelLibrary.All())
+        {
+            string file = $"{set.folder}/{LevelSet.FileName(level)}";
+            void Fault(string rule) => faults.Add($"{file}: {rule}");
+            LevelFile parsed;
+            try { parsed = LevelLibrary.Read(set, level); }
+            catch (LevelFormatException e) { Fault(e.Message); continue; }
+            if (parsed.isNewMode != (set.mode == 1)) Fault(set.mode == 1 ? "a new-mode level ends in an endpoint" : "a classic level ends in a finish");
+
+            GameObject? root = null;
+            using var host = TestHost.Create(() => root = CourseBuilder.BuildLevel(parsed, set.palette, file));
+            host.Step();
+            var all = Tree(root!.transform).ToList();
+            var colliders = root.GetComponentsInChildren<Collider>(true);
+
+            int finishes = all.Count(g => g.CompareTag("FinishTrigger")) + all.Count(g => g.name == Kit.EndpointName);
+            if (finishes != 1) Fault($"has {finishes} finishes or endpoints, not one");
+            var coins = all.Where(g => g.CompareTag("Coins")).ToList();
+            if (coins.Count != 3) Fault($"has {coins.Count} coins, not three");
+            foreach (var g in all.Where(g => !KnownTags.Contains(g.tag))) Fault($"'{g.name}' carries the unknown tag '{g.tag}'");
+            foreach (var c in colliders.Where(c => !c.isTrigger && !c.gameObject.CompareTag("Ground")))
+                Fault($"solid '{c.gameObject.name}' is not tagged Ground (the rider would crash on it untold)");
+
+            // the rider's body (up to about 1.7 m over the wheels) passes through every coin and checkpoint
+            foreach (var g in coins.Concat(all.Where(g => g.CompareTag("Checkpoint"))))
+            {
+                // a checkpoint stands on the ground: look from the middle of its gate
+                var p = g.transform.position + (g.CompareTag("Checkpoint") ? new Vector3(0, 1f, 0) : Vector3.Zero);
+                if (!Physics.Raycast(p + new Vector3(0, 0.01f, 0), -Vector3.UnitY, out var hit, 30f) || !hit.collider.gameObject.CompareTag("Ground"))
+                    Fault($"'{g.name}' at x {p.X:0.0} is over no ground");
+                else if (hit.distance > (g.CompareTag("Coins") ? 2.2f : 1.2f))
+                    Fault($"'{g.name}' at x {p.X:0.0} floats {hit.distance:0.0} m over the ground, out of the rider's reach");
+                if (Physics.OverlapSphere(p, 0.05f).Any(c => !c.isTrigger))
+                    Fault($"'{g.name}' at x {p.X:0.0} is inside a solid piece");
+            }
+
+            // every wheel reversal comes after a wheel turn along the course
+            var turns = all.Where(g => g.CompareTag("WheelTurnEff")).Select(g => g.transform.position.X).ToList();
+            foreach (var r in all.Where(g => g.CompareTag("WheelReverseEff")))
+                if (!turns.Any(x => x < r.transform.position.X)) Fault($"'{r.name}' reverses a wheel before any wheel turn");
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} fault(s):\n" + string.Join("\n", faults.Take(50)));
+    }
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Flipside.Content;
+using Flipside.Desktop;
+using Flipside.Game;
+using Flipside.Platform;
+
+namespace Flipside.Courses;
+
+/// <summary>
+/// Makes the level sets: writes each level file from <see cref="Generator"/> and records the
+/// ride that finishes it. The recorder is an autopilot that rides like a careful player (the
+/// throttle, a jump before each wall, leans that keep the bike level in the air and the front
+/// down on the ground) and writes what it pressed as the level's script; the physics is
+/// deterministic, so the script wins every time. From the sixth level of a chain on, holding
+/// only the throttle must not finish. A level no ride finishes is made again from a new seed,
+/// then made easier, never dropped.
+///   dotnet run --project tools/Flipside.Courses -c Release -- SET [FROM [TO]] [--force] [--jobs N]
+///   SET: a set folder (industrial, ..., newmode4) or "all"
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var repo = PlayRun.RepositoryRoot() ?? throw new InvalidOperationException("run from a developer build inside the repository");
+        var levels = Path.Combine(repo, PlayRun.SourceFolder);
+        LevelLibrary.Root = levels;
+        bool force = args.Contains("--force");
+        var plain = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+        int jobs = 1;
+        int ji = Array.IndexOf(args, "--jobs");
+        if (ji >= 0 && ji + 1 < args.Length) { jobs = int.Parse(args[ji + 1], CultureInfo.InvariantCulture); plain.Remove(args[ji + 1]); }
+        if (plain.Count == 0) { Console.Error.WriteLine("usage: Flipside.Courses SET|all [FROM [TO]] [--force] [--jobs N]"); return 2; }
+
+        if (plain[0] == "all")
+        {
+            // one process per set, so the sets are made side by side
+            var exe = Environment.ProcessPath!;
+            var self = typeof(Program).Assembly.Location;
+            var running = new List<Process>();
+            int failed = 0;
+            foreach (var set in LevelLibrary.Sets)
+            {
+                while (running.Count >= jobs)
+                {
+                    var done = running.FirstOrDefault(p => p.HasExited);
+                    if (done == null) { Thread.Sleep(200); continue; }
+                    if (done.ExitCode != 0) failed++;
+                    running.Remove(done);
+                }
+                var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+                if (!exe.EndsWith("Flipside.Courses", StringComparison.Ordinal)) psi.ArgumentList.Add(self);
+                psi.ArgumentList.Add(set.folder);
+                if (force) psi.ArgumentList.Add("--force");
+                running.Add(Process.Start(psi)!);
+            }
+            foreach (var p in running) { p.WaitForExit(); if (p.ExitCode != 0) failed++; }
+            return failed == 0 ? 0 : 1;
+        }
+
+        var setInfo = LevelLibrary.Sets.FirstOrDefault(s => s.folder == plain[0]);
+        if (setInfo == null) { Console.Error.WriteLine($"no set '{plain[0]}'"); return 2; }
+        int from = plain.Count > 1 ? int.Parse(plain[1], CultureInfo.InvariantCulture) : 1;
+        int to = plain.Count > 2 ? int.Parse(plain[2], CultureInfo.InvariantCulture) : setInfo.slots;
+        Directory.CreateDirectory(Path.Combine(levels, setInfo.folder));
+        int bad = 0;
+        for (int level = from; level <= to; level++)
+        {
+            var levelPath = Path.Combine(levels, setInfo.folder, LevelSet.FileName(level));
+            var ridePath = Path.Combine(levels, setInfo.folder, LevelSet.RideName(level));
+            if (!force && File.Exists(levelPath) && File.Exists(ridePath)) continue;
+            if (!Make(setInfo, level, levelPath, ridePath)) bad++;
+        }
+        return bad == 0 ? 0 : 1;
+    }
+
+    static bool Make(LevelSet set, int level, string levelPath, string ridePath)
+    {
+        var id = new PlayId(set.mode, set.row, level);
+        for (int ease = 0; ease < 6; ease++)
+            for (int attempt = 0; attempt < 4; attempt++)
+            {
+                var text = Generator.Level(set.folder, level, set.slots, set.mode == 1, attempt + ease * 10, ease);
+                File.WriteAllText(levelPath, text);
+                LevelLibrary.Root = LevelLibrary.Root; // forget the parsed copy
+                var sw = Stopwatch.StartNew();
+                if (level >= 6)
+                {
+                    var throttle = Autopilot.Ride(id, "1 throttle down\n");
+                    if (throttle.won) { Console.WriteLine($"{id}: throttle alone wins, again"); continue; }
+                }
+                var ride = Autopilot.Record(id);
+                if (!ride.won)
+                {
+                    Console.WriteLine($"{id}: no ride (ease {ease}, attempt {attempt}, reached x {ride.reach:0})");
+                    continue;
+                }
+                // the written script must win on its own, exactly as the level test rides it
+                var check = Autopilot.Ride(id, ride.script);
+                if (!check.won) { Console.WriteLine($"{id}: the recorded script did not replay, again"); continue; }
+                File.WriteAllText(ridePath, ride.script);
+                Console.WriteLine($"{id}: won in {check.frames} frames ({sw.ElapsedMilliseconds} ms), ease {ease}");
+                return true;
+            }
+        Console.Error.WriteLine($"{id}: gave up");
+        return false;
+    }
+}
