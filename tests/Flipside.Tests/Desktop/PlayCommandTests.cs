@@ -47,8 +47,8 @@ public sealed class PlayCommandTests : IDisposable
     [Fact]
     public void AnUnknownLevelIsAOneLineErrorAndExitCodeTwo()
     {
-        var (code, _, stderr) = GameProcess.Run(false, null, "--headless", "--play", "classic:2:7");
+        var (code, _, stderr) = GameProcess.Run(false, null, "--headless", "--play", "classic:2:31");
         Assert.Equal(2, code);
-        Assert.Contains("--play classic:2:7: Railyard has no level 7", stderr);
+        Assert.Contains("--play classic:2:31: Railyard has no level 31", stderr);
     }
 }

@@ -91,7 +91,6 @@ public class LevelFaultTests
     [Theory]
     [InlineData(0, 1, 31)]   // past the set's last level
     [InlineData(0, 1, 0)]
-    [InlineData(0, 2, 1)]    // a set without level files yet
     [InlineData(1, 5, 1)]    // new modes 5 and 6 have no levels
     [InlineData(3, 1, 1)]    // a "Mode" that is neither
     public void ASelectionThatNamesNoLevelBuildsNothingAndGoesBackToTheMenu(int mode, int row, int level)
