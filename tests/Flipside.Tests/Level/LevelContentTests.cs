@@ -33,7 +33,9 @@ public class LevelContentTests
             var expected = Enumerable.Range(1, set.slots).SelectMany(l => new[] { LevelSet.FileName(l), LevelSet.RideName(l) }).ToHashSet();
             var present = Directory.Exists(folder) ? Directory.GetFiles(folder).Select(Path.GetFileName).ToHashSet() : new HashSet<string?>();
             foreach (var missing in expected.Where(e => !present.Contains(e))) faults.Add($"{set.folder}/{missing}: missing");
-            foreach (var extra in present.Where(p => !expected.Contains(p!))) faults.Add($"{set.folder}/{extra}: not a level of the set (01..{set.slots:00})");
+            // a level may carry more rides beside its finishing one (NN.name.ride, such as the tutorial's)
+            bool ExtraRide(string f) => System.Text.RegularExpressions.Regex.IsMatch(f, @"^\d\d\.[a-z]+\.ride$") && expected.Contains(f[..2] + ".level");
+            foreach (var extra in present.Where(p => !expected.Contains(p!) && !ExtraRide(p!))) faults.Add($"{set.folder}/{extra}: not a level of the set (01..{set.slots:00})");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
