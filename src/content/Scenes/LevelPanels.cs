@@ -290,13 +290,14 @@ public static class LevelPanels
     static GameObject PausePanel(GameObject canvas, GameManager gm, InLevelKeys keys)
     {
         var pause = Widgets.Screen(canvas, "PausePanel", dim: 0.55f);
-        var card = Widgets.Card(pause, "Card", new Vector2(560, 470), "PAUSED", Widgets.Orange);
-        var resume = Widgets.Action(card, "Resume", Centre, new Vector2(0, 70), new Vector2(380, 84), "RESUME", Widgets.Green, ImageShape.Play);
+        // the same 30-unit gap between the header, each row and the bottom row
+        var card = Widgets.Card(pause, "Card", new Vector2(560, 446), "PAUSED", Widgets.Orange);
+        var resume = Widgets.Action(card, "Resume", Centre, new Vector2(0, 59), new Vector2(380, 84), "RESUME", Widgets.Green, ImageShape.Play);
         resume.onClick.AddListener(() => gm.buttonsFunctions("resumeButton"));
         keys.resumeButton = resume;
-        var replay = Widgets.Action(card, "Replay", Centre, new Vector2(-96, -40), new Vector2(184, 76), "RETRY", Widgets.Blue, ImageShape.Restart);
+        var replay = Widgets.Action(card, "Replay", Centre, new Vector2(-96, -51), new Vector2(184, 76), "RETRY", Widgets.Blue, ImageShape.Restart);
         replay.onClick.AddListener(() => gm.buttonsFunctions("restartButton"));
-        var home = Widgets.Action(card, "Home", Centre, new Vector2(96, -40), new Vector2(184, 76), "HOME", Widgets.Grey, ImageShape.Home);
+        var home = Widgets.Action(card, "Home", Centre, new Vector2(96, -51), new Vector2(184, 76), "HOME", Widgets.Grey, ImageShape.Home);
         home.onClick.AddListener(() => gm.buttonsFunctions("homeButton"));
         var settings = Widgets.Action(card, "Settings", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(380, 70), "SETTINGS", Widgets.Grey, ImageShape.Gear, new Vector2(0.5f, 0));
         settings.onClick.AddListener(() => gm.buttonsFunctions("settingsButton"));
