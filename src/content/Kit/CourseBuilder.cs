@@ -50,14 +50,26 @@ public sealed class CourseBuilder
     }
 
     /// <summary>Builds a whole level under a new root: a short run-up behind the start, then its pieces in order.</summary>
-    public static GameObject BuildLevel(LevelFile level, KitPalette palette, string name)
+    public static GameObject BuildLevel(LevelFile level, KitPalette palette, string name) => BuildLevel(level, palette, name, null);
+
+    /// <summary>
+    /// The same, also saying which of the root's children each piece made (from, to: a range of
+    /// child indices), so a check can tell the seams inside a piece from one piece cutting into another.
+    /// The run-up's two blocks come first and belong to no piece.
+    /// </summary>
+    public static GameObject BuildLevel(LevelFile level, KitPalette palette, string name, List<(Piece piece, int from, int to)>? made)
     {
         BikeLayers.Define();
         var go = new GameObject(name);
         var b = new CourseBuilder(go.transform, palette);
         b.Block("StartGround", new Vector3(-StartBack * 0.5f, (BaseY) * 0.5f, 0), new Vector3(StartBack, -BaseY, TrackDepth), 0, palette.ground);
         b.Block("StartWall", new Vector3(-StartBack - 1f, 3f, 0), new Vector3(2f, 12f, TrackDepth), 0, palette.metal);
-        foreach (var p in level.pieces) p.Build(b);
+        foreach (var p in level.pieces)
+        {
+            int from = go.transform.childCount;
+            p.Build(b);
+            made?.Add((p, from, go.transform.childCount));
+        }
         return go;
     }
 

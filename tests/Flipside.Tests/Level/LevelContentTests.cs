@@ -6,7 +6,8 @@ namespace Flipside.Tests.Level;
 /// <summary>
 /// The content check over every level file: named and numbered as the level arrays expect,
 /// one finish or endpoint, three coins the rider can reach, the tags the game reacts to,
-/// wheel reversals after a wheel turn, and nothing left floating. A failure names the file and the rule.
+/// wheel reversals after a wheel turn, no piece cutting into another, every piece on the
+/// rider's way, and nothing left floating. A failure names the file and the rule.
 /// </summary>
 public class LevelContentTests
 {
@@ -54,8 +55,11 @@ public class LevelContentTests
             if (parsed.isNewMode != (set.mode == 1)) Fault(set.mode == 1 ? "a new-mode level ends in an endpoint" : "a classic level ends in a finish");
 
             GameObject? root = null;
-            using var host = TestHost.Create(() => root = CourseBuilder.BuildLevel(parsed, set.palette, file));
+            var made = new List<(Piece piece, int from, int to)>();
+            using var host = TestHost.Create(() => root = CourseBuilder.BuildLevel(parsed, set.palette, file, made));
             host.Step();
+            foreach (var f in CourseChecks.SolidOverlaps(root!, made)) Fault(f);
+            foreach (var f in CourseChecks.Unreachable(root!, made)) Fault(f);
             var all = Tree(root!.transform).ToList();
             var colliders = root.GetComponentsInChildren<Collider>(true);
 
@@ -86,5 +90,68 @@ public class LevelContentTests
                 if (!turns.Any(x => x < r.transform.position.X)) Fault($"'{r.name}' reverses a wheel before any wheel turn");
         }
         Assert.True(faults.Count == 0, $"{faults.Count} fault(s):\n" + string.Join("\n", faults.Take(50)));
+    }
+    /// <summary>A course built by hand, piece by piece, with the spans the checks read.</summary>
+    static List<string> CheckHandBuilt(Action<CourseBuilder, Action<Piece, Action>> lay)
+    {
+        var faults = new List<string>();
+        using var host = TestHost.Create(() =>
+        {
+            var root = new GameObject("hand");
+            var b = new CourseBuilder(root.transform, LevelLibrary.Sets[0].palette);
+            var made = new List<(Piece, int, int)>();
+            lay(b, (piece, build) =>
+            {
+                int from = root.transform.childCount;
+                build();
+                made.Add((piece, from, root.transform.childCount));
+            });
+            faults.AddRange(CourseChecks.SolidOverlaps(root, made));
+            faults.AddRange(CourseChecks.Unreachable(root, made));
+        });
+        return faults;
+    }
+
+    [Fact]
+    public void APieceBuiltIntoAnotherOrBesideTheTrackIsNamedByItsLine()
+    {
+        // end to end: only the builder's seams, no fault
+        Assert.Empty(CheckHandBuilt((b, piece) =>
+        {
+            piece(new RampPiece(3, 6, 12), () => b.Ramp(6, 12));
+            piece(new FlatPiece(4, 10), () => b.Flat(10));
+            piece(new WallPiece(5, 1, 0.5f), () => b.Wall(1, 0.5f));
+        }));
+
+        // a wall stood 3 m back, inside the flat before it
+        var cut = CheckHandBuilt((b, piece) =>
+        {
+            piece(new FlatPiece(3, 10), () => b.Flat(10));
+            piece(new WallPiece(4, 1, 0.5f), () => { b.cursor.X -= 3; b.Wall(1, 0.5f); });
+        });
+        Assert.Contains(cut, f => f.Contains("of line 4 (wall) cuts", StringComparison.Ordinal) && f.Contains("of line 3 (flat)", StringComparison.Ordinal));
+
+        // a block 8 m beside the riding plane
+        var aside = CheckHandBuilt((b, piece) =>
+            piece(new WallPiece(3, 1, 0.5f), () => b.Block("Aside", new Vector3(5, 0.5f, 8), new Vector3(1, 1, 1), 0, Color.white)));
+        Assert.Equal(new[] { "line 3 (wall) is off the rider's way (beside the track or outside the walls)" }, aside);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 1, 1)]        // the same box: cut through
+    [InlineData(0.7f, 0, 0, 1, 0.3f)]  // 0.3 m into each other along x
+    [InlineData(1f, 0, 0, 1, 0)]       // face to face
+    [InlineData(1.5f, 0, 0, 1, -0.5f)] // apart
+    [InlineData(1.1f, 0, 45, 1, 0.1071f)] // a corner turned 45 degrees reaches 0.707 m
+    public void TwoBoxesCutAsDeepAsTheLeastOverlap(float dx, float dy, float zDegrees, float size, float depth)
+    {
+        using var host = TestHost.Create(() => { });
+        var a = new GameObject("A").AddComponent<BoxCollider>();
+        var bgo = new GameObject("B");
+        bgo.transform.position = new Vector3(dx, dy, 0);
+        bgo.transform.rotation = Quaternions.Euler(0, 0, zDegrees);
+        var b = bgo.AddComponent<BoxCollider>();
+        b.size = new Vector3(size);
+        Assert.Equal(depth, SolidBox.Of(a).Depth(SolidBox.Of(b)), 3);
     }
 }

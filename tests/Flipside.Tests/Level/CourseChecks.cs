@@ -1,0 +1,88 @@
+using Flipside.Content;
+
+namespace Flipside.Tests.Level;
+
+/// <summary>Course rules that look at a built level piece by piece (which root children each level-file line made).</summary>
+internal static class CourseChecks
+{
+    /// <summary>Deeper than this is a cut, not a seam: pieces laid end to end overlap by a few centimetres on purpose.</summary>
+    public const float SeamDepth = 0.1f;
+
+    /// <summary>Tags of what the rider rides through or along inside: their solids may stand in other pieces.</summary>
+    static readonly HashSet<string> RiddenThrough = new(StringComparer.Ordinal) { "containers", "houses", "active", "door" };
+
+    static string Line(Piece p) => $"line {p.line} ({PieceName(p)})";
+
+    static string PieceName(Piece p) => PieceCatalog.Parsers.FirstOrDefault(kv => kv.Value.Method.DeclaringType == p.GetType()).Key ?? p.GetType().Name;
+
+    /// <summary>The piece that made each of the root's children (null: the run-up, made by no piece).</summary>
+    static Piece?[] Owners(GameObject root, List<(Piece piece, int from, int to)> made)
+    {
+        var owners = new Piece?[root.transform.childCount];
+        foreach (var (piece, from, to) in made)
+            for (int i = from; i < to; i++) owners[i] = piece;
+        return owners;
+    }
+
+    static int ChildIndex(Transform root, Transform t)
+    {
+        while (t.parent != root) t = t.parent!;
+        for (int i = 0; i < root.childCount; i++) if (root.GetChild(i) == t) return i;
+        return -1;
+    }
+
+    static bool UnderTag(Transform t, Transform root, HashSet<string> tags)
+    {
+        for (; t != null && t != root; t = t.parent!) if (tags.Contains(t.gameObject.tag)) return true;
+        return false;
+    }
+
+    /// <summary>Every solid of one piece that cuts into a solid of another, named by both lines and objects.</summary>
+    public static IEnumerable<string> SolidOverlaps(GameObject root, List<(Piece piece, int from, int to)> made)
+    {
+        var owners = Owners(root, made);
+        var solids = root.GetComponentsInChildren<Collider>()
+            .Where(c => c.enabled && !c.isTrigger && !UnderTag(c.transform, root.transform, RiddenThrough))
+            .Select(c => (box: SolidBox.Of(c), owner: owners[ChildIndex(root.transform, c.transform)]))
+            .OrderBy(s => s.box.MinX).ToList();
+        var seen = new HashSet<(Piece?, Piece?)>();
+        for (int i = 0; i < solids.Count; i++)
+        {
+            var a = solids[i];
+            float end = a.box.MaxX;
+            for (int j = i + 1; j < solids.Count && solids[j].box.MinX < end - SeamDepth; j++)
+            {
+                var b = solids[j];
+                if (a.owner == b.owner) continue;
+                float depth = a.box.Depth(b.box);
+                if (depth <= SeamDepth) continue;
+                var (first, second) = (a.owner?.line ?? 0) <= (b.owner?.line ?? 0) ? (a, b) : (b, a);
+                if (!seen.Add((first.owner, second.owner))) continue;
+                yield return $"solid '{second.box.collider.gameObject.name}' of {(second.owner is { } s ? Line(s) : "the run-up")} cuts {depth:0.00} m into " +
+                    $"'{first.box.collider.gameObject.name}' of {(first.owner is { } f ? Line(f) : "the run-up")}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every piece whose colliders are all off the rider's way: beside the riding plane, or
+    /// outside the stretch from the start wall to the end wall.
+    /// </summary>
+    public static IEnumerable<string> Unreachable(GameObject root, List<(Piece piece, int from, int to)> made)
+    {
+        var colliders = root.GetComponentsInChildren<Collider>(true);
+        var boxes = colliders.Where(c => c.gameObject.activeInHierarchy).Select(SolidBox.Of).ToList();
+        var walls = boxes.Where(b => b.collider.gameObject.name.StartsWith("StartWall", StringComparison.Ordinal)
+            || b.collider.gameObject.name.StartsWith("EndWall", StringComparison.Ordinal)).ToList();
+        float from = walls.Count > 0 ? walls.Min(w => w.MaxX) : float.MinValue;
+        float to = walls.Count > 0 ? walls.Max(w => w.MinX) : float.MaxValue;
+        foreach (var (piece, first, last) in made)
+        {
+            var own = boxes.Where(b => ChildIndex(root.transform, b.collider.transform) is var k && k >= first && k < last).ToList();
+            if (own.Count == 0) continue;   // a marker or a piece that only shapes the cursor
+            bool onTheWay(SolidBox b) => b.MaxX > from && b.MinX < to
+                && MathF.Abs(b.centre.Z) <= b.Reach(Vector3.UnitZ) + 0.5f;
+            if (!own.Any(onTheWay)) yield return $"{Line(piece)} is off the rider's way (beside the track or outside the walls)";
+        }
+    }
+}
