@@ -75,6 +75,7 @@ public static class Program
     {
         if (!TryLoadScript(options, out var script)) return 2;
         var dataDir = OpenLog(options);
+        PlayerSettings.Open(dataDir);
         using var close = new CloseRequest();
         // a played session comes back in the window it left; timed and screenshot runs stay as told
         bool session = options.Frames == null && options.Screenshot == null;
@@ -216,6 +217,7 @@ public static class Program
     {
         if (!TryLoadScript(options, out var script)) return 2;
         var dataDir = OpenLog(options);
+        PlayerSettings.Open(dataDir);
         CrashReports.Install(dataDir);
         using var close = new CloseRequest();
         using var host = new HeadlessHost(new PrefFile(dataDir));

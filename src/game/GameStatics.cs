@@ -26,5 +26,6 @@ public static class GameStatics
         ReplayRecorder.ResetStatics();
         RaceRecords.ResetStatics();
         ReplayWatch.ResetStatics();
+        PlayerSettings.ResetStatics();
     }
 }

@@ -248,6 +248,7 @@ public class Host : IDisposable
         }
         Lifecycle.Compact();
         Store.Flush();
+        PlayerSettings.FlushIfDue(unscaledTime);
         TakeStoreNotices();
     }
 
@@ -339,6 +340,7 @@ public class Host : IDisposable
     public bool ExitSave()
     {
         bool saved = Store.Flush(final: true);
+        saved &= PlayerSettings.Save();
         TakeStoreNotices();
         return saved;
     }

@@ -1,0 +1,250 @@
+namespace Flipside.Platform;
+
+/// <summary>What the player can bind a key or a gamepad button to.</summary>
+public enum RideAction { Throttle, Brake, LeanBack, LeanForward, Jump, Pause }
+
+/// <summary>A key or pad button the player can bind: its stored name (raylib's, without KEY_) and what the panel shows.</summary>
+public readonly record struct InputName(string name, string label);
+
+/// <summary>
+/// Which physical keys and gamepad buttons stand for which riding action. The game itself
+/// reads fixed key codes (up/W throttle and so on); the input layer turns the player's keys
+/// into those codes, so nothing that reads them changes when a key is remapped.
+/// Each action has up to <see cref="KeySlots"/> keys and one pad button; a key or button
+/// belongs to one action at most.
+/// </summary>
+public sealed class BindingSet
+{
+    public const int ActionCount = 6;
+    public const int KeySlots = 2;
+
+    static readonly string[] ids = { "throttle", "brake", "leanBack", "leanForward", "jump", "pause" };
+    static readonly string[] labels = { "Throttle", "Brake", "Lean back", "Lean forward", "Jump", "Pause" };
+    static readonly KeyCode[][] gameKeys =
+    {
+        new[] { KeyCode.UpArrow, KeyCode.W }, new[] { KeyCode.DownArrow, KeyCode.S },
+        new[] { KeyCode.LeftArrow, KeyCode.A }, new[] { KeyCode.RightArrow, KeyCode.D },
+        new[] { KeyCode.Space }, new[] { KeyCode.P },
+    };
+    static readonly string?[][] defaultKeys =
+    {
+        new[] { "UP", "W" }, new[] { "DOWN", "S" }, new[] { "LEFT", "A" }, new[] { "RIGHT", "D" },
+        new[] { "SPACE", null }, new[] { "P", null },
+    };
+    static readonly string[] defaultPad =
+        { "RIGHT_TRIGGER_2", "LEFT_TRIGGER_2", "LEFT_FACE_LEFT", "LEFT_FACE_RIGHT", "RIGHT_FACE_DOWN", "MIDDLE_RIGHT" };
+
+    /// <summary>Keys the player can bind. Escape (back, cancel), Enter and the function keys keep their own jobs.</summary>
+    public static readonly IReadOnlyList<InputName> Keys = BuildKeys();
+
+    /// <summary>Gamepad buttons by raylib's names (triggers count as buttons once pulled).</summary>
+    public static readonly IReadOnlyList<InputName> PadButtons = new InputName[]
+    {
+        new("RIGHT_FACE_DOWN", "A"), new("RIGHT_FACE_RIGHT", "B"), new("RIGHT_FACE_LEFT", "X"), new("RIGHT_FACE_UP", "Y"),
+        new("LEFT_FACE_UP", "D-pad up"), new("LEFT_FACE_DOWN", "D-pad down"),
+        new("LEFT_FACE_LEFT", "D-pad left"), new("LEFT_FACE_RIGHT", "D-pad right"),
+        new("LEFT_TRIGGER_1", "LB"), new("RIGHT_TRIGGER_1", "RB"), new("LEFT_TRIGGER_2", "LT"), new("RIGHT_TRIGGER_2", "RT"),
+        new("MIDDLE_LEFT", "Back"), new("MIDDLE_RIGHT", "Start"), new("LEFT_THUMB", "Left stick"), new("RIGHT_THUMB", "Right stick"),
+    };
+
+    static readonly Dictionary<string, string> keyLabels = Keys.ToDictionary(k => k.name, k => k.label, StringComparer.Ordinal);
+    static readonly Dictionary<string, string> padLabels = PadButtons.ToDictionary(k => k.name, k => k.label, StringComparer.Ordinal);
+
+    readonly string?[,] keys = new string?[ActionCount, KeySlots];
+    readonly string?[] pad = new string?[ActionCount];
+
+    /// <summary>Counts every change, so readers rebuild what they derive only when it moves.</summary>
+    public int version { get; private set; }
+
+    public BindingSet() => ResetDefaults();
+
+    public static string Id(RideAction a) => ids[(int)a];
+    public static string Label(RideAction a) => labels[(int)a];
+    public static bool TryParseAction(string id, out RideAction a)
+    {
+        int i = Array.IndexOf(ids, id);
+        a = (RideAction)Math.Max(i, 0);
+        return i >= 0;
+    }
+
+    /// <summary>The key codes the game reads for an action; the input layer holds them while a bound input is down.</summary>
+    public static ReadOnlySpan<KeyCode> GameKeys(RideAction a) => gameKeys[(int)a];
+
+    public static bool IsKey(string? name) => name != null && keyLabels.ContainsKey(name);
+    public static bool IsPadButton(string? name) => name != null && padLabels.ContainsKey(name);
+    public static string KeyLabel(string name) => keyLabels.TryGetValue(name, out var l) ? l : name;
+    public static string PadLabel(string name) => padLabels.TryGetValue(name, out var l) ? l : name;
+
+    /// <summary>A key or pad button name as stored: upper case, words joined by '_' (raylib's KEY_ names without the prefix).</summary>
+    public static string Normalize(string name) => name.Trim().ToUpperInvariant();
+
+    public string? Key(RideAction a, int slot) => keys[(int)a, slot];
+    public string? Pad(RideAction a) => pad[(int)a];
+
+    /// <summary>The action and slot a key is bound to, if any.</summary>
+    public (RideAction action, int slot)? FindKey(string name)
+    {
+        for (int a = 0; a < ActionCount; a++)
+            for (int s = 0; s < KeySlots; s++)
+                if (keys[a, s] == name) return ((RideAction)a, s);
+        return null;
+    }
+
+    public RideAction? FindPad(string name)
+    {
+        for (int a = 0; a < ActionCount; a++)
+            if (pad[a] == name) return (RideAction)a;
+        return null;
+    }
+
+    /// <summary>
+    /// Binds a key to an action's slot. A key held by another slot swaps with this slot's old
+    /// key, unless that would leave the other action with no key at all: then nothing changes.
+    /// Returns null when bound, else what to tell the player.
+    /// </summary>
+    public string? BindKey(RideAction action, int slot, string name)
+    {
+        if ((uint)slot >= KeySlots) throw new ArgumentOutOfRangeException(nameof(slot));
+        if (!IsKey(name)) return $"{name} can't be used for riding";
+        int a = (int)action;
+        var old = keys[a, slot];
+        if (old == name) return null;
+        if (FindKey(name) is { } held)
+        {
+            int o = (int)held.action;
+            if (o != a && old == null && KeysOf(o) == 1)
+                return $"{KeyLabel(name)} is the only key for {Label(held.action)}";
+            keys[o, held.slot] = old;
+            Compact(o);
+        }
+        keys[a, slot] = name;
+        Compact(a);
+        version++;
+        return null;
+    }
+
+    /// <summary>Binds a pad button; one held by another action swaps with this action's old button.</summary>
+    public string? BindPad(RideAction action, string name)
+    {
+        if (!IsPadButton(name)) return $"{name} is not a gamepad button";
+        int a = (int)action;
+        if (pad[a] == name) return null;
+        if (FindPad(name) is RideAction other) pad[(int)other] = pad[a];
+        pad[a] = name;
+        version++;
+        return null;
+    }
+
+    public void ResetDefaults()
+    {
+        for (int a = 0; a < ActionCount; a++)
+        {
+            for (int s = 0; s < KeySlots; s++) keys[a, s] = defaultKeys[a][s];
+            pad[a] = defaultPad[a];
+        }
+        version++;
+    }
+
+    public bool IsDefault()
+    {
+        for (int a = 0; a < ActionCount; a++)
+        {
+            if (pad[a] != defaultPad[a]) return false;
+            for (int s = 0; s < KeySlots; s++) if (keys[a, s] != defaultKeys[a][s]) return false;
+        }
+        return true;
+    }
+
+    public void CopyFrom(BindingSet other)
+    {
+        Array.Copy(other.keys, keys, keys.Length);
+        Array.Copy(other.pad, pad, pad.Length);
+        version++;
+    }
+
+    /// <summary>
+    /// Takes an action's keys and button as read from a file: unknown names and names already
+    /// bound earlier are dropped; an action left without keys gets its default keys that are
+    /// still free. Returns false when anything was dropped.
+    /// </summary>
+    internal bool Load(RideAction action, IReadOnlyList<string?>? keyNames, string? padName, bool[] seenPads)
+    {
+        int a = (int)action;
+        bool clean = true;
+        int slot = 0;
+        for (int s = 0; s < KeySlots; s++) keys[a, s] = null;
+        if (keyNames != null)
+            foreach (var n in keyNames)
+            {
+                if (n == null) continue;
+                if (slot < KeySlots && IsKey(n) && FindKey(n) == null) keys[a, slot++] = n;
+                else clean = false;
+            }
+        if (slot == 0)
+        {
+            if (keyNames != null) clean = false;
+            foreach (var d in defaultKeys[a])
+                if (d != null && FindKey(d) == null) keys[a, slot++] = d;
+        }
+        pad[a] = null;
+        if (padName != null)
+        {
+            int p = IndexOfPad(padName);
+            if (p >= 0 && !seenPads[p]) { pad[a] = padName; seenPads[p] = true; }
+            else clean = false;
+        }
+        version++;
+        return clean;
+    }
+
+    /// <summary>Unbinds everything (before a file's bindings are taken one action at a time).</summary>
+    internal void Clear()
+    {
+        Array.Clear(keys);
+        Array.Clear(pad);
+        version++;
+    }
+
+    internal static int IndexOfPad(string name)
+    {
+        for (int i = 0; i < PadButtons.Count; i++) if (PadButtons[i].name == name) return i;
+        return -1;
+    }
+
+    int KeysOf(int a)
+    {
+        int n = 0;
+        for (int s = 0; s < KeySlots; s++) if (keys[a, s] != null) n++;
+        return n;
+    }
+
+    // an emptied first slot takes the second's key, so the panel never shows a gap before a key
+    void Compact(int a)
+    {
+        if (keys[a, 0] == null && keys[a, 1] != null) (keys[a, 0], keys[a, 1]) = (keys[a, 1], null);
+    }
+
+    static InputName[] BuildKeys()
+    {
+        var list = new List<InputName>
+        {
+            new("UP", "Up"), new("DOWN", "Down"), new("LEFT", "Left"), new("RIGHT", "Right"), new("SPACE", "Space"),
+        };
+        for (char c = 'A'; c <= 'Z'; c++) list.Add(new(c.ToString(), c.ToString()));
+        string[] digits = { "ZERO", "ONE", "TWO", "THREE", "FOUR", "FIVE", "SIX", "SEVEN", "EIGHT", "NINE" };
+        for (int i = 0; i < 10; i++) list.Add(new(digits[i], ((char)('0' + i)).ToString()));
+        for (int i = 0; i < 10; i++) list.Add(new($"KP_{i}", $"Num {i}"));
+        list.AddRange(new InputName[]
+        {
+            new("LEFT_SHIFT", "Left Shift"), new("RIGHT_SHIFT", "Right Shift"), new("LEFT_CONTROL", "Left Ctrl"),
+            new("RIGHT_CONTROL", "Right Ctrl"), new("LEFT_ALT", "Left Alt"), new("RIGHT_ALT", "Right Alt"),
+            new("TAB", "Tab"), new("BACKSPACE", "Backspace"), new("INSERT", "Insert"), new("DELETE", "Delete"),
+            new("HOME", "Home"), new("END", "End"), new("PAGE_UP", "Page Up"), new("PAGE_DOWN", "Page Down"),
+            new("COMMA", ","), new("PERIOD", "."), new("SLASH", "/"), new("SEMICOLON", ";"), new("APOSTROPHE", "'"),
+            new("LEFT_BRACKET", "["), new("RIGHT_BRACKET", "]"), new("BACKSLASH", "\\"), new("MINUS", "-"),
+            new("EQUAL", "="), new("GRAVE", "`"), new("KP_ENTER", "Num Enter"), new("KP_ADD", "Num +"),
+            new("KP_SUBTRACT", "Num -"), new("KP_MULTIPLY", "Num *"), new("KP_DIVIDE", "Num /"), new("KP_DECIMAL", "Num ."),
+        });
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,142 @@
+using System.Text.Json;
+
+namespace Flipside.Tests.Core;
+
+public sealed class PlayerSettingsTests : IDisposable
+{
+    readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("flipside-settings");
+    string FilePath => Path.Combine(dir.FullName, PlayerSettings.FileName);
+    static BindingSet B => PlayerSettings.bindings;
+
+    public PlayerSettingsTests() => PlayerSettings.ResetStatics();
+
+    public void Dispose()
+    {
+        PlayerSettings.ResetStatics();
+        dir.Delete(recursive: true);
+    }
+
+    [Fact]
+    public void AFreshFolderHasTheDefaultsAndWritesNothingUntilAChange()
+    {
+        PlayerSettings.Open(dir.FullName);
+        Assert.Equal((1f, 1f, true), (PlayerSettings.soundVolume, PlayerSettings.musicVolume, PlayerSettings.ghost));
+        Assert.True(B.IsDefault());
+        Assert.Equal(("UP", "W", "RIGHT_TRIGGER_2"), (B.Key(RideAction.Throttle, 0), B.Key(RideAction.Throttle, 1), B.Pad(RideAction.Throttle)));
+        Assert.True(PlayerSettings.Save());
+        Assert.False(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void EverySettingComesBackInTheNextSession()
+    {
+        PlayerSettings.Open(dir.FullName);
+        PlayerSettings.soundVolume = 0.25f;
+        PlayerSettings.musicVolume = 0.6f;
+        PlayerSettings.ghost = false;
+        Assert.Null(B.BindKey(RideAction.Throttle, 1, "K"));
+        Assert.Null(B.BindPad(RideAction.Jump, "RIGHT_FACE_LEFT"));
+        Assert.True(PlayerSettings.Save());
+
+        PlayerSettings.ResetStatics();
+        PlayerSettings.Open(dir.FullName);
+        Assert.Equal((0.25f, 0.6f, false), (PlayerSettings.soundVolume, PlayerSettings.musicVolume, PlayerSettings.ghost));
+        Assert.Equal(("UP", "K"), (B.Key(RideAction.Throttle, 0), B.Key(RideAction.Throttle, 1)));
+        Assert.Equal("RIGHT_FACE_LEFT", B.Pad(RideAction.Jump));
+        Assert.Empty(dir.GetFiles("*.tmp-*"));
+        Assert.Empty(dir.GetFiles("*.corrupt-*"));
+    }
+
+    [Fact]
+    public void AChangeIsSavedByTheFramesOnceItRestsAndAtExit()
+    {
+        PlayerSettings.Open(dir.FullName);
+        using (var host = TestHost.Create(() => new GameObject("empty")))
+        {
+            PlayerSettings.musicVolume = 0.5f;
+            host.Step(1);
+            Assert.False(File.Exists(FilePath));   // a dragged slider does not write every frame
+            host.Step(40);
+            Assert.Contains("\"music\": 0.5", File.ReadAllText(FilePath));
+            B.BindKey(RideAction.Brake, 0, "J");
+        }
+        Assert.Contains("\"J\"", File.ReadAllText(FilePath));   // the exit save
+    }
+
+    [Theory]
+    // not JSON at all: every setting takes its default
+    [InlineData("{\"sound\": 0.3, \"mus", 1f, 1f, true, "UP")]
+    [InlineData("[0.3, 0.4]", 1f, 1f, true, "UP")]
+    // one damaged field loses only that field
+    [InlineData("{\"sound\": \"loud\", \"music\": 0.4, \"ghost\": false, \"keys\": {\"throttle\": [\"I\"]}}", 1f, 0.4f, false, "I")]
+    [InlineData("{\"sound\": 0.3, \"music\": 0.4, \"ghost\": \"yes\", \"keys\": {\"throttle\": [\"I\"]}}", 0.3f, 0.4f, true, "I")]
+    [InlineData("{\"sound\": 7, \"music\": 0.4, \"keys\": [\"I\"]}", 1f, 0.4f, true, "UP")]
+    // an unknown key or one already taken is dropped; the action keeps what is left, or its free defaults
+    [InlineData("{\"sound\": 0.3, \"keys\": {\"brake\": [\"W\"], \"throttle\": [\"W\", \"NOPE\"]}}", 0.3f, 1f, true, "W")]
+    [InlineData("{\"sound\": 0.3, \"keys\": {\"throttle\": [\"ESCAPE\", \"I\"]}}", 0.3f, 1f, true, "I")]
+    public void ADamagedFileIsSetAsideAndKeepsEverySettingThatReads(string text, float sound, float music, bool ghost, string throttle)
+    {
+        File.WriteAllText(FilePath, text);
+        PlayerSettings.Open(dir.FullName);
+        Assert.Equal((sound, music, ghost), (PlayerSettings.soundVolume, PlayerSettings.musicVolume, PlayerSettings.ghost));
+        Assert.Equal(throttle, B.Key(RideAction.Throttle, 0));
+        // the damaged file is kept for a look, the salvage replaces it
+        Assert.Equal(text, File.ReadAllText(FilePath + ".corrupt-1"));
+        using var saved = JsonDocument.Parse(File.ReadAllText(FilePath));
+        Assert.Equal(ghost, saved.RootElement.GetProperty("ghost").GetBoolean());
+        // no key ends up with two actions, and every action still has one
+        var seen = new HashSet<string>();
+        for (int a = 0; a < BindingSet.ActionCount; a++)
+        {
+            Assert.NotNull(B.Key((RideAction)a, 0));
+            for (int s = 0; s < BindingSet.KeySlots; s++)
+                if (B.Key((RideAction)a, s) is { } k) Assert.True(seen.Add(k), k);
+        }
+    }
+
+    [Fact]
+    public void AFileFromBeforeAnActionExistedKeepsThatActionsDefaultsAndIsNotDamaged()
+    {
+        File.WriteAllText(FilePath, "{\"ghost\": false, \"keys\": {\"throttle\": [\"DOWN\"]}}");
+        PlayerSettings.Open(dir.FullName);
+        Assert.False(PlayerSettings.ghost);
+        Assert.Equal(("DOWN", null), (B.Key(RideAction.Throttle, 0), B.Key(RideAction.Throttle, 1)));
+        // brake's first default went to throttle: it keeps the one still free
+        Assert.Equal(("S", null), (B.Key(RideAction.Brake, 0), B.Key(RideAction.Brake, 1)));
+        Assert.Empty(dir.GetFiles("*.corrupt-*"));
+    }
+
+    [Fact]
+    public void AKeyTakenFromAnotherActionSwapsUnlessItWasThatActionsOnlyKey()
+    {
+        // W belongs to throttle: brake's S goes there instead
+        Assert.Null(B.BindKey(RideAction.Brake, 1, "W"));
+        Assert.Equal(("DOWN", "W"), (B.Key(RideAction.Brake, 0), B.Key(RideAction.Brake, 1)));
+        Assert.Equal(("UP", "S"), (B.Key(RideAction.Throttle, 0), B.Key(RideAction.Throttle, 1)));
+        // jump's empty second slot taking pause's only key would leave pause with none
+        Assert.Equal("P is the only key for Pause", B.BindKey(RideAction.Jump, 1, "P"));
+        Assert.Equal(("SPACE", null, "P"), (B.Key(RideAction.Jump, 0), B.Key(RideAction.Jump, 1), B.Key(RideAction.Pause, 0)));
+        // taking a key with both slots filled leaves the other action its remaining key, compacted
+        Assert.Null(B.BindKey(RideAction.Jump, 1, "UP"));
+        Assert.Equal(("S", null), (B.Key(RideAction.Throttle, 0), B.Key(RideAction.Throttle, 1)));
+        // the same action's other slot: the two swap
+        Assert.Null(B.BindKey(RideAction.Jump, 0, "UP"));
+        Assert.Equal(("UP", "SPACE"), (B.Key(RideAction.Jump, 0), B.Key(RideAction.Jump, 1)));
+        // keys with jobs of their own are refused
+        Assert.NotNull(B.BindKey(RideAction.Jump, 0, "ESCAPE"));
+        Assert.NotNull(B.BindKey(RideAction.Jump, 0, "F11"));
+        Assert.Equal("UP", B.Key(RideAction.Jump, 0));
+    }
+
+    [Fact]
+    public void APadButtonTakenFromAnotherActionSwapsAndResetBringsBackTheDefaults()
+    {
+        Assert.Null(B.BindPad(RideAction.Throttle, "RIGHT_FACE_DOWN"));
+        Assert.Equal(("RIGHT_FACE_DOWN", "RIGHT_TRIGGER_2"), (B.Pad(RideAction.Throttle), B.Pad(RideAction.Jump)));
+        Assert.NotNull(B.BindPad(RideAction.Throttle, "UP"));
+        B.BindKey(RideAction.Throttle, 0, "K");
+        Assert.False(B.IsDefault());
+        B.ResetDefaults();
+        Assert.True(B.IsDefault());
+    }
+}
