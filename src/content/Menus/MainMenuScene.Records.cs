@@ -143,11 +143,19 @@ public sealed class RecordsBoard : Behaviour
 
     public int PageCount(int w) => PerPage == 0 ? 0 : (LevelCount(w) + PerPage - 1) / PerPage;
 
-    /// <summary>The level on row <paramref name="index"/> of the page shown, or 0 for an empty row.</summary>
+    /// <summary>
+    /// The level on row <paramref name="index"/> of the page shown (the left column's rows first),
+    /// or 0 for an empty row; a short last page splits evenly between the columns.
+    /// </summary>
     public int LevelOn(int index)
     {
-        int level = page * PerPage + index + 1;
-        return index >= 0 && index < PerPage && level <= LevelCount(world) ? level : 0;
+        if (index < 0 || index >= PerPage) return 0;
+        int first = page * PerPage;
+        int onPage = Math.Clamp(LevelCount(world) - first, 0, PerPage);
+        int left = (onPage + 1) / 2;
+        int column = index / RowsPerColumn, row = index % RowsPerColumn;
+        int inColumn = column == 0 ? left : onPage - left;
+        return row < inColumn ? first + column * left + row + 1 : 0;
     }
 
     protected override void OnEnable() => Show(world, page);

@@ -1,0 +1,192 @@
+using Flipside.Content;
+using Flipside.Content.Menus;
+using Flipside.Desktop.Windowing;
+using Flipside.Game;
+
+namespace Flipside.Tests.Menus;
+
+/// <summary>The records panel and watching a level's best run from the level selection.</summary>
+public sealed class RecordsTests : IDisposable
+{
+    readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("flipside-records");
+
+    public void Dispose()
+    {
+        GameStatics.ResetAll();
+        dir.Delete(recursive: true);
+    }
+
+    /// <summary>A best replay of a level, kept as a win keeps it: the level's recorded finishing ride.</summary>
+    static Replay BestOf(int level) => new()
+    {
+        level = Replay.LevelId(0, 1, level),
+        bike = 0,
+        build = BuildInfo.versionLine,
+        finishFrame = 1,
+        raceTime = LevelTimes.Recorded(Replay.LevelId(0, 1, level))!.Value,
+        settings = { [PrefKeys.demoHogaya] = 1 },
+        events = File.ReadAllText(LevelLibrary.Find(0, 1)!.RidePath(level)),
+    };
+
+    static RecordsBoard Board(MenuFixture f) => f.menu.allPanels[MainMenuScene.RecordsPanel].GetComponent<RecordsBoard>()!;
+
+    static string Cell(RecordsBoard b, int row, int column) => column switch
+    {
+        0 => b.rows[row].number.text,
+        1 => b.rows[row].best.text,
+        _ => b.rows[row].targets[column - 2].text,
+    };
+
+    [Fact]
+    public void TheRecordsPanelShowsWhatTheRecordsFileHoldsWorldByWorld()
+    {
+        File.WriteAllText(Path.Combine(dir.FullName, RaceRecords.FileName), """
+            {
+              "classic:1:1": { "best": 7.833, "medal": 2 },
+              "classic:1:4": { "best": 31.4, "medal": 0 },
+              "new:2:37": { "best": 19.25, "medal": 3 }
+            }
+            """);
+        using var f = new MenuFixture();
+        RaceRecords.Open(dir.FullName);
+        var library = new ReplayLibrary(dir.FullName);
+        Assert.True(library.Keep(BestOf(1)));
+        ReplayRecorder.Attach(f.host, library);
+
+        Clicker.Click(f.host, "Records");
+        Assert.Equal(MainMenuScene.RecordsPanel, f.ActivePanel());
+        var b = Board(f);
+        Assert.Equal((0, 0), (b.world, b.page));
+        Assert.All(b.rows, r => Assert.True(r.root.activeSelf)); // 30 levels: one page, every row used
+        Assert.False(b.pager!.activeSelf);
+
+        string Target(string id, int medal) => LevelTimes.Target(id, medal)!.Value.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(new[] { "1", "7.83", Target("classic:1:1", 1), Target("classic:1:1", 2), Target("classic:1:1", 3) }, Enumerable.Range(0, 5).Select(c => Cell(b, 0, c)));
+        Assert.True(b.rows[0].medal.transform.parent!.gameObject.activeSelf);
+        Assert.Equal(RaceTimes.MedalColour(LevelTimes.Silver), b.rows[0].medal.color);
+        Assert.Equal(RaceTimes.MedalColour(LevelTimes.Silver), b.rows[0].targets[1].color); // beaten targets in their medal's colour
+        Assert.Equal(MenuStyle.Muted, b.rows[0].targets[2].color);
+        Assert.True(b.rows[0].watch.activeSelf); // the only level with a kept run
+        // finished without a medal: a time, no disc and nothing to watch
+        Assert.Equal(("4", "31.40", false, false), (Cell(b, 3, 0), Cell(b, 3, 1), b.rows[3].medal.transform.parent!.gameObject.activeSelf, b.rows[3].watch.activeSelf));
+        Assert.Equal(("16", "-"), (Cell(b, 15, 0), Cell(b, 15, 1))); // the second column goes on from 16
+        Assert.StartsWith("2 of 30 finished", b.summary!.text);
+
+        // challenge 2 has 50 levels: two pages, level 37 on the second
+        Clicker.Click(f.host, "Tab7");
+        Assert.Equal((7, 0), (b.world, b.page));
+        Assert.True(b.pager!.activeSelf);
+        Assert.Equal("-", Cell(b, 6, 1));
+        f.host.Input.mouseScrollDelta = new Vector2(0, -1);
+        f.host.Step(1);
+        f.host.Input.mouseScrollDelta = Vector2.Zero;
+        Assert.Equal(1, b.page);
+        Assert.Equal(("37", "19.25"), (Cell(b, 6, 0), Cell(b, 6, 1)));
+        Assert.Equal(20, b.rows.Count(r => r.root.activeSelf));
+        Assert.Equal("41", Cell(b, RecordsBoard.RowsPerColumn, 0)); // the short page splits ten and ten
+        Assert.Equal("LEVELS 31-50", b.pageLabels[1].text);
+
+        // Back (Escape presses it) goes home
+        PresentationWorld.Of(f.host).events.ShortcutButton(UIShortcutRole.Back)!.onClick.Invoke();
+        Assert.Equal(MainMenuScript.HomePanel, f.ActivePanel());
+    }
+
+    [Fact]
+    public void AFreshStoreShowsNoTimesMedalsOrReplays()
+    {
+        using var f = new MenuFixture();
+        RaceRecords.Open(dir.FullName);
+        ReplayRecorder.Attach(f.host, new ReplayLibrary(dir.FullName));
+        f.menu.openPanel(MainMenuScene.RecordsPanel);
+        var b = Board(f);
+        for (int w = 0; w < b.worlds.Length; w++)
+            for (int p = 0; p < b.PageCount(w); p++)
+            {
+                b.Show(w, p);
+                foreach (var r in b.rows.Where(r => r.root.activeSelf))
+                {
+                    Assert.Equal("-", r.best.text);
+                    Assert.False(r.medal.transform.parent!.gameObject.activeSelf);
+                    Assert.False(r.watch.activeSelf);
+                    Assert.NotEqual("-", r.targets[0].text); // every level has targets
+                }
+                Assert.StartsWith("No times here yet", b.summary!.text);
+            }
+        Assert.False(File.Exists(Path.Combine(dir.FullName, RaceRecords.FileName))); // looking writes nothing
+    }
+
+    [Fact]
+    public void TheLevelButtonStillStartsTheLevelAndADamagedReplayIsToldNotWatched()
+    {
+        using var f = new MenuFixture(p => p.Set(PrefKeys.UNLOCKLEVELSM1INDUS, 3));
+        var library = new ReplayLibrary(dir.FullName);
+        Assert.True(library.Keep(BestOf(2)));
+        File.WriteAllText(library.BestPath("classic:1:3"), "# flipside replay 1\n# level classic:1:3\nnot a finish\n");
+        ReplayRecorder.Attach(f.host, library);
+        f.modes.allbtnsClick("industrialmodebtnclick");
+        f.host.Step(2);
+        var grid = f.menu.allLevelsIndustrial!.transform;
+        GameObject Disc(int level) => grid.Find($"Level{level}")!.Find("WatchRim")!.gameObject;
+        Assert.Equal((false, true, true), (Disc(1).activeSelf, Disc(2).activeSelf, Disc(3).activeSelf));
+
+        // the disc of a damaged replay: a notice, and nothing else happens
+        Disc(3).transform.Find("WatchReplay")!.gameObject.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Contains(f.host.Notices.All, n => n.text.Contains("couldn't be read"));
+        Assert.Equal((ReplayRecorder.RunKind.Normal, (Replay?)null), (ReplayRecorder.kind, ReplayWatch.pending));
+        Assert.Equal(MainMenuScene.ClassicLevelPanel(1), f.ActivePanel());
+
+        // the level button itself, pressed as a player does: the showroom, as always
+        Clicker.Click(f.host, "Level2");
+        Assert.Equal(MainMenuScript.ShowroomPanel, f.ActivePanel());
+        Assert.Equal(2, ModeSelectionCode.industriallevelsnum);
+        Assert.Equal((ReplayRecorder.RunKind.Normal, (Replay?)null), (ReplayRecorder.kind, ReplayWatch.pending));
+    }
+
+    [Fact]
+    public void WatchingFromALevelButtonRidesTheBestRunAndChangesNoProgressOrCash()
+    {
+        GameStatics.ResetAll();
+        var prefs = new PrefFile();
+        prefs.Set(PrefKeys.demoHogaya, 1);
+        prefs.Set(PrefKeys.UNLOCKLEVELSM1INDUS, 2);
+        prefs.Set(PrefKeys.TOTALSCORE, 500);
+        prefs.Set(PrefKeys.Mode, 1); // last played a challenge
+        using var host = new HeadlessHost(prefs) { RethrowScriptExceptions = true };
+        ContentRegistry.RegisterAll(host);
+        RaceRecords.Open(dir.FullName);
+        var library = new ReplayLibrary(dir.FullName);
+        var best = BestOf(2);
+        Assert.True(library.Keep(best));
+        ReplayRecorder.Attach(host, library, () => host.Physics.PoseHash());
+        // the window's frames: the watch takes over the script at the level start
+        var window = new WindowOptions();
+        var watch = new Flipside.Desktop.WindowReplayWatch(window, () => host.FrameCount + 1);
+        void Step()
+        {
+            int frame = window.scriptFrame!();
+            if (frame > 0) window.script?.Apply(host.Input, frame);
+            host.Step();
+        }
+        host.LoadSceneNow(MainMenuScene.SceneName);
+        host.Step(1);
+        ModeSelectionCode.instance!.allbtnsClick("industrialmodebtnclick");
+        Clicker.Click(host, "WatchReplay");
+        Assert.Equal(MainMenuScript.LoadingPanel, Array.FindIndex(MainMenuScript.instance!.allPanels, p => p.activeSelf));
+
+        for (int i = 0; i < 4000 && !(watch.Active && LevelReport.ResultShown()); i++) Step();
+        var gm = GameManager.instance!;
+        Assert.Equal("win", gm.resultShown);
+        Assert.Equal((0, 1, 2), LevelRows.Current());
+        Assert.Equal(best.raceTime, RideReport.Round(gm.raceTime!.Value, 3));
+        Assert.Equal(ReplayRecorder.RunKind.Watching, ReplayRecorder.kind);
+        Assert.Equal(BeforeGM.NoIntro, BeforeGM.forcedIntro);
+
+        gm.buttonsFunctions("homeButton");
+        for (int i = 0; i < 600 && !(SceneManager.GetActiveScene().name == MainMenuScene.SceneName && ReplayRecorder.kind == ReplayRecorder.RunKind.Normal); i++) Step();
+        Assert.Equal(ReplayRecorder.RunKind.Normal, ReplayRecorder.kind);
+        Assert.Equal((500, 2, 1), (host.Store.Get(PrefKeys.TOTALSCORE), host.Store.Get(PrefKeys.UNLOCKLEVELSM1INDUS), host.Store.Get(PrefKeys.Mode)));
+        Assert.Null(RaceRecords.Get(best.level));
+        Assert.Single(library.Recent()); // only the kept best: the watched win is not kept
+        Assert.Equal(BeforeGM.ChoiceTable, BeforeGM.forcedIntro); // the next normal level plays its intro again
+    }
+}
