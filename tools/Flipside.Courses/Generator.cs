@@ -1,32 +1,36 @@
 using System.Globalization;
 using System.Text;
+using Flipside.Content;
 
 namespace Flipside.Courses;
 
 /// <summary>
 /// Writes a level file from its chain's hand-set style, its place in the chain and a seed.
 /// Early levels teach (flat runs, small ramps), the middle adds bumps, kickers and walls to
-/// jump, the last ones gaps, bigger kickers and more walls. Exactly three coins, on flat
+/// jump, the last ones gaps, bigger kickers, more walls and steep kickers with air for a flip. Exactly three coins, on flat
 /// ground where the rider passes; a checkpoint halfway from the eighth level on.
 /// </summary>
 public static class Generator
 {
-    /// <summary>How a chain likes its courses: how often each feature comes up (weights), and its own names.</summary>
-    public sealed record Style(string title, float ramps, float bumps, float kickers, float walls, float gaps, float hills);
+    /// <summary>How a chain likes its courses: how often each feature comes up (weights), its own names, and the kit pieces it favours.</summary>
+    public sealed record Style(string title, float ramps, float bumps, float kickers, float walls, float gaps, float hills, string[] likes);
 
     public static readonly Dictionary<string, Style> Styles = new()
     {
-        ["industrial"] = new("Industrial", ramps: 1.0f, bumps: 1.2f, kickers: 1.0f, walls: 1.4f, gaps: 0.6f, hills: 0.6f),
-        ["railyard"] = new("Railyard", ramps: 0.8f, bumps: 0.8f, kickers: 1.4f, walls: 1.0f, gaps: 1.0f, hills: 0.4f),
-        ["iceland"] = new("Iceland", ramps: 1.2f, bumps: 1.6f, kickers: 0.9f, walls: 0.8f, gaps: 0.6f, hills: 1.0f),
-        ["city"] = new("City", ramps: 0.8f, bumps: 0.6f, kickers: 1.1f, walls: 1.6f, gaps: 1.2f, hills: 0.5f),
-        ["park"] = new("Park", ramps: 1.4f, bumps: 1.2f, kickers: 1.0f, walls: 0.9f, gaps: 0.7f, hills: 1.2f),
-        ["seaview"] = new("Seaview", ramps: 0.9f, bumps: 0.7f, kickers: 1.5f, walls: 0.9f, gaps: 1.5f, hills: 0.7f),
-        ["newmode1"] = new("Jungle Run", ramps: 1.0f, bumps: 1.5f, kickers: 1.2f, walls: 0.9f, gaps: 0.9f, hills: 1.0f),
-        ["newmode2"] = new("Desert Dash", ramps: 1.3f, bumps: 0.7f, kickers: 1.4f, walls: 0.8f, gaps: 1.1f, hills: 1.3f),
-        ["newmode3"] = new("Village Rush", ramps: 1.0f, bumps: 1.3f, kickers: 1.0f, walls: 1.3f, gaps: 0.8f, hills: 0.9f),
-        ["newmode4"] = new("Snow Ride", ramps: 1.4f, bumps: 1.0f, kickers: 1.1f, walls: 1.0f, gaps: 0.9f, hills: 1.4f),
+        ["industrial"] = new("Industrial", ramps: 1.0f, bumps: 1.2f, kickers: 1.0f, walls: 1.4f, gaps: 0.6f, hills: 0.6f, likes: new[] { "container", "press", "crates" }),
+        ["railyard"] = new("Railyard", ramps: 0.8f, bumps: 0.8f, kickers: 1.4f, walls: 1.0f, gaps: 1.0f, hills: 0.4f, likes: new[] { "container", "drawbridge", "wheel" }),
+        ["iceland"] = new("Iceland", ramps: 1.2f, bumps: 1.6f, kickers: 0.9f, walls: 0.8f, gaps: 0.6f, hills: 1.0f, likes: new[] { "fan", "loop", "crates" }),
+        ["city"] = new("City", ramps: 0.8f, bumps: 0.6f, kickers: 1.1f, walls: 1.6f, gaps: 1.2f, hills: 0.5f, likes: new[] { "house", "door", "press" }),
+        ["park"] = new("Park", ramps: 1.4f, bumps: 1.2f, kickers: 1.0f, walls: 0.9f, gaps: 0.7f, hills: 1.2f, likes: new[] { "loop", "crates", "fan" }),
+        ["seaview"] = new("Seaview", ramps: 0.9f, bumps: 0.7f, kickers: 1.5f, walls: 0.9f, gaps: 1.5f, hills: 0.7f, likes: new[] { "drawbridge", "fan", "bomb" }),
+        ["newmode1"] = new("Jungle Run", ramps: 1.0f, bumps: 1.5f, kickers: 1.2f, walls: 0.9f, gaps: 0.9f, hills: 1.0f, likes: new[] { "crates", "bomb", "wheel" }),
+        ["newmode2"] = new("Desert Dash", ramps: 1.3f, bumps: 0.7f, kickers: 1.4f, walls: 0.8f, gaps: 1.1f, hills: 1.3f, likes: new[] { "loop", "bomb", "fan" }),
+        ["newmode3"] = new("Village Rush", ramps: 1.0f, bumps: 1.3f, kickers: 1.0f, walls: 1.3f, gaps: 0.8f, hills: 0.9f, likes: new[] { "house", "crates", "door" }),
+        ["newmode4"] = new("Snow Ride", ramps: 1.4f, bumps: 1.0f, kickers: 1.1f, walls: 1.0f, gaps: 0.9f, hills: 1.4f, likes: new[] { "fan", "wheel", "loop" }),
     };
+
+    /// <summary>The first line of every level file the generator writes says so.</summary>
+    public const string Mark = "made by tools/Flipside.Courses";
 
     public static int Seed(string set, int level, int attempt) =>
         unchecked(Fnv(set) * 31 + level * 7919 + attempt * 104729);
@@ -53,7 +57,7 @@ public static class Generator
         float height = 0;
         int segments = 3 + (int)MathF.Round(hard * 8f) + (level >= 6 ? 1 : 0);
         bool teach = level <= 5;
-        int walls = 0;
+        int walls = 0, flipKickers = 0, wheels = 0;
         var flats = new List<int>();
 
         void Flat(float length)
@@ -73,7 +77,14 @@ public static class Generator
                 ("wall", teach ? 0 : style.walls * (0.6f + hard)),
                 ("gap", level < 10 ? 0 : style.gaps * hard * 1.5f),
                 ("hill", level < 3 ? 0 : style.hills * 0.6f),
+                // a steep kicker over a long gap: air enough for a flip that pays
+                ("flipkicker", t < 0.45f ? 0 : style.kickers * (hard - 0.3f)),
             };
+            // the moving and breaking kit comes in along the chain, each piece from its own point on
+            // (industrial's first ten stay as they were first made)
+            if (!(set == "industrial" && level <= 10))
+                foreach (var (piece, from) in KitFrom)
+                    if (t >= from && PieceCatalog.Parsers.ContainsKey(piece)) choices.Add((piece, KitWeight * (style.likes.Contains(piece) ? 2.2f : 1f) * MathF.Min(1f, 0.5f + (t - from) * 3f)));
             string kind = Pick(choices, rng);
             switch (kind)
             {
@@ -110,6 +121,56 @@ public static class Generator
                 case "gap":
                     parts.Add($"kicker length=6 angle={F(16 + hard * 6)} table=2 gap={F(3 + hard * 5)} landing=14");
                     break;
+                case "flipkicker":
+                    parts.Add(FlipKicker(rng, hard));
+                    flipKickers++;
+                    break;
+                case "container":
+                    parts.Add($"container length={F(8 + rng.Next(0, 9))} tint={rng.Next(0, 4)}");
+                    break;
+                case "house":
+                    parts.Add($"house length={F(8 + rng.Next(0, 6))} tint={rng.Next(0, 3)}");
+                    break;
+                case "crates":
+                    // on a flat of their own: the wheels burst them on the way through
+                    parts.Add($"crates dx={F(4 + rng.Next(0, 4))} count={1 + rng.Next(0, 3)} spacing={F(1.4f + (float)rng.NextDouble())}");
+                    parts.Add($"flat length={F(14 + rng.Next(0, 5))}");
+                    break;
+                case "drawbridge":
+                    parts.Add($"drawbridge span={F(4 + rng.Next(0, 3) + hard * 3)} lead=30");
+                    break;
+                case "door":
+                    parts.Add("door lead=20");
+                    break;
+                case "press":
+                    parts.Add("press");
+                    break;
+                case "wheel":
+                    parts.Add(Wheel(rng, hard));
+                    wheels++;
+                    break;
+                case "loop":
+                    // a long run-up: the loop wants speed where it starts
+                    parts.Add($"flat length={F(26 + rng.Next(0, 6))}");
+                    parts.Add($"loop radius={F(4.5f + rng.Next(0, 3) * 0.25f)}");
+                    break;
+                case "fan":
+                    parts.Add($"fan length={F(10 + rng.Next(0, 5) + hard * 2)} lip=12 height=8");
+                    break;
+                case "bomb":
+                    if (rng.NextDouble() < 0.4)
+                    {
+                        // on a long table, where the flight from the lip passes over it
+                        parts.Add($"kicker length=6 angle=22 table=9 gap=0 landing=14");
+                        parts.Add("bomb dx=5 table=1");
+                    }
+                    else
+                    {
+                        // on the ground, to jump
+                        parts.Add($"bomb dx={F(9 + rng.Next(0, 4))} count=1");
+                        parts.Add($"flat length={F(18 + rng.Next(0, 4))}");
+                    }
+                    break;
                 case "hill":
                 {
                     float angle = 8 + rng.Next(0, 5);
@@ -122,6 +183,18 @@ public static class Generator
             }
             // room to land and settle before the next feature
             Flat(kind == "wall" ? 10 + rng.Next(0, 6) : 9 + rng.Next(0, 8));
+        }
+        // Levels 6, 16 and 25 of every chain carry a turning bridge (the bombs of those levels reverse it).
+        if (WheelLevels.Contains(level) && wheels == 0 && PieceCatalog.Parsers.ContainsKey("wheel"))
+        {
+            parts.Add(Wheel(rng, hard));
+            Flat(12 + rng.Next(0, 4));
+        }
+        // The later levels of a chain always offer a flip.
+        if (t >= 0.55f && flipKickers == 0)
+        {
+            parts.Add(FlipKicker(rng, hard));
+            Flat(14 + rng.Next(0, 4));
         }
         // From the sixth level on, throttle alone must not be enough: there is always a wall to jump.
         if (level >= 6 && walls == 0)
@@ -164,11 +237,30 @@ public static class Generator
         }
         lines.InsertRange(lines.Count - 1, tail);
 
-        sb.Append(CultureInfo.InvariantCulture, $"# {style.title} {level}: made by tools/Flipside.Courses (seed {Seed(set, level, attempt)})\n");
+        sb.Append(CultureInfo.InvariantCulture, $"# {style.title} {level}: {Mark} (seed {Seed(set, level, attempt)})\n");
         foreach (var l in lines) sb.Append(l).Append('\n');
         sb.Append(newMode ? "endpoint\n" : "finish\n");
         return sb.ToString();
     }
+
+    /// <summary>The levels whose course must hold a wheel-turn platform, in every chain.</summary>
+    public static readonly int[] WheelLevels = { 6, 16, 25 };
+
+    /// <summary>Where along a chain (0 first level, 1 last) each kit piece may start to come up.</summary>
+    static readonly (string kind, float from)[] KitFrom =
+    {
+        ("container", 0.15f), ("house", 0.15f), ("crates", 0.2f), ("drawbridge", 0.28f), ("door", 0.28f),
+        ("wheel", 0.3f), ("loop", 0.35f), ("press", 0.4f), ("fan", 0.45f), ("bomb", 0.5f),
+    };
+
+    const float KitWeight = 0.55f;
+
+    /// <summary>A turning bridge with a trigger far enough ahead for the fastest bike.</summary>
+    static string Wheel(Random rng, float hard) => $"wheel gap={F(5 + rng.Next(0, 2) + hard * 2)} lead=26";
+
+    /// <summary>A steep kicker, no table, a long gap and a long landing: over a second in the air.</summary>
+    static string FlipKicker(Random rng, float hard) =>
+        $"kicker length=8 angle={F(29 + rng.Next(0, 4) + hard * 2)} table=0 gap={F(8 + rng.Next(0, 4) + hard * 1.5f)} landing={F(22 + rng.Next(0, 3))}";
 
     static string Pick(List<(string kind, float weight)> choices, Random rng)
     {

@@ -12,8 +12,10 @@ namespace Flipside.Courses;
 /// Makes the level sets: writes each level file from <see cref="Generator"/> and records the
 /// ride that finishes it. The recorder is an autopilot that rides like a careful player (the
 /// throttle, a jump before each wall, leans that keep the bike level in the air and the front
-/// down on the ground) and writes what it pressed as the level's script; the physics is
-/// deterministic, so the script wins every time. From the sixth level of a chain on, holding
+/// down on the ground, a flip wherever the air allows one and the ride still wins) and writes
+/// what it pressed as the level's script; the physics is
+/// deterministic, so the script wins every time. A level file without the generator's mark in
+/// its first line was laid out by hand and is kept, also with --force. From the sixth level of a chain on, holding
 /// only the throttle must not finish. A level no ride finishes is made again from a new seed,
 /// then made easier, never dropped.
 ///   dotnet run --project tools/Flipside.Courses -c Release -- SET [FROM [TO]] [--force] [--jobs N]
@@ -32,6 +34,19 @@ public static class Program
         int ji = Array.IndexOf(args, "--jobs");
         if (ji >= 0 && ji + 1 < args.Length) { jobs = int.Parse(args[ji + 1], CultureInfo.InvariantCulture); plain.Remove(args[ji + 1]); }
         if (plain.Count == 0) { Console.Error.WriteLine("usage: Flipside.Courses SET|all [FROM [TO]] [--force] [--jobs N]"); return 2; }
+
+        if (plain[0] == "probe" && plain.Count > 1 && PlayId.TryParse(plain[1], out var probe, out _))
+        {
+            var baseRide = Autopilot.Record(probe!, null, out var takeoffs);
+            Console.WriteLine($"{probe}: won {baseRide.won} in {baseRide.frames} frames; take-offs: {string.Join(", ", takeoffs.Select(t => $"{t.frame}+{t.airFrames}"))}");
+            for (int i = plain.Count > 2 ? int.Parse(plain[2], CultureInfo.InvariantCulture) : 0; i < (plain.Count > 2 ? int.Parse(plain[2], CultureInfo.InvariantCulture) + 1 : takeoffs.Count); i++)
+                foreach (int dir in new[] { -1, 1 })
+                {
+                    var r = Autopilot.Record(probe!, new Dictionary<int, int> { [i] = dir });
+                    Console.WriteLine($"  take-off {i} ({takeoffs[i].airFrames} frames up) {(dir < 0 ? "front" : "back")} flip: won {r.won}, flips {r.frontFlips}/{r.backFlips}, reach {r.reach:0}");
+                }
+            return 0;
+        }
 
         if (plain[0] == "all")
         {
@@ -70,9 +85,40 @@ public static class Program
             var levelPath = Path.Combine(levels, setInfo.folder, LevelSet.FileName(level));
             var ridePath = Path.Combine(levels, setInfo.folder, LevelSet.RideName(level));
             if (!force && File.Exists(levelPath) && File.Exists(ridePath)) continue;
+            // a level laid out by hand is never written over
+            if (File.Exists(levelPath) && !File.ReadLines(levelPath).FirstOrDefault("").Contains(Generator.Mark, StringComparison.Ordinal)) continue;
             if (!Make(setInfo, level, levelPath, ridePath)) bad++;
         }
         return bad == 0 ? 0 : 1;
+    }
+
+    /// <summary>Air time a flip needs, in frames: a turn takes about 70, and the bike must be level again before it lands.</summary>
+    const int FlipAir = 95;
+
+    /// <summary>
+    /// Flips on every take-off with the air for one, front (pays more) or else back, kept only where
+    /// the whole ride still wins; take-offs are tried in order, so the ride up to each is settled.
+    /// </summary>
+    static Autopilot.Outcome AddFlips(PlayId id, Autopilot.Outcome ride, List<Autopilot.Takeoff> takeoffs)
+    {
+        var plan = new Dictionary<int, int>();
+        for (int i = 0; i < takeoffs.Count; i++)
+        {
+            if (takeoffs[i].airFrames < FlipAir) continue;
+            foreach (int dir in new[] { -1, 1 })
+            {
+                plan[i] = dir;
+                var trial = Autopilot.Record(id, plan, out var after);
+                if (trial.won && trial.frontFlips + trial.backFlips > ride.frontFlips + ride.backFlips)
+                {
+                    ride = trial;
+                    takeoffs = after;
+                    break;
+                }
+                plan.Remove(i);
+            }
+        }
+        return ride;
     }
 
     static bool Make(LevelSet set, int level, string levelPath, string ridePath)
@@ -90,17 +136,18 @@ public static class Program
                     var throttle = Autopilot.Ride(id, "1 throttle down\n");
                     if (throttle.won) { Console.WriteLine($"{id}: throttle alone wins, again"); continue; }
                 }
-                var ride = Autopilot.Record(id);
+                var ride = Autopilot.Record(id, null, out var takeoffs);
                 if (!ride.won)
                 {
                     Console.WriteLine($"{id}: no ride (ease {ease}, attempt {attempt}, reached x {ride.reach:0})");
                     continue;
                 }
+                ride = AddFlips(id, ride, takeoffs);
                 // the written script must win on its own, exactly as the level test rides it
                 var check = Autopilot.Ride(id, ride.script);
                 if (!check.won) { Console.WriteLine($"{id}: the recorded script did not replay, again"); continue; }
                 File.WriteAllText(ridePath, ride.script);
-                Console.WriteLine($"{id}: won in {check.frames} frames ({sw.ElapsedMilliseconds} ms), ease {ease}");
+                Console.WriteLine($"{id}: won in {check.frames} frames with {check.frontFlips} front and {check.backFlips} back flips ({sw.ElapsedMilliseconds} ms), ease {ease}");
                 return true;
             }
         Console.Error.WriteLine($"{id}: gave up");
