@@ -8,7 +8,7 @@ public sealed record KitPalette(Color ground, Color groundSide, Color ramp, Colo
 /// the ground ends so far (x) and its height (y). Every surface is tagged "Ground", so the
 /// rider's body crashes on touching one; coins, checkpoints and the finish are triggers.
 /// </summary>
-public sealed class CourseBuilder
+public sealed partial class CourseBuilder
 {
     public const float TrackDepth = 4f;
     public const float RampDepth = 3f;

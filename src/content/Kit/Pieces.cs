@@ -104,5 +104,9 @@ public static class PieceCatalog
         ["checkpoint"] = CheckpointPiece.Parse,
         ["finish"] = FinishPiece.Parse,
         ["endpoint"] = EndpointPiece.Parse,
+        ["loop"] = LoopPiece.Parse,
+        ["wheel"] = WheelPlatformPiece.Parse,
+        ["door"] = DoorPiece.Parse,
+        ["fan"] = FanPiece.Parse,
     };
 }

@@ -8,7 +8,7 @@ public class LevelFileTests
     [Theory]
     [InlineData("flat length=10\nfinish", null)]
     [InlineData("flat length=10\nendpoint", null)]
-    [InlineData("flat length=10\nloop size=3\nfinish", "t.level:2: unknown piece 'loop'")]
+    [InlineData("flat length=10\nteleport size=3\nfinish", "t.level:2: unknown piece 'teleport'")]
     [InlineData("flat length=10", "t.level: a level needs a finish")]
     [InlineData("flat length=10\nfinish\nflat length=5", "t.level:3: the finish or endpoint is the last piece")]
     [InlineData("flat length=10\nfinish\nendpoint", "t.level:3: a level has one finish or endpoint")]
