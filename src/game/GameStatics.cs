@@ -27,5 +27,7 @@ public static class GameStatics
         RaceRecords.ResetStatics();
         ReplayWatch.ResetStatics();
         PlayerSettings.ResetStatics();
+        GhostRider.ResetStatics();
+        GhostRecorder.ResetStatics();
     }
 }

@@ -90,6 +90,9 @@ public static class GamePlayScene
         gm.snow.SetActive(false);
         if (mode == 1) FillEndpoints(gm, row, levelAt.position);
 
+        // the best run's ghost, and the recording of this run's poses for the next one
+        new GameObject("GhostRider").AddComponent<GhostRider>().figureFor = GhostLook.Build;
+
         LevelPanels.Build(gm, b);
         TutorialSetup.Build(gm, b, levelAt);
         StarEffects.Build(gm);

@@ -28,6 +28,9 @@ public sealed class ReplayLibrary
 
     public string BestPath(string levelId) => Path.Combine(bestFolder, Replay.FileStem(levelId) + Extension);
 
+    /// <summary>The best run's poses, beside its replay, for the ghost.</summary>
+    public string GhostPath(string levelId) => Path.Combine(bestFolder, Replay.FileStem(levelId) + GhostTrack.Extension);
+
     /// <summary>The best replay of a level, or null when there is none or it cannot be read.</summary>
     public Replay? Best(string levelId) => TryRead(BestPath(levelId));
 

@@ -36,6 +36,9 @@ public static class ReplayRecorder
     public static string? lastKeptPath;
     public static bool lastWasBest;
 
+    /// <summary>Where wins are kept (null while nothing is recorded on this host).</summary>
+    public static ReplayLibrary? keptIn => library;
+
     /// <summary>Whether this level's run is being recorded (a win is kept at the end of the frame its panel shows).</summary>
     public static bool isRecording => recording && attached != null;
 

@@ -24,6 +24,13 @@ public static class Time
     public static bool inFixedTimeStep => Host.Current.inFixedStep;
 
     /// <summary>
+    /// How far the clock is between the last physics step and the next, 0–1: the renderer draws
+    /// moving bodies blended by it, and anything drawn beside them from stepped poses of its own
+    /// (the ghost of a best run) blends the same way to stay in step with them.
+    /// </summary>
+    public static float fixedStepFraction => Host.Current.Physics.StepFraction;
+
+    /// <summary>
     /// Starts the fixed steps' phase afresh (a level start, so a recorded ride does not depend
     /// on how long the scene ran before it).
     /// </summary>

@@ -1,0 +1,104 @@
+using Flipside.Content;
+using Flipside.Desktop;
+using Flipside.Game;
+using Flipside.Tests.Level;
+
+namespace Flipside.Tests.Replays;
+
+/// <summary>The ghost of a level's best run: its pose track, what it shows, and that it changes nothing of the ride.</summary>
+public sealed class GhostTests : IDisposable
+{
+    readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("flipside-ghost");
+
+    public void Dispose()
+    {
+        GameStatics.ResetAll();
+        dir.Delete(recursive: true);
+    }
+
+    const string Level = "classic:1:1";
+
+    /// <summary>The level with wins recorded into this test's data folder, up to its first frame (the ghost has read its track).</summary>
+    LevelFixture Open(ReplayRecorder.RunKind kind = ReplayRecorder.RunKind.Normal)
+    {
+        var f = new LevelFixture(Level, start: false);
+        ReplayRecorder.Attach(f.host, new ReplayLibrary(dir.FullName), () => f.host.Physics.PoseHash());
+        if (kind != ReplayRecorder.RunKind.Normal) ReplayRecorder.SetKind(f.host, kind);
+        f.host.Step();
+        return f;
+    }
+
+    static GhostRider Ghost() => LevelFixture.FindAll<GhostRider>().Single();
+
+    static string RideToWin(LevelFixture f, Action? eachFrame = null)
+    {
+        var script = InputScript.Load(LevelLibrary.Find(0, 1)!.RidePath(1));
+        var run = new PlayRun(new Options { Play = new PlayId(0, 1, 1), Frames = 4000, UntilResult = true }, 4000);
+        while (!run.Finished())
+        {
+            int frame = run.NextFrame();
+            if (frame > 0) script.Apply(f.host.Input, frame);
+            f.host.Step();
+            eachFrame?.Invoke();
+        }
+        Assert.Equal("win", f.result);
+        return f.host.Physics.PoseHash();
+    }
+
+    [Fact]
+    public void ABestWinLeavesAGhostThatRidesItsExactPosesAndChangesNothingOfTheRide()
+    {
+        string first;
+        using (var f = Open())
+        {
+            Assert.Null(Ghost().shownTrack); // no best run yet
+            first = RideToWin(f);
+        }
+        var library = new ReplayLibrary(dir.FullName);
+        var best = library.Best(Level)!;
+        var track = GhostTrack.TryRead(library.GhostPath(Level))!;
+        Assert.True(track.Belongs(best));
+        Assert.Equal(first, best.pose);
+
+        // the same ride again, now beside its ghost: the ghost is where the bike is, step for step
+        using (var f = Open())
+        {
+            var ghost = Ghost();
+            Assert.Equal(track.frames, ghost.shownTrack!.frames);
+            var figure = ghost.shownFigure!;
+            int compared = 0, seen = 0;
+            string again = RideToWin(f, () =>
+            {
+                if (figure.root.activeInHierarchy) seen++;
+                var bodies = Motorcycle_Controller.instance!.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+                if (ghost.stepsRidden % 97 != 5 || ghost.stepsRidden >= track.frames) return;
+                ghost.Place(ghost.stepsRidden, 0f);
+                for (int i = 0; i < bodies.Length; i++)
+                {
+                    Assert.Equal(bodies[i].transform.position + ghost.offset, figure.parts[i].position);
+                    Assert.True(Quaternion.Dot(bodies[i].transform.rotation, figure.parts[i].rotation) is > 0.99999f or < -0.99999f);
+                }
+                compared++;
+            });
+            Assert.True(compared > 5 && seen > 100, $"compared {compared} steps, ghost seen {seen} frames");
+            Assert.Equal(first, again);
+            // past its finish the ghost holds its last pose
+            ghost.Place(track.frames + 50, 0.5f);
+            track.Sample(track.frames - 1, 0, 0, out var last, out _);
+            Assert.Equal(last + ghost.offset, figure.parts[0].position);
+        }
+
+        // switched off, and while watching a replay, it is not drawn; the ride is the same
+        using (var f = Open())
+        {
+            GhostRider.show = false; // the player's setting
+            var figure = Ghost().shownFigure!;
+            Assert.Equal(first, RideToWin(f, () => Assert.False(figure.root.activeInHierarchy)));
+        }
+        using (var f = Open(ReplayRecorder.RunKind.Watching))
+        {
+            var figure = Ghost().shownFigure!;
+            Assert.Equal(first, RideToWin(f, () => Assert.False(figure.root.activeInHierarchy)));
+        }
+    }
+}
