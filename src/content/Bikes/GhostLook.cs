@@ -11,8 +11,8 @@ public static class GhostLook
     /// A pale ice blue: light enough to read on the dark industrial and railyard courses, blue
     /// enough to stand apart from snow, sand and the bright skies, and like no bike's paint.
     /// </summary>
-    public static readonly Color Tint = new(0.55f, 0.85f, 1f);
-    public const float Alpha = 0.45f;
+    public static readonly Color Tint = new(0.35f, 0.8f, 1f);
+    public const float Alpha = 0.6f;
 
     /// <summary>Builds the figure of bike <paramref name="index"/> in the active scene; null for a bike not in this game.</summary>
     public static GhostFigure? Build(int index)

@@ -40,8 +40,8 @@ public sealed class GhostRider : Behaviour
     /// <summary>Where the ghost rides beside the bike's line: a little behind it, seen from the riding camera.</summary>
     public Vector3 offset = new(0, 0, 0.8f);
     /// <summary>Close to the player the ghost fades to this share of its alpha, so it never hides the bike.</summary>
-    public float nearAlpha = 0.35f;
-    public float fadeStart = 1f, fadeEnd = 4f;
+    public float nearAlpha = 0.5f;
+    public float fadeStart = 1f, fadeEnd = 2.5f;
 
     GhostTrack? track;
     GhostFigure? figure;

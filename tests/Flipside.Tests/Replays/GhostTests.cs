@@ -101,4 +101,51 @@ public sealed class GhostTests : IDisposable
             Assert.Equal(first, RideToWin(f, () => Assert.False(figure.root.activeInHierarchy)));
         }
     }
+
+    [Fact]
+    public void AGhostFileThatIsMissingDamagedOrNotOfTheBestRunShowsNoGhostAndRidesOn()
+    {
+        using (var f = Open()) RideToWin(f);
+        var library = new ReplayLibrary(dir.FullName);
+        string ghostPath = library.GhostPath(Level), bestPath = library.BestPath(Level);
+        byte[] ghost = File.ReadAllBytes(ghostPath);
+        string best = File.ReadAllText(bestPath);
+        var track = GhostTrack.Parse(ghost);
+        byte[] Flip(int at)
+        {
+            var b = (byte[])ghost.Clone();
+            b[at] ^= 0x40;
+            return b;
+        }
+        byte[] Relaid(Action<GhostTrack> change)
+        {
+            var t = GhostTrack.Parse(ghost);
+            change(t);
+            return t.ToBytes();
+        }
+        var cases = new (string name, byte[]? ghost, string best, bool shown)[]
+        {
+            ("as kept", ghost, best, true),
+            ("no ghost file", null, best, false),
+            ("empty", Array.Empty<byte>(), best, false),
+            ("cut off", ghost[..(ghost.Length / 2)], best, false),
+            ("a byte damaged", Flip(ghost.Length - 40), best, false),
+            ("another format", Flip(8), best, false),
+            ("not a ghost", "# flipside replay 1\n"u8.ToArray(), best, false),
+            ("the best run is another one now", ghost, best.Replace($"raceTime={track.raceTime:0.000}", "raceTime=1.000"), false),
+            ("a bike built otherwise", Relaid(t => t.layout = t.layout.Replace("Head", "Helmet")), best, false),
+            ("a body fewer", Relaid(t => { t.bodies--; t.layout = t.layout[..t.layout.LastIndexOf('/')]; }), best, false),
+        };
+        Assert.Contains("raceTime=" + track.raceTime.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture), best);
+        foreach (var (name, bytes, text, shown) in cases)
+        {
+            File.Delete(ghostPath);
+            if (bytes != null) File.WriteAllBytes(ghostPath, bytes);
+            File.WriteAllText(bestPath, text);
+            using var f = Open();
+            Assert.True(shown == (Ghost().shownTrack != null), name);
+            Assert.Equal(shown ? 1 : 0, LevelFixture.FindAll<GhostRider>().Count(g => g.shownFigure != null));
+            for (int i = 0; i < 200; i++) f.host.Step(); // the level rides on either way
+        }
+    }
 }
