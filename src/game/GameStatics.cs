@@ -27,7 +27,6 @@ public static class GameStatics
         RaceRecords.ResetStatics();
         ReplayWatch.ResetStatics();
         PlayerSettings.ResetStatics();
-        GhostRider.ResetStatics();
         GhostRecorder.ResetStatics();
     }
 }

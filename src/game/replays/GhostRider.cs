@@ -24,17 +24,15 @@ public sealed class GhostFigure
 /// <summary>
 /// The ghost of the level's best run, in the "GamePlay" scene. At the scene's start it reads
 /// the best replay and its pose track and builds the ghost's figure (a track that is missing,
-/// damaged or not its best run's, or a figure put together otherwise, shows no ghost); from
-/// each level start it counts the physics steps and draws the figure at the track's pose for
-/// that step, blended as the bodies are. It reads poses and moves its own figure, nothing
+/// damaged or not its best run's, or a figure put together otherwise, shows no ghost). From
+/// each level start it counts the physics steps and, while the player's ghost setting is on
+/// and no replay is being watched, draws the figure at the track's pose for that step,
+/// blended as the bodies are. It reads poses and moves its own figure, nothing
 /// else: the player's ride is the same with it or without it. It also records the player's
 /// run, step by step, and writes the track when that run is kept as the new best.
 /// </summary>
 public sealed class GhostRider : Behaviour
 {
-    /// <summary>The player's setting: show the ghost (on by default).</summary>
-    public static bool show = true;
-
     /// <summary>Builds the see-through figure of bike N (content sets it); null leaves the level without a ghost.</summary>
     public Func<int, GhostFigure?>? figureFor;
     /// <summary>Where the ghost rides beside the bike's line: a little behind it, seen from the riding camera.</summary>
@@ -124,7 +122,7 @@ public sealed class GhostRider : Behaviour
     protected override void LateUpdate()
     {
         if (figure == null || track == null) return;
-        bool visible = show && ReferenceEquals(GameManager.instance, level) && level.IsAlive()
+        bool visible = PlayerSettings.ghost && ReferenceEquals(GameManager.instance, level) && level.IsAlive()
             && ReplayRecorder.kind != ReplayRecorder.RunKind.Watching;
         if (figure.root.activeSelf != visible) figure.root.SetActive(visible);
         if (!visible) return;
@@ -165,6 +163,4 @@ public sealed class GhostRider : Behaviour
             material.color = c;
         }
     }
-
-    public static void ResetStatics() => show = true;
 }
