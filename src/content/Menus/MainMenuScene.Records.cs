@@ -162,10 +162,17 @@ public sealed class RecordsBoard : Behaviour
 
     protected override void Update()
     {
-        // the wheel turns the pages of a long world
+        // Left and Right go through the worlds; the wheel, Up and Down turn a long world's pages
+        int worldStep = (Input.GetKeyDown(KeyCode.RightArrow) ? 1 : 0) - (Input.GetKeyDown(KeyCode.LeftArrow) ? 1 : 0);
+        if (worldStep != 0 && worlds.Length > 0)
+        {
+            Show((world + worldStep + worlds.Length) % worlds.Length, 0);
+            return;
+        }
         float wheel = Input.mouseScrollDelta.Y;
-        if (wheel == 0 || PageCount(world) < 2) return;
-        int to = Math.Clamp(page + (wheel < 0 ? 1 : -1), 0, PageCount(world) - 1);
+        int pageStep = (wheel < 0 || Input.GetKeyDown(KeyCode.DownArrow) ? 1 : 0) - (wheel > 0 || Input.GetKeyDown(KeyCode.UpArrow) ? 1 : 0);
+        if (pageStep == 0 || PageCount(world) < 2) return;
+        int to = Math.Clamp(page + pageStep, 0, PageCount(world) - 1);
         if (to != page) Show(world, to);
     }
 

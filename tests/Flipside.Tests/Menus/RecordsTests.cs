@@ -86,6 +86,23 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal("41", Cell(b, RecordsBoard.RowsPerColumn, 0)); // the short page splits ten and ten
         Assert.Equal("LEVELS 31-50", b.pageLabels[1].text);
 
+        // the arrow keys: Up back a page, Left and Right through the worlds (round the ends)
+        void Key(KeyCode k)
+        {
+            f.host.Input.SetKey(k, true);
+            f.host.Step(1);
+            f.host.Input.SetKey(k, false);
+            f.host.Step(1);
+        }
+        Key(KeyCode.UpArrow);
+        Assert.Equal((7, 0), (b.world, b.page));
+        Key(KeyCode.RightArrow);
+        Key(KeyCode.RightArrow);
+        Key(KeyCode.RightArrow);
+        Assert.Equal((0, 0), (b.world, b.page));
+        Key(KeyCode.LeftArrow);
+        Assert.Equal(9, b.world);
+
         // Back (Escape presses it) goes home
         PresentationWorld.Of(f.host).events.ShortcutButton(UIShortcutRole.Back)!.onClick.Invoke();
         Assert.Equal(MainMenuScript.HomePanel, f.ActivePanel());
