@@ -106,6 +106,14 @@ public sealed class RecordsTests : IDisposable
         // Back (Escape presses it) goes home
         PresentationWorld.Of(f.host).events.ShortcutButton(UIShortcutRole.Back)!.onClick.Invoke();
         Assert.Equal(MainMenuScript.HomePanel, f.ActivePanel());
+
+        // it opens again where it was left; a row's watch button watches that row's level
+        Clicker.Click(f.host, "Records");
+        Assert.Equal(9, b.world);
+        b.Show(0, 0);
+        Clicker.Click(f.host, "Watch");
+        Assert.Equal("classic:1:1", ReplayWatch.pending?.level);
+        Assert.Equal(MainMenuScript.LoadingPanel, f.ActivePanel());
     }
 
     [Fact]
