@@ -42,9 +42,6 @@ public static class ReplayRecorder
     /// <summary>Whether this level's run is being recorded (a win is kept at the end of the frame its panel shows).</summary>
     public static bool isRecording => recording && attached != null;
 
-    /// <summary>Where wins are kept on this host (null when nothing is recorded: tests, --replay).</summary>
-    public static ReplayLibrary? Library => library;
-
     /// <summary>Raised when a won run has been kept.</summary>
     public static event Action<Replay>? kept;
 

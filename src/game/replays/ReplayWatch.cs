@@ -30,7 +30,7 @@ public static class ReplayWatch
 
     /// <summary>Whether a level has a best replay kept to watch.</summary>
     public static bool HasBest(string levelId) =>
-        ReplayRecorder.Library is { } library && File.Exists(library.BestPath(levelId));
+        ReplayRecorder.keptIn is { } library && File.Exists(library.BestPath(levelId));
 
     /// <summary>
     /// From the menu: selects the level as the level buttons do (its bike, no intro), but in the
@@ -43,7 +43,7 @@ public static class ReplayWatch
         var menu = MainMenuScript.instance;
         if (!menu.IsAlive() || !Host.HasCurrent || !LevelRows.InTable(mode, row) || level < 1) return false;
         var id = Replay.LevelId(mode, row, level);
-        var replay = ReplayRecorder.Library?.Best(id);
+        var replay = ReplayRecorder.keptIn?.Best(id);
         if (replay == null || replay.level != id || replay.bike < 0 || replay.bike >= menu!.allbikeMM.Length) return false;
         var host = Host.Current;
         menu.click();
