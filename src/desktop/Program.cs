@@ -228,6 +228,7 @@ public static class Program
         if (!HasScene(host, scene)) return 2;
         var run = new PlayRun(options, 300);
         var check = ReplayRun.Attach(host, dataDir, replay, run);
+        var keys = new KeyMap();
         string? mismatch = null;
         try
         {
@@ -238,7 +239,17 @@ public static class Program
             for (int i = 0; !PresentationWorld.Of(host).display.quitRequested && !close.Requested; i++)
             {
                 int frame = run.NextFrame();
-                if (frame > 0) script?.Apply(host.Input, frame);
+                if (frame > 0 && script != null)
+                {
+                    script.Apply(host.Input, frame);
+                    if (script.pressesKeys)
+                    {
+                        // physical key lines ride through the player's bindings, as in the window
+                        keys.Clear();
+                        keys.PollScript(script);
+                        keys.Write(host.Input, script);
+                    }
+                }
                 long start = Stopwatch.GetTimestamp();
                 host.Step(1);
                 timings.Add(i * host.FrameTime, Stopwatch.GetElapsedTime(start).TotalMilliseconds);

@@ -50,6 +50,8 @@ public static class GameSounds
 
     /// <summary>The clips that loop: no fades at their ends, the end runs into the start.</summary>
     public static bool IsLoop(string name) => name is "engine" or "menuMusic" or "levelMusic";
+    /// <summary>Music follows the music volume; everything else the sound volume.</summary>
+    public static bool IsMusic(string name) => name is "menuMusic" or "levelMusic";
 
     // one lazy per clip: a clip being made blocks only those who want that clip
     static readonly Dictionary<string, Lazy<AudioClip>> cache = new();
@@ -69,7 +71,7 @@ public static class GameSounds
     {
         Level(samples, LoudnessDb[name], PeakCeilingDb);
         if (!IsLoop(name)) FadeEdges(samples, 0.002f, 0.012f);
-        return new AudioClip(name, samples, Rate);
+        return new AudioClip(name, samples, Rate) { isMusic = IsMusic(name) };
     }
 
     /// <summary>

@@ -184,29 +184,45 @@ public static partial class MainMenuScene
         return panel;
     }
 
+    static readonly SettingsLook SettingsColours = new(
+        cell: Color.Bytes(44, 58, 88), cellHot: Accent, on: Go, off: Dim, accent: Accent, muted: Muted, sliderBack: Color.Bytes(44, 58, 88));
+
     static GameObject SettingsPanel(Context c)
     {
         var menu = c.menu;
+        var look = SettingsColours;
         var panel = Panel(c.canvas, "Settings", Backdrop);
         var content = Sliding(panel, SlideType.FromBottom);
-        var card = Card(content, "Card", Centre, Vector2.Zero, new Vector2(640, 440));
-        Ui.Label(card.gameObject, "Heading", Top, new Vector2(0, -40), new Vector2(500, 60), "SETTINGS", 46, TextAnchor.MiddleCenter, Accent);
-        Caption(card.gameObject, "SoundLabel", Top, new Vector2(-140, -140), new Vector2(300, 50), "Sound", 34, Color.white, TextAnchor.MiddleLeft);
-        var soundOn = Button(card.gameObject, "SoundOn", Top, new Vector2(110, -140), new Vector2(110, 56), "ON", Dim, c.Btn(forBtns.SOUNDOFF));
-        var soundOff = Button(card.gameObject, "SoundOff", Top, new Vector2(230, -140), new Vector2(110, 56), "OFF", Dim, c.Btn(forBtns.SOUNDON));
-        Caption(card.gameObject, "MusicLabel", Top, new Vector2(-140, -226), new Vector2(300, 50), "Music", 34, Color.white, TextAnchor.MiddleLeft);
-        var musicOn = Button(card.gameObject, "MusicOn", Top, new Vector2(110, -226), new Vector2(110, 56), "ON", Dim, () => menu.musiconoff("MUSICOFF"));
-        var musicOff = Button(card.gameObject, "MusicOff", Top, new Vector2(230, -226), new Vector2(110, 56), "OFF", Dim, () => menu.musiconoff("MUSICON"));
-        var sound = card.gameObject.AddComponent<SwitchLook>();
+        var card = Card(content, "Card", Centre, Vector2.Zero, SettingsRows.CardSize).gameObject;
+        Ui.Label(card, "Heading", Top, new Vector2(0, -62), new Vector2(500, 60), "SETTINGS", 46, TextAnchor.MiddleCenter, Accent, Centre);
+        var (soundTab, controlsTab) = SettingsRows.Tabs(card, look, menu.click);
+        var (soundOn, soundOff) = Switch(soundTab, "Sound", SettingsRows.SoundY, ImageShape.Speaker, c.Btn(forBtns.SOUNDOFF), c.Btn(forBtns.SOUNDON));
+        SettingsRows.Volume(soundTab, "Sound", SettingsRows.SoundY, music: false, PrefKeys.SOUND, look);
+        var (musicOn, musicOff) = Switch(soundTab, "Music", SettingsRows.MusicY, ImageShape.Music, () => menu.musiconoff("MUSICOFF"), () => menu.musiconoff("MUSICON"));
+        SettingsRows.Volume(soundTab, "Music", SettingsRows.MusicY, music: true, PrefKeys.MUSIC, look);
+        var sound = soundTab.AddComponent<SwitchLook>();
         sound.key = PrefKeys.SOUND;
         sound.on = soundOn.GetComponent<Image>();
         sound.off = soundOff.GetComponent<Image>();
-        var music = card.gameObject.AddComponent<SwitchLook>();
+        var music = soundTab.AddComponent<SwitchLook>();
         music.key = PrefKeys.MUSIC;
         music.on = musicOn.GetComponent<Image>();
         music.off = musicOff.GetComponent<Image>();
-        Button(card.gameObject, "Done", Bottom, new Vector2(0, 44), new Vector2(260, 76), "DONE", Calm, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
+        SettingsRows.Ghost(soundTab, look, menu.click, (parent, pos, size) => Button(parent, "Ghost", Top, pos, size, "ON", Go, () => { }, null, Centre));
+        SettingsRows.Controls(controlsTab, look, menu.click);
+        Button(card, "Done", Bottom, new Vector2(0, 26), new Vector2(260, 66), "DONE", Calm, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>A sound switch's row: its name, then ON and OFF (the stored one lit by <see cref="SwitchLook"/>).</summary>
+    static (Button on, Button off) Switch(GameObject tab, string name, float y, ImageShape icon, Action turnOn, Action turnOff)
+    {
+        Widgets.Icon(tab, name + "Icon", Top, new Vector2(-240, y), 44, icon, Color.white, Centre);
+        Caption(tab, name + "Label", Top, new Vector2(-70, y), new Vector2(220, 50), name.ToUpperInvariant(), 34, Color.white, TextAnchor.MiddleLeft)
+            .rectTransform.pivot = Centre;
+        var on = Button(tab, name + "On", Top, new Vector2(130, y), new Vector2(110, 52), "ON", Dim, turnOn, null, Centre);
+        var off = Button(tab, name + "Off", Top, new Vector2(250, y), new Vector2(110, 52), "OFF", Dim, turnOff, null, Centre);
+        return (on, off);
     }
 }

@@ -305,13 +305,29 @@ public static class LevelPanels
         return pause;
     }
 
+    static readonly SettingsLook SettingsColours = new(
+        cell: Color.Bytes(44, 52, 74), cellHot: Widgets.Orange, on: Widgets.Green, off: Widgets.Grey,
+        accent: Widgets.Gold, muted: Widgets.Soft, sliderBack: Color.Bytes(44, 52, 74));
+
     static GameObject SettingsPanel(GameObject canvas, GameManager gm)
     {
         var panel = Widgets.Screen(canvas, "SettingsPanel", dim: 0.45f);
-        var card = Widgets.Card(panel, "Card", new Vector2(560, 420), "SETTINGS", Widgets.Blue);
-        gm.sounds = Toggle(card, "Sound", 60, ImageShape.Speaker, () => gm.buttonsFunctions("soundonButton"), () => gm.buttonsFunctions("soundoffButton"));
-        gm.musicbtns = Toggle(card, "Music", -40, ImageShape.Music, () => gm.buttonsFunctions("musiconButton"), () => gm.buttonsFunctions("musicoffButton"));
-        var close = Widgets.Action(card, "Close", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(300, 74), "CLOSE", Widgets.Orange, ImageShape.Cross, new Vector2(0.5f, 0));
+        var card = Widgets.Card(panel, "Card", SettingsRows.CardSize, "SETTINGS", Widgets.Blue);
+        var look = SettingsColours;
+        void Click()
+        {
+            var source = gm.audioClick.IsAlive() ? gm.audioClick!.GetComponent<AudioSource>() : null;
+            if (source.IsAlive() && source!.enabled) source.Play();
+        }
+        var (soundTab, controlsTab) = SettingsRows.Tabs(card, look, Click);
+        gm.sounds = Toggle(soundTab, "Sound", SettingsRows.SoundY, ImageShape.Speaker, () => gm.buttonsFunctions("soundonButton"), () => gm.buttonsFunctions("soundoffButton"));
+        SettingsRows.Volume(soundTab, "Sound", SettingsRows.SoundY, music: false, PrefKeys.SOUND, look);
+        gm.musicbtns = Toggle(soundTab, "Music", SettingsRows.MusicY, ImageShape.Music, () => gm.buttonsFunctions("musiconButton"), () => gm.buttonsFunctions("musicoffButton"));
+        SettingsRows.Volume(soundTab, "Music", SettingsRows.MusicY, music: true, PrefKeys.MUSIC, look);
+        SettingsRows.Ghost(soundTab, look, Click, (parent, pos, size) =>
+            Widgets.Action(parent, "Ghost", new Vector2(0.5f, 1), pos, size, "ON", Widgets.Green, pivot: new Vector2(0.5f)));
+        SettingsRows.Controls(controlsTab, look, Click);
+        var close = Widgets.Action(card, "Close", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(280, 66), "CLOSE", Widgets.Orange, ImageShape.Cross, new Vector2(0.5f, 0));
         close.onClick.AddListener(() => gm.buttonsFunctions("closeSettingsButton"));
         panel.SetActive(false);
         return panel;
@@ -320,11 +336,13 @@ public static class LevelPanels
     /// <summary>A setting's row: element 0 shows while on and turns it off, element 1 the reverse.</summary>
     static Button[] Toggle(GameObject card, string name, float y, ImageShape icon, Action turnOff, Action turnOn)
     {
-        Widgets.Icon(card, name + "Icon", Centre, new Vector2(-200, y), 48, icon, Color.white);
-        Ui.Label(card, name + "Label", Centre, new Vector2(-60, y), new Vector2(200, 50), name.ToUpperInvariant(), 34, TextAnchor.MiddleLeft);
-        var on = Widgets.Action(card, name + "On", Centre, new Vector2(170, y), new Vector2(150, 64), "ON", Widgets.Green);
+        var top = new Vector2(0.5f, 1);
+        var mid = new Vector2(0.5f);
+        Widgets.Icon(card, name + "Icon", top, new Vector2(-240, y), 44, icon, Color.white, mid);
+        Ui.Label(card, name + "Label", top, new Vector2(-70, y), new Vector2(220, 50), name.ToUpperInvariant(), 34, TextAnchor.MiddleLeft, pivot: mid);
+        var on = Widgets.Action(card, name + "On", top, new Vector2(190, y), new Vector2(130, 56), "ON", Widgets.Green, pivot: mid);
         on.onClick.AddListener(turnOff);
-        var off = Widgets.Action(card, name + "Off", Centre, new Vector2(170, y), new Vector2(150, 64), "OFF", Widgets.Grey);
+        var off = Widgets.Action(card, name + "Off", top, new Vector2(190, y), new Vector2(130, 56), "OFF", Widgets.Grey, pivot: mid);
         off.onClick.AddListener(turnOn);
         off.gameObject.SetActive(false);
         return new[] { on, off };

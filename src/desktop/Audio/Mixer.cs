@@ -120,15 +120,26 @@ public sealed class Mixer
             float distance = s.spatialBlend > 0 ? Vector3.Distance(s.transform.position, listener) : 0f;
             float gain = s.mute ? 0f : s.VolumeAtDistance(distance);
             if (s.clip != null && s.isPlaying && n < MaxWants)
-                h.wants[n++] = new Want { source = s, generation = s.playGeneration, clip = s.clip, start = s.samplePosition, loop = s.loop, gain = gain, pitch = s.pitch };
+                h.wants[n++] = new Want { source = s, generation = s.playGeneration, clip = s.clip, start = s.samplePosition, loop = s.loop, gain = gain * Volume(s.clip), pitch = s.pitch };
             var shots = s.oneShots;
             for (int k = 0; k < shots.Count && n < MaxWants; k++)
-                h.wants[n++] = new Want { source = s, shot = shots[k].id, clip = shots[k].clip, gain = gain * shots[k].volume, pitch = s.pitch };
+                h.wants[n++] = new Want { source = s, shot = shots[k].id, clip = shots[k].clip, gain = gain * shots[k].volume * Volume(shots[k].clip), pitch = s.pitch };
         }
         // what the last hand-over held and this one does not must not keep its objects alive
         for (int i = n; i < h.count; i++) h.wants[i] = default;
         h.count = n;
         back = Interlocked.Exchange(ref middle, back | Fresh) & ~Fresh;
+    }
+
+    /// <summary>
+    /// The player's volume for a clip's group as a gain: the slider's value squared, so its
+    /// travel sounds even (half way is about −12 dB) and its bottom is silence. The voice's
+    /// gain glides to it, so a dragged slider changes the level without clicks.
+    /// </summary>
+    static float Volume(AudioClip clip)
+    {
+        float v = clip.isMusic ? PlayerSettings.musicVolume : PlayerSettings.soundVolume;
+        return v * v;
     }
 
     /// <summary>Sound card thread: starts, steers and releases voices to match the latest hand-over.</summary>

@@ -154,7 +154,11 @@ public sealed class DesktopHost : Flipside.Platform.Host
             for (int g = 0; g < gameFrames && !finishedNow; g++)
             {
                 int scriptFrame = options.scriptFrame?.Invoke() ?? FrameCount + 1;
-                if (scriptFrame > 0) options.script?.Apply(Input, scriptFrame);
+                if (scriptFrame > 0 && options.script != null)
+                {
+                    options.script.Apply(Input, scriptFrame);
+                    input.ApplyScript(Input, options.script);
+                }
                 Frame(dt);
                 finishedNow = options.finished?.Invoke() ?? false;
             }

@@ -7,7 +7,8 @@ namespace Flipside.Desktop.Windowing;
 /// <summary>
 /// Reads the keyboard, mouse, touch screen and first gamepad into the host's input state
 /// before each frame. Tilt on the desktop: the gamepad's left stick, or Q and E held, which
-/// lean the virtual device left and right.
+/// lean the virtual device left and right (unless the player bound them to an action). The
+/// riding keys go through the player's bindings (<see cref="KeyMap"/>).
 /// </summary>
 internal sealed class InputSource
 {
@@ -23,6 +24,9 @@ internal sealed class InputSource
         (KeyCode.LeftShift, KeyboardKey.LeftShift),
     };
 
+    static readonly (KeyCode code, KeyboardKey key)[] OwnKeys = Array.FindAll(Keys, k => !KeyMap.IsActionCode(k.code));
+
+    public readonly KeyMap map = new();
     readonly Touch[] touches = new Touch[10];
     readonly Vector2[] lastTouch = new Vector2[10];
     readonly bool[] wasDown = new bool[10];
@@ -31,7 +35,11 @@ internal sealed class InputSource
 
     public void Poll(InputState input, float dt)
     {
-        foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
+        bool pad = Raylib.IsGamepadAvailable(0);
+        map.PollWindow(pad);
+        bool withheld = map.withheld;
+        foreach (var (code, key) in OwnKeys) input.SetKey(code, !withheld && Raylib.IsKeyDown(key));
+        map.Write(input);
 
         int h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
@@ -45,7 +53,6 @@ internal sealed class InputSource
 
         PollTouches(input, h);
 
-        bool pad = Raylib.IsGamepadAvailable(0);
         input.gamepadConnected = pad;
         float stickX = 0;
         if (pad)
@@ -63,7 +70,7 @@ internal sealed class InputSource
             input.gamepadLeftTrigger = input.gamepadRightTrigger = 0;
         }
 
-        float keyTilt = (Raylib.IsKeyDown(KeyboardKey.E) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Q) ? 1f : 0f);
+        float keyTilt = withheld ? 0f : (TiltKey("E", KeyboardKey.E) ? 1f : 0f) - (TiltKey("Q", KeyboardKey.Q) ? 1f : 0f);
         float target = keyTilt != 0 ? keyTilt * 0.6f : Dead(stickX) * 0.8f;
         // the virtual device leans over about a fifth of a second, as a hand would
         tilt += (target - tilt) * (1f - MathF.Exp(-dt * 10f));
@@ -74,6 +81,7 @@ internal sealed class InputSource
     public void Release(InputState input)
     {
         foreach (var (code, _) in Keys) input.SetKey(code, false);
+        map.Clear();
         input.SetMouseButton(false);
         input.mouseDelta = Vector2.Zero;
         input.SetTouches(ReadOnlySpan<Touch>.Empty);
@@ -81,6 +89,17 @@ internal sealed class InputSource
         input.gamepadLeftTrigger = input.gamepadRightTrigger = 0;
         tilt = 0;
         input.acceleration = new Vector3(0, -1, 0);
+    }
+
+    // a tilt key the player bound to an action rides that action only
+    static bool TiltKey(string name, KeyboardKey key) => Raylib.IsKeyDown(key) && PlayerSettings.bindings.FindKey(name) == null;
+
+    /// <summary>A script's press and pad lines, over what the window holds.</summary>
+    public void ApplyScript(InputState input, InputScript script)
+    {
+        if (!script.pressesKeys) return;
+        map.PollScript(script);
+        map.Write(input, script);
     }
 
     static float Dead(float v) => MathF.Abs(v) < 0.15f ? 0f : v;

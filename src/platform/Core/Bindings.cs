@@ -248,3 +248,86 @@ public sealed class BindingSet
         return list.ToArray();
     }
 }
+
+/// <summary>
+/// The settings panel asks for a new key here (click a row, then press the key); the input
+/// layer, which sees the physical keys and buttons, offers what is pressed. Escape cancels.
+/// While a capture waits the game gets no keys, so the press that answers it does nothing else.
+/// </summary>
+public static class BindingCapture
+{
+    /// <summary>The slot of a pad button in <see cref="slot"/>.</summary>
+    public const int PadSlot = -1;
+
+    public static bool active { get; private set; }
+    public static RideAction action { get; private set; }
+    /// <summary>0 or 1: a key slot; <see cref="PadSlot"/>: the pad button.</summary>
+    public static int slot { get; private set; }
+    /// <summary>What the last capture came to, for the panel to show ("" for nothing to say).</summary>
+    public static string message { get; private set; } = "";
+    /// <summary>Counts captures begun and ended, so the panel redraws only on a change.</summary>
+    public static int version { get; private set; }
+
+    public static void Begin(RideAction a, int s)
+    {
+        if (s != PadSlot && (uint)s >= BindingSet.KeySlots) throw new ArgumentOutOfRangeException(nameof(s));
+        (active, action, slot) = (true, a, s);
+        message = s == PadSlot ? $"Press a gamepad button for {BindingSet.Label(a)}" : $"Press a key for {BindingSet.Label(a)}";
+        version++;
+    }
+
+    public static void Cancel()
+    {
+        if (!active) return;
+        active = false;
+        message = "";
+        version++;
+    }
+
+    /// <summary>A key went down (its stored name). Escape cancels; a key the game keeps for itself is refused and the capture waits on.</summary>
+    public static void OfferKey(string name)
+    {
+        if (!active) return;
+        if (name == "ESCAPE") { Cancel(); return; }
+        if (slot == PadSlot) return;
+        var set = PlayerSettings.bindings;
+        var before = set.FindKey(name);
+        if (set.BindKey(action, slot, name) is { } refused)
+        {
+            message = refused;
+            version++;
+            if (!BindingSet.IsKey(name)) return;   // a key with a job of its own: try another
+            active = false;
+            return;
+        }
+        active = false;
+        message = before is { } b && b.action != action ? $"{BindingSet.KeyLabel(name)} moved here from {BindingSet.Label(b.action)}" : "";
+        version++;
+    }
+
+    /// <summary>A gamepad button went down (its stored name).</summary>
+    public static void OfferPad(string name)
+    {
+        if (!active || slot != PadSlot) return;
+        var set = PlayerSettings.bindings;
+        var before = set.FindPad(name);
+        if (set.BindPad(action, name) is { } refused)
+        {
+            message = refused;
+            version++;
+            return;
+        }
+        active = false;
+        message = before is { } b && b != action ? $"{BindingSet.PadLabel(name)} moved here from {BindingSet.Label(b)}" : "";
+        version++;
+    }
+
+    public static void ResetStatics()
+    {
+        active = false;
+        action = default;
+        slot = 0;
+        message = "";
+        version = 0;
+    }
+}

@@ -8,14 +8,17 @@ namespace Flipside.Platform;
 /// "&lt;frame&gt; key NAME down|up" with a keyboard key's name (ENTER, ESCAPE, P, SPACE, UP,
 /// LEFT_SHIFT...); "&lt;frame&gt; click X Y" (press, released the next frame) and
 /// "&lt;frame&gt; pointer X Y down|up" (a second down while held drags), X and Y in the
-/// 1280×720 reference canvas, origin top left, y down. "#" starts a comment. Controls and
-/// keys act as the keys a player holds; the pointer as the mouse.
+/// 1280×720 reference canvas, origin top left, y down; "&lt;frame&gt; press NAME down|up" and
+/// "&lt;frame&gt; pad BUTTON down|up" press a physical key or gamepad button by its bindable name
+/// (K, LEFT_SHIFT, RIGHT_TRIGGER_2...), which acts through the player's bindings as in the
+/// window. "#" starts a comment. Controls and keys act as the keys the game reads; the
+/// pointer as the mouse.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Key, Tilt, Pointer }
+    public enum Kind { Key, Tilt, Pointer, Press, Pad }
 
-    public readonly record struct Event(int frame, KeyCode key, bool down, float tilt, bool isTilt, Kind kind = Kind.Key, Vector2 point = default);
+    public readonly record struct Event(int frame, KeyCode key, bool down, float tilt, bool isTilt, Kind kind = Kind.Key, Vector2 point = default, string? name = null);
 
     /// <summary>The key each control stands for (the first of the keyboard's pair).</summary>
     public static readonly IReadOnlyDictionary<string, KeyCode> Controls = new Dictionary<string, KeyCode>(StringComparer.Ordinal)
@@ -41,11 +44,19 @@ public sealed class InputScript
     int cursor;
     // What the script holds now, re-applied every frame so a window's keyboard poll cannot undo it.
     readonly Dictionary<KeyCode, bool> held = new();
+    // physical keys and pad buttons by name, read through the bindings by the input layer
+    readonly Dictionary<string, bool> pressed = new(StringComparer.Ordinal);
+    readonly Dictionary<string, bool> padHeld = new(StringComparer.Ordinal);
+    readonly List<string> wentDown = new();
     float? tilt;
     bool pointerTouched, pointerDown;
     Vector2 pointerAt;
 
-    InputScript(Event[] events) => this.events = events;
+    InputScript(Event[] events)
+    {
+        this.events = events;
+        pressesKeys = events.Any(e => e.kind is Kind.Press or Kind.Pad);
+    }
 
     /// <summary>Reads and parses a script file; an oversized file or line is refused before parsing.</summary>
     public static InputScript Load(string path) => Parse(BoundedText.ReadFile(path));
@@ -83,6 +94,17 @@ public sealed class InputScript
                 list.Add(new Event(frame, KeyCode.None, parts[4] == "down", 0, false, Kind.Pointer, at));
                 continue;
             }
+            if (parts[1] is "press" or "pad")
+            {
+                bool isPad = parts[1] == "pad";
+                if (parts.Length != 4) Fail(isPad ? "a pad line is '<frame> pad BUTTON down|up'" : "a press line is '<frame> press NAME down|up'");
+                var name = BindingSet.Normalize(parts[2]);
+                if (isPad ? !BindingSet.IsPadButton(name) : !BindingSet.IsKey(name) && name != "ESCAPE")
+                    Fail(isPad ? "unknown gamepad button" : "not a key that can be bound");
+                if (parts[3] is not ("down" or "up")) Fail("a key is either down or up");
+                list.Add(new Event(frame, KeyCode.None, parts[3] == "down", 0, false, isPad ? Kind.Pad : Kind.Press, name: name));
+                continue;
+            }
             if (parts[1] == "key")
             {
                 if (parts.Length != 4) Fail("a key line is '<frame> key NAME down|up'");
@@ -110,6 +132,24 @@ public sealed class InputScript
         return new InputScript(ordered);
     }
 
+    /// <summary>Whether the script has physical key or pad lines (only then does the input layer read them).</summary>
+    public bool pressesKeys { get; }
+
+    /// <summary>A physical key (bindable name) the script holds now.</summary>
+    public bool KeyHeld(string name) => pressed.TryGetValue(name, out var d) && d;
+
+    /// <summary>Whether the script holds any physical key or pad button now.</summary>
+    public bool AnyHeld => pressed.ContainsValue(true) || padHeld.ContainsValue(true);
+
+    /// <summary>A gamepad button the script holds now.</summary>
+    public bool PadHeld(string name) => padHeld.TryGetValue(name, out var d) && d;
+
+    /// <summary>A key code the script's own key and control lines hold now.</summary>
+    public bool Holds(KeyCode code) => held.TryGetValue(code, out var d) && d;
+
+    /// <summary>The physical keys (and "pad:" buttons) that went down in the last <see cref="Apply"/>.</summary>
+    public IReadOnlyList<string> wentDownNow => wentDown;
+
     static bool TryCanvas(string s, float max, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v >= 0 && v <= max;
 
@@ -119,10 +159,17 @@ public sealed class InputScript
     /// </summary>
     public void Apply(InputState input, int frame)
     {
+        wentDown.Clear();
         while (cursor < events.Length && events[cursor].frame <= frame)
         {
             var e = events[cursor++];
             if (e.isTilt) tilt = e.tilt;
+            else if (e.kind is Kind.Press or Kind.Pad)
+            {
+                var map = e.kind == Kind.Pad ? padHeld : pressed;
+                if (e.down && !(map.TryGetValue(e.name!, out var was) && was)) wentDown.Add(e.kind == Kind.Pad ? "pad:" + e.name : e.name!);
+                map[e.name!] = e.down;
+            }
             else if (e.kind == Kind.Pointer)
             {
                 pointerTouched = true;

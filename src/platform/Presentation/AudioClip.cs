@@ -8,6 +8,8 @@ public sealed class AudioClip
     public string name { get; }
     public int frequency { get; }
     public int id { get; } = Interlocked.Increment(ref nextId);
+    /// <summary>Music plays at the player's music volume, every other clip at the sound volume.</summary>
+    public bool isMusic { get; init; }
     readonly float[] data;
 
     public AudioClip(string name, float[] samples, int frequency = 44100)

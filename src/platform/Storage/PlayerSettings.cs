@@ -102,6 +102,7 @@ public static class PlayerSettings
         sound = music = 1f;
         ghostOn = true;
         bindings.ResetDefaults();
+        BindingCapture.ResetStatics();
         savedBindings = bindings.version;
         path = null;
         dirty = false;
