@@ -48,6 +48,10 @@ public class InputScriptTests
     [InlineData("1 throttle sideways", 1)]
     [InlineData("\n\n1 tilt lots", 3)]
     [InlineData("1 throttle", 1)]
+    [InlineData("1 press K down\n2 press NOPE down", 2)]
+    [InlineData("1 press F11 down", 1)]
+    [InlineData("1 pad UP down", 1)]
+    [InlineData("1 pad RIGHT_FACE_DOWN", 1)]
     public void ABadLineIsAnErrorNamingItsLine(string text, int line)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
