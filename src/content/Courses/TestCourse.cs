@@ -141,9 +141,9 @@ public static class TestCourse
         var hud = canvas.AddComponent<CourseHud>();
         hud.levelController = hudGm;
         hud.counts = Ui.Label(canvas, "Counts", new Vector2(0, 1), new Vector2(24, -20), new Vector2(600, 40), "", 28, TextAnchor.MiddleLeft, pivot: new Vector2(0, 1));
-        Ui.Label(canvas, "Keys", new Vector2(0, 0), new Vector2(24, 18), new Vector2(1000, 30),
-            "Up/W throttle   Down/S brake   Left/A lean back   Right/D lean forward   Space jump   R ride again", 20, TextAnchor.MiddleLeft,
-            Color.white.WithAlpha(0.85f), new Vector2(0, 0));
+        BoundKeysText.Bind(Ui.Label(canvas, "Keys", new Vector2(0, 0), new Vector2(24, 18), new Vector2(1100, 30), "", 20, TextAnchor.MiddleLeft,
+            Color.white.WithAlpha(0.85f), new Vector2(0, 0)),
+            "{throttle} throttle   {brake} brake   {leanBack} lean back   {leanForward} lean forward   {jump} jump   R ride again");
         hud.crashed = Ui.Label(canvas, "Crashed", new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(900, 70), "CRASHED - press R to ride again", 44,
             colour: Color.Hex("#ff6a4a")).gameObject;
         hud.crashed.SetActive(false);

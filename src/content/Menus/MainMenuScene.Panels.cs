@@ -83,12 +83,12 @@ public static partial class MainMenuScene
         var card = Card(content, "Card", Centre, new Vector2(0, -20), new Vector2(860, 410));
         (string keys, string what)[] rows =
         {
-            ("Up / W", "Throttle"),
-            ("Down / S", "Brake"),
-            ("Left / A", "Lean back: wheelies and back flips"),
-            ("Right / D", "Lean forward: front flips"),
-            ("Space", "Jump"),
-            ("Esc / P", "Pause"),
+            ("{throttle}", "Throttle"),
+            ("{brake}", "Brake"),
+            ("{leanBack}", "Lean back: wheelies and back flips"),
+            ("{leanForward}", "Lean forward: front flips"),
+            ("{jump}", "Jump"),
+            ("Esc/{pause}", "Pause"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
@@ -96,7 +96,7 @@ public static partial class MainMenuScene
             var key = Ui.Image(card.gameObject, $"Key{i}", TopLeft, new Vector2(50, y), new Vector2(230, 52), Dim, new Vector2(0, 0.5f));
             key.shape = ImageShape.RoundedRectangle;
             key.cornerRadius = 12;
-            Caption(key.gameObject, "Text", Centre, Vector2.Zero, new Vector2(210, 44), rows[i].keys, 28, Color.white);
+            BoundKeysText.Bind(Caption(key.gameObject, "Text", Centre, Vector2.Zero, new Vector2(210, 44), rows[i].keys, 28, Color.white), rows[i].keys);
             Caption(card.gameObject, $"What{i}", TopLeft, new Vector2(310, y), new Vector2(520, 52), rows[i].what, 30, Color.white, TextAnchor.MiddleLeft)
                 .rectTransform.pivot = new Vector2(0, 0.5f);
         }

@@ -170,9 +170,9 @@ public static class LevelPanels
         }
         else
         {
-            Ui.Label(play, "Keys", new Vector2(0, 0), new Vector2(24, 16), new Vector2(900, 30),
-                "Up/W throttle   Down/S brake   Left/A lean back   Right/D lean forward   Space jump   Esc pause", 20, TextAnchor.MiddleLeft,
-                Color.white.WithAlpha(0.8f), new Vector2(0, 0));
+            BoundKeysText.Bind(Ui.Label(play, "Keys", new Vector2(0, 0), new Vector2(24, 16), new Vector2(1000, 30), "", 20, TextAnchor.MiddleLeft,
+                Color.white.WithAlpha(0.8f), new Vector2(0, 0)),
+                "{throttle} throttle   {brake} brake   {leanBack} lean back   {leanForward} lean forward   {jump} jump   Esc pause");
         }
         return play;
     }

@@ -37,11 +37,11 @@ public static class TutorialSetup
         bool touch = BikeBuilder.TouchMode;
         t.ungli = new[]
         {
-            Hand(node, buttons[0], touch ? "HOLD TO RIDE" : "HOLD UP OR W TO RIDE"),
-            Hand(node, buttons[1], touch ? "PRESS BRAKE TO SLOW DOWN" : "PRESS DOWN OR S TO BRAKE"),
-            Hand(node, buttons[2], touch ? "LEAN BACK OR FORWARD TO FLIP" : "PRESS LEFT / RIGHT (A / D) TO LEAN AND FLIP"),
-            Hand(node, buttons[4], touch ? "TAP TO JUMP" : "PRESS SPACE TO JUMP"),
-            Hand(node, buttons[1], touch ? "CRASHED? YOU RIDE ON FROM A CHECKPOINT — PRESS BRAKE" : "CHECKPOINT AHEAD: A CRASH RIDES ON FROM IT — PRESS DOWN OR S"),
+            Hand(node, buttons[0], touch ? "HOLD TO RIDE" : "HOLD {THROTTLE} TO RIDE"),
+            Hand(node, buttons[1], touch ? "PRESS BRAKE TO SLOW DOWN" : "PRESS {BRAKE} TO BRAKE"),
+            Hand(node, buttons[2], touch ? "LEAN BACK OR FORWARD TO FLIP" : "PRESS {LEANBACK} OR {LEANFORWARD} TO LEAN AND FLIP"),
+            Hand(node, buttons[4], touch ? "TAP TO JUMP" : "PRESS {JUMP} TO JUMP"),
+            Hand(node, buttons[1], touch ? "CRASHED? YOU RIDE ON FROM A CHECKPOINT — PRESS BRAKE" : "CHECKPOINT AHEAD: A CRASH RIDES ON FROM IT — PRESS {BRAKE}"),
         };
         foreach (var h in t.ungli) h.SetActive(false);
 
@@ -97,10 +97,10 @@ public static class TutorialSetup
         }
         else
         {
-            throttle = KeyCap(play, "KeyThrottle", BottomRight, new Vector2(-180, 40), "W", ImageShape.ArrowUp, Widgets.Green, gm.RaceDown, gm.RaceUp);
-            brake = KeyCap(play, "KeyBrake", BottomRight, new Vector2(-300, 40), "S", ImageShape.ArrowDown, Widgets.Red, gm.BrakeDown, gm.BrakeUp);
-            back = KeyCap(play, "KeyLeanBack", BottomLeft, new Vector2(40, 60), "A", ImageShape.ArrowLeft, Widgets.Blue, gm.LeftDown, gm.LeftUp);
-            forward = KeyCap(play, "KeyLeanForward", BottomLeft, new Vector2(160, 60), "D", ImageShape.ArrowRight, Widgets.Blue, gm.RightDown, gm.RightUp);
+            throttle = KeyCap(play, "KeyThrottle", BottomRight, new Vector2(-180, 40), "{throttle}", ImageShape.ArrowUp, Widgets.Green, gm.RaceDown, gm.RaceUp);
+            brake = KeyCap(play, "KeyBrake", BottomRight, new Vector2(-300, 40), "{brake}", ImageShape.ArrowDown, Widgets.Red, gm.BrakeDown, gm.BrakeUp);
+            back = KeyCap(play, "KeyLeanBack", BottomLeft, new Vector2(40, 60), "{leanBack}", ImageShape.ArrowLeft, Widgets.Blue, gm.LeftDown, gm.LeftUp);
+            forward = KeyCap(play, "KeyLeanForward", BottomLeft, new Vector2(160, 60), "{leanForward}", ImageShape.ArrowRight, Widgets.Blue, gm.RightDown, gm.RightUp);
         }
         throttle.onDown.AddListener(t.race_click);
         brake.onDown.AddListener(t.brakepress);
@@ -120,6 +120,8 @@ public static class TutorialSetup
         Widgets.Icon(b.gameObject, "Arrow", new Vector2(0.5f), new Vector2(0, 14), 46, arrow, Color.white);
         var l = Ui.Label(b.gameObject, "Key", new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(90, 34), key, 26, colour: Color.white, pivot: new Vector2(0.5f, 0));
         l.raycastTarget = false;
+        // the cap shows the action's second key (W for throttle), as the player bound it
+        if (key.StartsWith('{')) BoundKeysText.Bind(l, key, slot: 1);
         b.releaseOnExit = true;
         b.onDown.AddListener(down);
         b.onUp.AddListener(up);
@@ -157,6 +159,7 @@ public static class TutorialSetup
         card.raycastTarget = false;
         var text = Ui.Label(card.gameObject, "Text", new Vector2(0.5f), Vector2.Zero, new Vector2(730, 50), help, 26, colour: Widgets.Gold);
         text.raycastTarget = false;
+        if (help.Contains('{')) BoundKeysText.Bind(text, help);
         var point = hint.AddComponent<PointAt>();
         point.target = rt;
         point.hand = holder.GetComponent<RectTransform>()!;

@@ -60,6 +60,20 @@ public sealed class KeyBindingTests : IDisposable
     }
 
     [Fact]
+    public void HelpLinesNameTheKeysAsBound()
+    {
+        const string strip = "{throttle} throttle   {brake} brake   {leanBack} lean back   {leanForward} lean forward   {jump} jump   Esc pause";
+        Assert.Equal("Up/W throttle   Down/S brake   Left/A lean back   Right/D lean forward   Space jump   Esc pause", BoundKeysText.Expand(strip));
+        Assert.Equal("PRESS LEFT / A OR RIGHT / D TO LEAN", BoundKeysText.Expand("PRESS {LEANBACK} OR {LEANFORWARD} TO LEAN"));
+        PlayerSettings.bindings.BindKey(RideAction.Throttle, 1, "LEFT_SHIFT");
+        PlayerSettings.bindings.BindKey(RideAction.Jump, 0, "J");
+        Assert.StartsWith("Up/Left Shift throttle", BoundKeysText.Expand(strip));
+        Assert.Equal("Left Shift", BoundKeysText.Expand("{throttle}", slot: 1));
+        // an empty second slot shows the first key; an unknown token stays as written
+        Assert.Equal("J {nitro}", BoundKeysText.Expand("{jump} {nitro}", slot: 1));
+    }
+
+    [Fact]
     public void WhileAKeyIsBeingChosenTheGameSeesNoKeysUntilTheChosenOneIsLetGo()
     {
         using var host = TestHost.Create(() => new GameObject("empty"));
