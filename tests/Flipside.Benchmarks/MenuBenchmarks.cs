@@ -8,14 +8,18 @@ namespace Flipside.Benchmarks;
 /// <summary>
 /// One main-menu frame headless with every level of every chain open: the unlock refresh
 /// walks all 380 level buttons, the worst case of the menu's per-frame pass. Measured on the
-/// home panel (cash and switches) and in the showroom (store refresh, camera glide, sliders).
+/// home panel (cash and switches), in the showroom (store refresh, camera glide, sliders) and
+/// with the settings panel over home on its controls tab (bindings, volume sliders).
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class MenuBenchmarks
 {
     HeadlessHost host = null!;
 
-    [Params(MainMenuScript.HomePanel, MainMenuScript.ShowroomPanel)]
+    /// <summary>Not a table panel: the settings overlay over home.</summary>
+    public const int SettingsOverlay = -1;
+
+    [Params(MainMenuScript.HomePanel, MainMenuScript.ShowroomPanel, SettingsOverlay)]
     public int panel;
 
     [GlobalSetup]
@@ -33,6 +37,12 @@ public class MenuBenchmarks
         {
             ModeSelectionCode.instance!.industrialmodelevelsfunction(3);
             MainMenuScript.instance!.clickfunction((int)forBtns.NEXTBTNSELECT);
+        }
+        if (panel == SettingsOverlay)
+        {
+            MainMenuScript.instance!.settingsFunction();
+            host.Step(2);
+            MainMenuScript.instance!.settingsPanel!.GetComponentInChildren<SettingsTabs>()!.Show(1);
         }
         host.Step(120);
     }

@@ -41,7 +41,7 @@ public static class TutorialSetup
             Hand(node, buttons[1], touch ? "PRESS BRAKE TO SLOW DOWN" : "PRESS {BRAKE} TO BRAKE"),
             Hand(node, buttons[2], touch ? "LEAN BACK OR FORWARD TO FLIP" : "PRESS {LEANBACK} OR {LEANFORWARD} TO LEAN AND FLIP"),
             Hand(node, buttons[4], touch ? "TAP TO JUMP" : "PRESS {JUMP} TO JUMP"),
-            Hand(node, buttons[1], touch ? "CRASHED? YOU RIDE ON FROM A CHECKPOINT — PRESS BRAKE" : "CHECKPOINT AHEAD: A CRASH RIDES ON FROM IT — PRESS {BRAKE}"),
+            Hand(node, buttons[1], touch ? "CRASHED? YOU RIDE ON FROM A CHECKPOINT - PRESS BRAKE" : "CHECKPOINT AHEAD: A CRASH RIDES ON FROM IT - PRESS {BRAKE}"),
         };
         foreach (var h in t.ungli) h.SetActive(false);
 

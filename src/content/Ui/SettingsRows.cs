@@ -58,7 +58,7 @@ public static class SettingsRows
     public static Slider Volume(GameObject card, string name, float y, bool music, string gateKey, SettingsLook look)
     {
         var slider = Ui.Slider(card, name + "Volume", Top, new Vector2(-45, y - 58), new Vector2(420, 34), 0, 1, 1, Mid);
-        slider.backgroundColor = look.cell;
+        slider.backgroundColor = look.sliderBack;
         slider.fillColor = look.on;
         var percent = Ui.Label(card, name + "Percent", Top, new Vector2(222, y - 58), new Vector2(90, 40), "100%", 26, TextAnchor.MiddleRight, look.muted, Mid);
         var bind = slider.gameObject.AddComponent<VolumeSlider>();

@@ -74,7 +74,7 @@ public sealed class InputScript
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
             string Fail(string why) => throw new FormatException($"line {n + 1}: {why}: '{Excerpt.Of(lines[n].TrimEnd())}'");
-            if (parts.Length < 3) Fail("expected '<frame> <control> down|up', '<frame> tilt <x>', '<frame> key NAME down|up', '<frame> press NAME down|up', '<frame> pad BUTTON down|up', '<frame> click X Y' or '<frame> pointer X Y down|up'");
+            if (parts.Length < 3) Fail("expected '<frame> <control>|key NAME|press NAME|pad NAME down|up', '<frame> tilt <x>', '<frame> click X Y' or '<frame> pointer X Y down|up'");
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
                 Fail("the frame must be a whole number from 1");
             if (parts[1] is "click" or "pointer")
