@@ -29,6 +29,7 @@ public static class GameSounds
     public const float ShatterSeconds = 0.9f;
     public const float CheckpointSeconds = 0.45f;
     public const float StarSeconds = 0.5f;
+    public const float MachineSeconds = 0.8f;
     /// <summary>Music loops: eight bars each, 120 beats a minute for the menu, 140 for levels.</summary>
     public const float MenuMusicSeconds = 16f;
     public const float LevelMusicSeconds = 96f / 7f;
@@ -44,7 +45,7 @@ public static class GameSounds
         ["flip"] = -15f, ["coin"] = -15f, ["checkpoint"] = -15f, ["star"] = -16f, ["jingle"] = -14f,
         ["countdown"] = -16f, ["start"] = -15f, ["click"] = -18f,
         ["crash"] = -13f, ["bonesCrack"] = -17f, ["hit"] = -15f, ["oohCrowd"] = -18f,
-        ["explosion"] = -12f, ["shatter"] = -15f,
+        ["explosion"] = -12f, ["shatter"] = -15f, ["machine"] = -15f,
         ["menuMusic"] = -23f, ["levelMusic"] = -25f,
     };
 
@@ -199,6 +200,17 @@ public static class GameSounds
         }
         return b;
     });
+    /// <summary>A course machine starting up: a heavy latch, a hydraulic hiss and a low groan of gears.</summary>
+    public static AudioClip machine => Get("machine", () =>
+    {
+        var b = Buffer(MachineSeconds);
+        Noise(b, 0, 0.05f, 0.9f, 50f, 0.2f, 61);
+        Tone(b, 0, 0.12f, 180f, 0.6f, decay: 25f, square: 0.5f);
+        Noise(b, 0.04f, 0.6f, 0.35f, 4f, 0.15f, 67);
+        Sweep(b, 0.05f, 0.7f, 70f, 55f, 0.5f, 3f);
+        Tone(b, 0.55f, 0.2f, 140f, 0.45f, decay: 20f, square: 0.6f);
+        return b;
+    });
     public static AudioClip checkpoint => Get("checkpoint", () =>
     {
         var b = Buffer(CheckpointSeconds);
@@ -220,7 +232,7 @@ public static class GameSounds
     public static IEnumerable<AudioClip> All() =>
     [
         engineLoop, click, coin, flip, crash, bonesCrack, hit, oohCrowd, countdownBeep, startSignal, jingle,
-        explosion, shatter, checkpoint, star, menuMusic, levelMusic,
+        explosion, shatter, machine, checkpoint, star, menuMusic, levelMusic,
     ];
 
     /// <summary>

@@ -61,6 +61,11 @@ public static class RiderBuilder
         r.bodyTrigger.bonesCrackSound = Flipside.Content.Audio.GameSounds.bonesCrack;
         r.bodyTrigger.hitSound = Flipside.Content.Audio.GameSounds.hit;
         r.bodyTrigger.oohCrowdSound = Flipside.Content.Audio.GameSounds.oohCrowd;
+        // the sound of a course machine the rider sets going
+        var machine = trigger.AddComponent<AudioSource>();
+        machine.clip = Flipside.Content.Audio.GameSounds.machine;
+        machine.playOnAwake = false;
+        r.bodyTrigger.DTSound = machine;
         Parts.Shape("Chest", torsoGo.transform, Mesh.Box, new Vector3(0.02f, 0.08f, 0), new Vector3(0.3f, torsoLen * 0.7f, 0.34f), suit);
 
         var headGo = Parts.Child("Head", root.transform, new Vector3(HeadCentre, 0), layer: layer);

@@ -102,6 +102,7 @@ public sealed partial class CourseBuilder
         var lip = Curve(Name("Kicker"), cursor, 0f, angle, length, 6, palette.ramp);
         Block(Name("KickerBack"), new Vector3(lip.X - 0.2f, (lip.Y - 0.3f + BaseY) * 0.5f, 0), new Vector3(0.4f, lip.Y - 0.3f - BaseY, RampDepth), 0, palette.ramp);
         var p = lip;
+        lastTable = table > 0 ? new Vector3(lip.X, lip.X + table, lip.Y - 0.02f) : null;
         if (table > 0)
         {
             Block(Name("Table"), new Vector3(p.X + table * 0.5f, (p.Y - 0.02f + BaseY) * 0.5f, 0), new Vector3(table, p.Y - 0.02f - BaseY, RampDepth), 0, palette.ramp);

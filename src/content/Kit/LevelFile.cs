@@ -49,8 +49,12 @@ public sealed class LevelFile
     void Check()
     {
         int finishes = 0;
+        KickerPiece? kicker = null;
         for (int i = 0; i < pieces.Count; i++)
         {
+            if (pieces[i] is KickerPiece k) kicker = k;
+            if (pieces[i] is BombPiece { table: true } && kicker is not { table: > 0 })
+                throw new LevelFormatException(name, pieces[i].line, "a bomb on a table needs a kicker with a table before it");
             if (pieces[i] is FinishPiece or EndpointPiece)
             {
                 finishes++;

@@ -108,5 +108,11 @@ public static class PieceCatalog
         ["wheel"] = WheelPlatformPiece.Parse,
         ["door"] = DoorPiece.Parse,
         ["fan"] = FanPiece.Parse,
+        ["container"] = ContainerPiece.Parse,
+        ["house"] = HousePiece.Parse,
+        ["press"] = PressPiece.Parse,
+        ["drawbridge"] = DrawbridgePiece.Parse,
+        ["crates"] = CratesPiece.Parse,
+        ["bomb"] = BombPiece.Parse,
     };
 }

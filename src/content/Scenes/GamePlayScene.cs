@@ -75,6 +75,8 @@ public static class GamePlayScene
         gm.winSound = Source(gmGo, GameSounds.jingle);
         gm.winningStar = Source(gmGo, GameSounds.star);
         gm.coinParticleEffects = Kit.CoinSparkle;
+        gm.TransMat = Hazards.ContainerGlass;
+        gm.house_trans = Hazards.HouseGlass;
         gm.fpsGameLink = Menus.MainMenuScene.FpsGameLink;
         foreach (var (key, link) in Menus.MainMenuScene.CrossPromotion) gm.crossPromotion[key] = link;
         gm.mainBikeCameraMode1 = cam;

@@ -68,7 +68,8 @@ public class LevelContentTests
             var coins = all.Where(g => g.CompareTag("Coins")).ToList();
             if (coins.Count != 3) Fault($"has {coins.Count} coins, not three");
             foreach (var g in all.Where(g => !KnownTags.Contains(g.tag))) Fault($"'{g.name}' carries the unknown tag '{g.tag}'");
-            foreach (var c in colliders.Where(c => !c.isTrigger && !c.gameObject.CompareTag("Ground")))
+            // breakables are solid but harmless to the rider: the wheels burst them
+            foreach (var c in colliders.Where(c => !c.isTrigger && !c.gameObject.CompareTag("Ground") && !c.gameObject.CompareTag("BreakableObjects")))
                 Fault($"solid '{c.gameObject.name}' is not tagged Ground (the rider would crash on it untold)");
 
             // the rider's body (up to about 1.7 m over the wheels) passes through every coin and checkpoint
