@@ -17,7 +17,7 @@ public static class Hazards
     public const float CrateSize = 0.9f;
     public const float BombRadius = 0.35f;
     /// <summary>Half the depth of a shell the track runs through: wider than the track, so the bike's plane is well inside.</summary>
-    public const float ShellHalfDepth = 2.2f;
+    public const float ShellHalfDepth = 1.85f;
     public const float WallThickness = 0.12f;
 
     static readonly Color Steel = Color.Hex("#3a3e44"), SteelLight = Color.Hex("#9aa2aa");
@@ -79,10 +79,11 @@ public static class Hazards
             Props.Box(go.transform, "Post", new Vector3(x, top * 0.5f, d + w), new Vector3(0.16f, top, 0.16f), frame.color);
             Props.Box(go.transform, "Header", new Vector3(x, top - 0.08f, 0), new Vector3(0.16f, 0.16f, d * 2 + w * 2), frame.color);
         }
-        // the doors at the exit end, swung open against the sides
-        foreach (float z in new[] { -1f, 1f })
-            Props.Box(go.transform, "Door", new Vector3(length + 0.9f * 0.5f + 0.1f, height * 0.5f, z * (d + w + 0.05f)),
-                new Vector3(0.9f * 2, height - 0.1f, 0.06f), Mix(color, Color.black, 0.15f));
+        // the far door swung open back against the side; the near one would stand in the camera's way
+        var door = Props.Box(go.transform, "Door", new Vector3(length - d * 0.5f, top * 0.5f, d + w + 0.06f), new Vector3(d, top - 0.1f, 0.06f), Mix(color, Color.black, 0.15f));
+        door.GetComponent<MeshRenderer>()!.sharedMaterial = Corrugated(Mix(color, Color.black, 0.15f));
+        for (int i = 0; i < 2; i++)
+            Props.Box(go.transform, "Bar", new Vector3(length - d * (0.3f + 0.4f * i), top * 0.5f, d + w + 0.1f), new Vector3(0.05f, top - 0.3f, 0.04f), frame.color);
         Roof(go.transform, length, height, top);
         return go;
     }
@@ -96,7 +97,7 @@ public static class Hazards
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
-        float d = ShellHalfDepth, w = WallThickness * 2f, top = height + 1.2f;
+        float d = ShellHalfDepth, w = WallThickness * 2f, top = height + 0.5f;
 
         var walls = new GameObject("Walls") { tag = "houses", layer = IgnoreRaycastLayer };
         walls.transform.SetParent(go.transform, false);
@@ -114,13 +115,12 @@ public static class Hazards
         Solid(go.transform, "Ceiling", new Vector3(length * 0.5f, height + 0.1f, 0), new Vector3(length, 0.2f, d * 2));
 
         // a gable roof: two slabs meeting over the middle of the track
-        float eaves = 0.5f, rise = 1.6f, half = d + w + eaves;
+        float eaves = 0.4f, rise = 1.3f, half = d + w + eaves;
         float slab = MathF.Sqrt(half * half + rise * rise), tilt = MathF.Atan2(rise, half) * Mathf.Rad2Deg;
         foreach (float side in new[] { -1f, 1f })
         {
-            var r = Props.Box(go.transform, "Roof", new Vector3(length * 0.5f, top + rise * 0.5f, side * half * 0.5f),
+            Props.Box(go.transform, "Roof", new Vector3(length * 0.5f, top + rise * 0.5f, side * half * 0.5f),
                 new Vector3(length + 0.8f, 0.16f, slab), roof, Quaternions.Euler(side * tilt, 0, 0));
-            r.GetComponent<MeshRenderer>()!.castShadows = true;
         }
         Props.Box(go.transform, "Ridge", new Vector3(length * 0.5f, top + rise, 0), new Vector3(length + 0.9f, 0.18f, 0.3f), Mix(roof, Color.black, 0.3f));
         // windows on the far wall and a chimney: a lived-in house, seen through the front wall
@@ -188,14 +188,16 @@ public static class Hazards
         lock (plaster)
         {
             if (plaster.TryGetValue(c, out var m)) return m;
-            // courses of stone at the foot, plaster above (v is metres up the wall)
-            var tex = Texture2D.FromFunction(16, 64, (u, v) =>
+            // v runs 5 m up the wall: a stone plinth to 0.6 m under a dark course, plaster above
+            var stone = Mix(c, Color.Hex("#6a5a4a"), 0.55f);
+            var tex = Texture2D.FromFunction(16, 128, (u, v) =>
             {
-                float y = v * 4f;
-                if (y < 0.7f) return ((int)(y / 0.23f) + (int)(u * 2 + (int)(y / 0.23f) * 0.5f)) % 2 == 0 ? Mix(c, Color.Hex("#6a5a4a"), 0.55f) : Mix(c, Color.Hex("#6a5a4a"), 0.45f);
-                return Mix(c, Color.white, 0.04f * MathF.Sin(u * 37f + v * 91f));
+                float y = v * 5f;
+                if (y < 0.6f) return stone;
+                if (y < 0.68f) return Mix(c, Color.black, 0.35f);
+                return Mix(c, Color.black, 0.04f * (y - 0.68f));
             }, "house wall");
-            return plaster[c] = new Material(Color.white, $"house {c}") { mainTexture = tex, mainTextureScale = new Vector2(0.5f, 0.25f) };
+            return plaster[c] = new Material(Color.white, $"house {c}") { mainTexture = tex, mainTextureScale = new Vector2(0.5f, 0.2f) };
         }
     }
 
