@@ -185,4 +185,33 @@ public sealed class KitHazardTests : IDisposable
         Assert.Contains(rule, e.Message);
         Assert.StartsWith("t.level:", e.Message);
     }
+    [Fact]
+    public void Every_hazard_piece_in_one_level_keeps_the_course_rules()
+    {
+        var file = LevelFile.Parse("""
+            flat length=20
+            container length=12 tint=3
+            flat length=6
+            house length=10
+            flat length=6
+            press
+            drawbridge span=6
+            crates dx=4 count=3
+            flat length=12
+            kicker table=6
+            bomb table=1 dx=5
+            bomb dx=8 count=2
+            flat length=20
+            finish
+            """, "hazards.level");
+        var faults = new List<string>();
+        using var host = TestHost.Create(() =>
+        {
+            var made = new List<(Piece, int, int)>();
+            var root = CourseBuilder.BuildLevel(file, LevelLibrary.Sets[0].palette, "hazards", made);
+            faults.AddRange(CourseChecks.SolidOverlaps(root, made));
+            faults.AddRange(CourseChecks.Unreachable(root, made));
+        });
+        Assert.Empty(faults);
+    }
 }
