@@ -266,10 +266,11 @@ public static class Hazards
 
         Trigger(go.transform, new Vector3(cx - 0.5f, 1.5f, 0), new Vector3(PressHeadLength + 1f, 3f, 3f));
 
+        // slim columns: the near one stands between the camera and the rider
         foreach (float z in new[] { -d, d })
         {
-            Props.Box(go.transform, "Column", new Vector3(cx, beam * 0.5f, z), new Vector3(0.5f, beam, 0.5f), Hazard).GetComponent<MeshRenderer>()!.castShadows = true;
-            Props.Box(go.transform, "Foot", new Vector3(cx, 0.1f, z), new Vector3(1.1f, 0.2f, 0.8f), Steel);
+            Props.Box(go.transform, "Column", new Vector3(cx, beam * 0.5f, z), new Vector3(0.32f, beam, 0.32f), Hazard).GetComponent<MeshRenderer>()!.castShadows = true;
+            Props.Box(go.transform, "Foot", new Vector3(cx, 0.06f, z), new Vector3(0.8f, 0.12f, 0.3f), Steel);
         }
         Props.Box(go.transform, "Beam", new Vector3(cx, beam + 0.35f, 0), new Vector3(0.9f, 0.7f, d * 2 + 0.5f), Hazard).GetComponent<MeshRenderer>()!.castShadows = true;
         Props.Box(go.transform, "Cylinder", new Vector3(cx, beam - 0.5f, 0), new Vector3(0.7f, 1f, 0.7f), Steel);
@@ -327,11 +328,13 @@ public static class Hazards
         hinge.transform.SetParent(go.transform, false);
         hinge.transform.localPosition = new Vector3(span, 0, 0);
         hinge.transform.localRotation = Quaternions.Euler(0, 0, -80f);
+        // kinematic: as it comes down it shoves what is in its way rather than jumping onto it
         var body = hinge.AddComponent<Rigidbody>();
         body.isKinematic = true;
         var deck = new GameObject("Deck") { tag = "Ground" };
         deck.transform.SetParent(hinge.transform, false);
-        float len = span + 0.6f;
+        // it reaches a little onto the near bank, so its end never shows over the gap
+        float len = span + 0.3f;
         deck.transform.localPosition = new Vector3(-len * 0.5f, -0.15f, 0);
         var c = deck.AddComponent<BoxCollider>();
         c.size = new Vector3(len, 0.3f, CourseBuilder.RampDepth);
@@ -447,7 +450,7 @@ public static class Hazards
     }
 
     /// <summary>How hard a blast throws each body in reach (a force for one physics step).</summary>
-    public const float BombPower = 1500f;
+    public const float BombPower = 1100f;
     public const float BombReach = 5f;
 
     /// <summary>A bomb standing at <paramref name="at"/>: a wheel that enters its volume sets it off.</summary>
