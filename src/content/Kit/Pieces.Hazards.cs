@@ -52,9 +52,10 @@ public sealed record DrawbridgePiece(int line, float span, float lead) : Piece(l
 /// <summary>
 /// Breakable crates standing on the ground from <c>dx</c> ahead of the cursor, <c>spacing</c>
 /// apart (the cursor stays; the ground there must be flat). A wheel that hits one bursts
-/// it; <c>tap</c>=1 lets a click break it too, <c>timer</c> seconds after the level is
-/// built it breaks by itself (0: never). Riding: straight through on the throttle, any
-/// speed from about 4 m/s; the rider's body may touch them without crashing.
+/// it; <c>tap</c>=1 lets a click break it too, and a <c>timer</c> breaks it by itself that
+/// many seconds after the level loads, intro and countdown included (0: never). Riding:
+/// straight through on the throttle (three at 13 m/s cost the bike about 1 m/s); the
+/// rider's body may touch them, and their flying boards, without crashing.
 /// </summary>
 public sealed record CratesPiece(int line, float dx, int count, float spacing, float size, bool tap, float timer) : Piece(line)
 {
