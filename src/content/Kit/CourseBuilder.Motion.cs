@@ -272,6 +272,14 @@ public sealed partial class CourseBuilder
 
         // the fans hang in the pit on cross beams, high enough to be seen from the track
         float fanY = PitDepth - FanDepth;
+        // A rider who drops into the pit meets the blades: the body's trigger crashes on this
+        // untagged volume, so a bike that lands in the pit on its wheels is not left stuck there.
+        var blades = Child("BladeZone", go.transform, Vector3.Zero);
+        blades.layer = LayerMask.IgnoreRaycast;
+        var bladeBox = blades.AddComponent<BoxCollider>();
+        bladeBox.isTrigger = true;
+        bladeBox.center = new Vector3(length * 0.5f, (fanY + 0.7f) * 0.5f, 0);
+        bladeBox.size = new Vector3(length, fanY + 0.7f, 3f);
         int fans = Math.Max(1, (int)MathF.Round(length / 4.5f));
         float spacing = length / fans;
         float r = MathF.Min(spacing * 0.5f - 0.25f, 1.7f);

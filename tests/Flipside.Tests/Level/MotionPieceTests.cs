@@ -158,8 +158,7 @@ public class MotionPieceTests
         var (withIt, won, _) = Ride(true);
         var (without, lost, endY) = Ride(false);
         Assert.Equal("win", won);
-        // a bike that drops into a pit on its wheels is stuck there rather than crashed
-        Assert.True(lost == "fail" || lost != "win" && endY < 0, $"without its trigger {obstacle} should have stopped the rider ({lost})");
+        Assert.True(lost == "fail", $"without its trigger {obstacle} should have crashed the rider ({lost}, the bike ended at {endY:0.0} m)");
         if (trigger == "Updraft") Assert.True(withIt > without + 0.5f, $"the updraft lifted the bike to {withIt:0.00} m, without it {without:0.00} m");
     }
 
