@@ -200,6 +200,7 @@ public class MotionPieceTests
                 angleAtArrival = hub.localEulerAngles.Z;
                 speedAtArrival = Bike.body.velocity.Length();
                 // the wheel-turn trigger is spent while the deck is down, as a bomb's reversal expects
+                Assert.Same(turn, GameObject.FindWithTag("WheelTurnEff"));
                 Assert.Equal(1, animator.GetInteger("animanticlock"));
                 Assert.False(turn.GetComponent<BoxCollider>()!.enabled);
             }
