@@ -10,12 +10,20 @@ namespace Flipside.Desktop;
 /// <summary>
 /// A replay watched in the window: from the level start the replay's script rides in place of
 /// the keyboard and mouse; Space pauses, Left and Right change the speed (×0.25 to ×4), T
-/// takes over (a practice run on from this very frame) and Escape goes home. Once the result
-/// shows, the panel's buttons are the player's again.
+/// takes over (a practice run on from this very frame) and Escape goes home. The timeline
+/// seeks: a click or a drag on its bar, [ and ] for five seconds back or on, Home and End
+/// for the start and the finish. A replay is input only, so seeking re-simulates: on means
+/// running the frames to the target without waiting for real time, back means the level
+/// again from its start and on from there. Once the result shows, the panel's buttons are
+/// the player's again (the timeline still seeks back).
 /// </summary>
 public sealed class WindowReplayWatch
 {
     public static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f };
+
+    /// <summary>The frames [ and ] seek by: five seconds of steady frames.</summary>
+    public const int SkipFrames = 300;
+
 
     readonly WindowOptions window;
     readonly Func<int> original;
@@ -23,6 +31,12 @@ public sealed class WindowReplayWatch
     int frame;
     int speedIndex = 2;
     bool paused;
+    int? seekTarget;
+    // the level is being started again for a seek back: the watch goes on once it starts
+    bool rewinding;
+    int rewindFrom;
+    bool dragging;
+    int dragFrame;
 
     /// <param name="hostFrame">The frame a script counts without a level start to count from (the host's next frame).</param>
     public WindowReplayWatch(WindowOptions window, Func<int> hostFrame)
@@ -32,14 +46,21 @@ public sealed class WindowReplayWatch
         window.scriptFrame = NextFrame;
         window.inputHeld = () => Holding;
         window.speed = () => watching == null ? 1f : paused ? 0f : Speeds[speedIndex];
+        window.fastForward = FastForward;
         window.overlay = Draw;
     }
 
-    /// <summary>While the replay rides and no result shows, the window's input stays away from the game.</summary>
-    public bool Holding => watching != null && !LevelReport.ResultShown();
+    /// <summary>While the replay rides (or seeks) and no result shows, the window's input stays away from the game.</summary>
+    public bool Holding => watching != null && (rewinding || seekTarget != null || !LevelReport.ResultShown());
 
     public bool Active => watching != null;
+    /// <summary>The replay frame reached (1 is the level start).</summary>
     public int Frame => frame;
+    /// <summary>The replay's length in frames: its finish.</summary>
+    public int TotalFrames => watching?.finishFrame ?? 0;
+    /// <summary>Whether a seek is still on its way to its frame.</summary>
+    public bool Seeking => watching != null && seekTarget != null;
+    public bool Paused => paused;
 
     int NextFrame()
     {
@@ -51,13 +72,21 @@ public sealed class WindowReplayWatch
             ReplayWatch.pending = null;
             window.script = InputScript.Parse(asked.events);
             frame = 0;
-            paused = false;
-            speedIndex = 2;
+            // a seek back keeps its target, the speed and the pause; a new watch starts afresh
+            if (!rewinding)
+            {
+                paused = false;
+                speedIndex = 2;
+                seekTarget = null;
+            }
+            rewinding = false;
         }
         bool inLevel = GameManager.instance.IsAlive() || GameManager.levelStartPending;
         if (watching != null)
         {
-            if (inLevel || frame == 0) return ++frame;
+            // a seek back passes through the scene's reload: the watch waits for its level start
+            bool reloading = rewinding && ReplayWatch.pending != null && frame - rewindFrom < PlayRun.MaxFramesBeforeStart;
+            if (inLevel || frame == 0 || reloading) return ++frame;
             Stop();
         }
         // a watched or practised level was left: the next run is a normal one again
@@ -69,48 +98,168 @@ public sealed class WindowReplayWatch
     {
         watching = null;
         window.script = null;
+        seekTarget = null;
+        rewinding = false;
+        dragging = false;
         if (ReplayWatch.pending == null) ReplayWatch.End();
+    }
+
+    /// <summary>
+    /// Seeks to a replay frame (kept within the start and the finish): on from here by running
+    /// the frames between, back by starting the level again. The host runs the frames while
+    /// <see cref="Seeking"/> holds, a budget per drawn frame.
+    /// </summary>
+    public void Seek(int target)
+    {
+        if (watching == null || !Host.HasCurrent) return;
+        target = Math.Clamp(target, 1, watching.finishFrame);
+        if (rewinding)
+        {
+            seekTarget = target;
+            return;
+        }
+        if (target == frame)
+        {
+            seekTarget = null;
+            return;
+        }
+        seekTarget = target;
+        if (target > frame && !LevelReport.ResultShown()) return;
+        // back (or on from a finished run): the same run again from the level start
+        var host = Host.Current;
+        var replay = watching;
+        window.script = null;
+        // what the script held lets go now: the run again starts from the keys the watch first found
+        new InputSource().Release(host.Input);
+        // a fresh scratch, so the level reads the store as the watch first found it
+        host.Store.EndScratch();
+        rewindFrom = frame;
+        rewinding = ReplayWatch.Request(replay);
+        if (!rewinding) seekTarget = null;
+    }
+
+    /// <summary>Asked by the host before each fast-forward frame: whether the seek still has frames to run.</summary>
+    bool FastForward()
+    {
+        if (watching == null || seekTarget is not int target) return false;
+        if (rewinding || (frame < target && !LevelReport.ResultShown())) return true;
+        seekTarget = null;
+        return false;
     }
 
     /// <summary>Takes over at the frame reached: the script lets go and the player rides on, as practice.</summary>
     public void TakeOver()
     {
-        if (watching == null || !Host.HasCurrent) return;
+        if (watching == null || !Host.HasCurrent || Seeking) return;
         watching = null;
         window.script = null;
         paused = false;
+        dragging = false;
         ReplayRecorder.SetKind(Host.Current, ReplayRecorder.RunKind.Practice);
     }
 
     void Keys()
     {
-        if (watching == null || LevelReport.ResultShown()) return;
+        if (watching == null) return;
+        int at = seekTarget ?? frame;
+        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) Seek(at - SkipFrames);
+        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) Seek(at + SkipFrames);
+        if (Raylib.IsKeyPressed(KeyboardKey.Home)) Seek(1);
+        if (Raylib.IsKeyPressed(KeyboardKey.End)) Seek(watching.finishFrame);
+        if (LevelReport.ResultShown() && !Seeking) return;
         if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) paused = !paused;
         if (Raylib.IsKeyPressed(KeyboardKey.Right)) speedIndex = Math.Min(speedIndex + 1, Speeds.Length - 1);
         if (Raylib.IsKeyPressed(KeyboardKey.Left)) speedIndex = Math.Max(speedIndex - 1, 0);
         if (Raylib.IsKeyPressed(KeyboardKey.T)) TakeOver();
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape) && GameManager.instance.IsAlive())
+        else if (Raylib.IsKeyPressed(KeyboardKey.Escape) && GameManager.instance.IsAlive() && !rewinding)
         {
             GameManager.instance!.buttonsFunctions("homeButton");
         }
     }
 
+    /// <summary>Where the bar lies in the window, for a window of this size.</summary>
+    public static Rectangle BarFor(int width, int height)
+    {
+        float s = Math.Min(width / 1280f, height / 720f);
+        float w = Math.Min(width - 80 * s, 1000 * s);
+        return new Rectangle((width - w) / 2 + 24 * s, height - 132 * s, w - 48 * s - 190 * s, 10 * s);
+    }
+
+    /// <summary>The replay frame a point along the bar stands for (1 at its left end, the finish at its right).</summary>
+    public static int FrameAt(Rectangle bar, float x, int total) =>
+        Math.Clamp(1 + (int)MathF.Round((x - bar.X) / Math.Max(bar.Width, 1) * (total - 1)), 1, Math.Max(total, 1));
+
+    void Pointer(Rectangle bar, float scale)
+    {
+        var m = Raylib.GetMousePosition();
+        var hit = new Rectangle(bar.X - 10 * scale, bar.Y - 16 * scale, bar.Width + 20 * scale, bar.Height + 32 * scale);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.CheckCollisionPointRec(m, hit)) dragging = true;
+        if (!dragging) return;
+        dragFrame = FrameAt(bar, m.X, watching!.finishFrame);
+        // the handle follows the pointer; the seek is made where it is let go
+        if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            dragging = false;
+            Seek(dragFrame);
+        }
+    }
+
+    static string Clock(int frames)
+    {
+        double t = Math.Max(frames, 0) / 60.0;
+        int minutes = (int)(t / 60);
+        return string.Create(CultureInfo.InvariantCulture, $"{minutes}:{t - minutes * 60:00.0}");
+    }
+
+    static readonly Color Panel = new(10, 14, 26, 200);
+    static readonly Color Gold = new(255, 198, 42, 255);
+    static readonly Color Track = new(255, 255, 255, 60);
+    static readonly Color Soft = new(230, 234, 245, 235);
+
     void Draw(int width, int height)
     {
         Keys();
-        if (watching == null || LevelReport.ResultShown()) return;
-        float scale = Math.Min(width / 1280f, height / 720f);
+        if (watching == null) return;
+        float s = Math.Min(width / 1280f, height / 720f);
+        var bar = BarFor(width, height);
+        Pointer(bar, s);
+        int total = watching.finishFrame;
+        // while seeking the playhead shows where it goes; the level under it catches up
+        int shown = dragging ? dragFrame : seekTarget ?? Math.Min(frame, total);
+        float w = Math.Min(width - 80 * s, 1000 * s);
+        var panel = new Rectangle((width - w) / 2, bar.Y - 28 * s, w, 100 * s);
+        Raylib.DrawRectangleRounded(panel, 0.35f, 8, Panel);
+
+        Raylib.DrawRectangleRounded(bar, 1f, 6, Track);
+        float at = bar.X + bar.Width * (total > 1 ? (shown - 1f) / (total - 1f) : 1f);
+        if (at > bar.X) Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, at - bar.X, bar.Height), 1f, 6, Gold);
+        if (Seeking && !rewinding && frame < shown)
+        {
+            // how far the re-simulation has come on its way to the target
+            float reached = bar.X + bar.Width * Math.Clamp((frame - 1f) / Math.Max(total - 1f, 1f), 0, 1);
+            Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, reached - bar.X, bar.Height), 1f, 6, Soft);
+        }
+        Raylib.DrawCircleV(new Vector2(at, bar.Y + bar.Height / 2), 11 * s, Color.White);
+        Raylib.DrawCircleV(new Vector2(at, bar.Y + bar.Height / 2), 7 * s, Gold);
+
+        Text($"{Clock(shown)} / {Clock(total)}", new Vector2(bar.X + bar.Width + 28 * s, bar.Y + bar.Height / 2), 24 * s, Soft, centreY: true);
+
         var speed = Speeds[speedIndex].ToString("0.##", CultureInfo.InvariantCulture);
-        var text = $"REPLAY  x{speed}{(paused ? "  PAUSED" : "")}     Space pause   Left/Right speed   T take over   Esc menu";
-        float size = 24 * scale;
-        var font = host?.uiFont;
-        var measured = font is { } f ? Raylib.MeasureTextEx(f, text, size, 1) : new Vector2(Raylib.MeasureText(text, (int)size), size);
-        float w = measured.X + 48 * scale, h = 52 * scale;
-        var rect = new Rectangle((width - w) / 2, height - h - 64 * scale, w, h);
-        Raylib.DrawRectangleRounded(rect, 0.5f, 8, new Color(10, 14, 26, 200));
-        var at = new Vector2(rect.X + 24 * scale, rect.Y + (h - measured.Y) / 2);
-        if (font is { } ff) Raylib.DrawTextEx(ff, text, at, size, 1, new Color(255, 198, 42, 255));
-        else Raylib.DrawText(text, (int)at.X, (int)at.Y, (int)size, new Color(255, 198, 42, 255));
+        string state = Seeking ? "SEEKING..." : LevelReport.ResultShown() ? "FINISHED" : paused ? $"PAUSED  x{speed}" : $"REPLAY  x{speed}";
+        Text(state, new Vector2(panel.X + 24 * s, panel.Y + 66 * s), 22 * s, Gold, centreY: true);
+        const string help = "Space pause   Left/Right speed   [ ] 5 s   Home/End   T take over   Esc menu";
+        var size = Measure(help, 18 * s);
+        Text(help, new Vector2(panel.X + panel.Width - 24 * s - size.X, panel.Y + 66 * s), 18 * s, Soft, centreY: true);
+    }
+
+    Vector2 Measure(string text, float size) =>
+        host?.uiFont is { } f ? Raylib.MeasureTextEx(f, text, size, 1) : new Vector2(Raylib.MeasureText(text, (int)size), size);
+
+    void Text(string text, Vector2 at, float size, Color colour, bool centreY)
+    {
+        if (centreY) at.Y -= Measure(text, size).Y / 2;
+        if (host?.uiFont is { } f) Raylib.DrawTextEx(f, text, at, size, 1, colour);
+        else Raylib.DrawText(text, (int)at.X, (int)at.Y, (int)size, colour);
     }
 
     DesktopHost? host;

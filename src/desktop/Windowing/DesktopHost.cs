@@ -36,6 +36,11 @@ public sealed class WindowOptions
     public Func<bool>? steady;
     /// <summary>How fast steady frames run against real time (1; a watched replay's speed; 0 holds them).</summary>
     public Func<float>? speed;
+    /// <summary>
+    /// While true (a watched replay seeking), steady frames run back to back, as many as fit in
+    /// <see cref="DesktopHost.FastForwardBudgetMs"/> per drawn frame, whatever real time has passed.
+    /// </summary>
+    public Func<bool>? fastForward;
     /// <summary>True while the window's keyboard and mouse must not reach the game (a replay plays the input).</summary>
     public Func<bool>? inputHeld;
     /// <summary>Called after each drawn frame, before the picture is shown (a replay's controls draw here).</summary>
@@ -74,6 +79,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
     /// <summary>Most steady frames run for one drawn frame; a longer stall slows the game down instead.</summary>
     public const int MaxSteadyFramesPerDraw = 4;
     double steadyBacklog;
+    /// <summary>Game time a fast-forward spends per drawn frame, so the window keeps drawing and answering meanwhile.</summary>
+    public const double FastForwardBudgetMs = 14;
 
     /// <summary>The window's last size out of full screen, and whether it is full screen now (remembered for the next session).</summary>
     public (int width, int height) windowedSize { get; private set; }
@@ -148,19 +155,20 @@ public sealed class DesktopHost : Flipside.Platform.Host
             SyncDisplay();
             if (options.inputHeld?.Invoke() != true) input.Poll(Input, realDt);
             else input.Release(Input);
-            var (gameFrames, dt) = GameFrames(realDt);
             bool finishedNow = false;
             double logicStart = clock.Elapsed.TotalSeconds;
-            for (int g = 0; g < gameFrames && !finishedNow; g++)
+            if (options.fastForward?.Invoke() == true)
             {
-                int scriptFrame = options.scriptFrame?.Invoke() ?? FrameCount + 1;
-                if (scriptFrame > 0 && options.script != null)
-                {
-                    options.script.Apply(Input, scriptFrame);
-                    input.ApplyScript(Input, options.script);
-                }
-                Frame(dt);
-                finishedNow = options.finished?.Invoke() ?? false;
+                // seeking: whole steady frames until the target or the budget, real time aside
+                double until = logicStart + FastForwardBudgetMs / 1000.0;
+                do finishedNow = GameFrame(SteadyFrameTime);
+                while (!finishedNow && options.fastForward() && clock.Elapsed.TotalSeconds < until);
+                steadyBacklog = 0;
+            }
+            else
+            {
+                var (gameFrames, dt) = GameFrames(realDt);
+                for (int g = 0; g < gameFrames && !finishedNow; g++) finishedNow = GameFrame(dt);
             }
             double logicEnd = clock.Elapsed.TotalSeconds;
             if (frames > 30) logic += logicEnd - logicStart;
@@ -194,6 +202,19 @@ public sealed class DesktopHost : Flipside.Platform.Host
         if (!ExitSave() && X11Errors.Errors == 0 && options.close is not { Requested: true } && options.frames == null)
             ShowLastNotices(world, clock);
         return world.display.quitRequested ? world.display.quitCode : 0;
+    }
+
+    /// <summary>One game frame with the script's input for it; true when it was the run's last.</summary>
+    bool GameFrame(float dt)
+    {
+        int scriptFrame = options.scriptFrame?.Invoke() ?? FrameCount + 1;
+        if (scriptFrame > 0 && options.script != null)
+        {
+            options.script.Apply(Input, scriptFrame);
+            input.ApplyScript(Input, options.script);
+        }
+        Frame(dt);
+        return options.finished?.Invoke() ?? false;
     }
 
     /// <summary>Holds the last picture with the notices (a failed exit save) for a few seconds; closing again ends it.</summary>
