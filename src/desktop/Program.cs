@@ -113,15 +113,18 @@ public static class Program
         ContentRegistry.RegisterAll(host);
         MenuKeys.Attach(host);
         var check = ReplayRun.Attach(host, dataDir, replay, run);
-        // "watch replay" in the window (a --replay run already plays one)
-        if (check == null) new WindowReplayWatch(window, () => host.FrameCount + 1).Attach(host);
+        // "watch replay" in the window; a --replay run watches its replay from the level start
+        var watch = new WindowReplayWatch(window, () => host.FrameCount + 1);
+        watch.Attach(host);
         if (check != null)
         {
-            window.inputHeld = () => true;
+            window.script = null;
+            ReplayWatch.pending = replay;
             var finished = window.finished;
             window.finished = () =>
             {
-                if (check.Check(run.scriptFrames) is { } mismatch) host.Notices.Post(mismatch);
+                // the replay's own frames: a seek back starts them again, its reload is not the run
+                if (!watch.Rewinding && check.Check(watch.Frame) is { } mismatch) host.Notices.Post(mismatch);
                 return finished?.Invoke() ?? false;
             };
         }

@@ -32,8 +32,12 @@ public static class ReplayRun
                 options.Play = id;
                 options.Bike = r.bike;
                 options.InputFile = path;
-                options.Frames ??= r.finishFrame + GraceFrames;
-                if (options.Headless) options.UntilResult = true;
+                // headless, the run ends at its result; a window stays for the player to watch and seek
+                if (options.Headless)
+                {
+                    options.Frames ??= r.finishFrame + GraceFrames;
+                    options.UntilResult = true;
+                }
                 replay = r;
                 return true;
             }

@@ -61,6 +61,8 @@ public sealed class WindowReplayWatch
     /// <summary>Whether a seek is still on its way to its frame.</summary>
     public bool Seeking => watching != null && seekTarget != null;
     public bool Paused => paused;
+    /// <summary>Whether a seek back is starting the level again (the frames run now are not the replay's).</summary>
+    public bool Rewinding => rewinding;
 
     int NextFrame()
     {
@@ -177,12 +179,15 @@ public sealed class WindowReplayWatch
         }
     }
 
-    /// <summary>Where the bar lies in the window, for a window of this size.</summary>
-    public static Rectangle BarFor(int width, int height)
+    /// <summary>
+    /// Where the bar lies in the window, for a window of this size: above the riding buttons'
+    /// row while the replay rides, under the result panel's buttons once it is finished.
+    /// </summary>
+    public static Rectangle BarFor(int width, int height, bool finished)
     {
         float s = Math.Min(width / 1280f, height / 720f);
-        float w = Math.Min(width - 80 * s, 1000 * s);
-        return new Rectangle((width - w) / 2 + 24 * s, height - 132 * s, w - 48 * s - 190 * s, 10 * s);
+        float w = Math.Min(width - 80 * s, 880 * s);
+        return new Rectangle((width - w) / 2 + 24 * s, height - (finished ? 42 : 132) * s, w - 48 * s - 200 * s, 10 * s);
     }
 
     /// <summary>The replay frame a point along the bar stands for (1 at its left end, the finish at its right).</summary>
@@ -204,12 +209,14 @@ public sealed class WindowReplayWatch
         }
     }
 
-    static string Clock(int frames)
+    /// <summary>Tenths of a second as m:ss.s.</summary>
+    static string Clock(int tenths)
     {
-        double t = Math.Max(frames, 0) / 60.0;
-        int minutes = (int)(t / 60);
-        return string.Create(CultureInfo.InvariantCulture, $"{minutes}:{t - minutes * 60:00.0}");
+        tenths = Math.Max(tenths, 0);
+        return string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths % 600 / 10:00}.{tenths % 10}");
     }
+
+    static int Tenths(int frames) => (int)Math.Round(frames / 6.0);
 
     static readonly Color Panel = new(10, 14, 26, 200);
     static readonly Color Gold = new(255, 198, 42, 255);
@@ -218,16 +225,19 @@ public sealed class WindowReplayWatch
 
     void Draw(int width, int height)
     {
+        // a full-screen ad owns the window, the timeline included
+        if (host != null && AdLayer.Of(host).showing != null) return;
         Keys();
         if (watching == null) return;
         float s = Math.Min(width / 1280f, height / 720f);
-        var bar = BarFor(width, height);
+        bool finished = LevelReport.ResultShown() && !Seeking;
+        var bar = BarFor(width, height, finished);
         Pointer(bar, s);
         int total = watching.finishFrame;
         // while seeking the playhead shows where it goes; the level under it catches up
         int shown = dragging ? dragFrame : seekTarget ?? Math.Min(frame, total);
-        float w = Math.Min(width - 80 * s, 1000 * s);
-        var panel = new Rectangle((width - w) / 2, bar.Y - 28 * s, w, 100 * s);
+        float w = Math.Min(width - 80 * s, 880 * s);
+        var panel = finished ? new Rectangle((width - w) / 2, bar.Y - 16 * s, w, 42 * s) : new Rectangle((width - w) / 2, bar.Y - 28 * s, w, 100 * s);
         Raylib.DrawRectangleRounded(panel, 0.35f, 8, Panel);
 
         Raylib.DrawRectangleRounded(bar, 1f, 6, Track);
@@ -242,15 +252,33 @@ public sealed class WindowReplayWatch
         Raylib.DrawCircleV(new Vector2(at, bar.Y + bar.Height / 2), 11 * s, Color.White);
         Raylib.DrawCircleV(new Vector2(at, bar.Y + bar.Height / 2), 7 * s, Gold);
 
-        Text($"{Clock(shown)} / {Clock(total)}", new Vector2(bar.X + bar.Width + 28 * s, bar.Y + bar.Height / 2), 24 * s, Soft, centreY: true);
+        // texts are made again only when what they say changes: a watched frame allocates nothing
+        if (Tenths(shown) != clockShown || total != clockTotal)
+        {
+            (clockShown, clockTotal) = (Tenths(shown), total);
+            clockText = $"{Clock(clockShown)} / {Clock(Tenths(total))}";
+        }
+        Text(clockText!, new Vector2(bar.X + bar.Width + 24 * s, bar.Y + bar.Height / 2), 24 * s, Soft, centreY: true);
 
-        var speed = Speeds[speedIndex].ToString("0.##", CultureInfo.InvariantCulture);
-        string state = Seeking ? "SEEKING..." : LevelReport.ResultShown() ? "FINISHED" : paused ? $"PAUSED  x{speed}" : $"REPLAY  x{speed}";
-        Text(state, new Vector2(panel.X + 24 * s, panel.Y + 66 * s), 22 * s, Gold, centreY: true);
-        const string help = "Space pause   Left/Right speed   [ ] 5 s   Home/End   T take over   Esc menu";
-        var size = Measure(help, 18 * s);
-        Text(help, new Vector2(panel.X + panel.Width - 24 * s - size.X, panel.Y + 66 * s), 18 * s, Soft, centreY: true);
+        // finished: the panel's buttons are above, the bar alone stays to watch again
+        if (finished) return;
+        int state = Seeking ? -1 : paused ? 100 + speedIndex : speedIndex;
+        if (state != stateShown)
+        {
+            stateShown = state;
+            var speed = Speeds[speedIndex].ToString("0.##", CultureInfo.InvariantCulture);
+            stateText = Seeking ? "SEEKING..." : paused ? $"PAUSED  x{speed}" : $"REPLAY  x{speed}";
+        }
+        var at0 = new Vector2(panel.X + 24 * s, panel.Y + 66 * s);
+        Text(stateText!, at0, 22 * s, Gold, centreY: true);
+        var size = Measure(Help, 18 * s);
+        float left = Math.Max(at0.X + Measure(stateText!, 22 * s).X + 24 * s, panel.X + panel.Width - 24 * s - size.X);
+        Text(Help, new Vector2(left, at0.Y), 18 * s, Soft, centreY: true);
     }
+
+    const string Help = "Space pause   Left/Right speed   [ ] 5 s   Home/End   T take over   Esc menu";
+    string? clockText, stateText;
+    int clockShown = -1, clockTotal = -1, stateShown = int.MinValue;
 
     Vector2 Measure(string text, float size) =>
         host?.uiFont is { } f ? Raylib.MeasureTextEx(f, text, size, 1) : new Vector2(Raylib.MeasureText(text, (int)size), size);
