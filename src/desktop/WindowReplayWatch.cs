@@ -133,8 +133,8 @@ public sealed class WindowReplayWatch
         window.script = null;
         // what the script held lets go now: the run again starts from the keys the watch first found
         new InputSource().Release(host.Input);
-        // a fresh scratch, so the level reads the store as the watch first found it
-        host.Store.EndScratch();
+        // the store's scratch stays (a watch from the menu keeps its level's "Mode" there); the
+        // replay's settings go back in as the watch began, and the level start resets the rest
         rewindFrom = frame;
         rewinding = ReplayWatch.Request(replay);
         if (!rewinding) seekTarget = null;

@@ -66,10 +66,48 @@ public static class ResimBenchmark
         double ratio = Median(all.Select(a => a.totalMs / a.physicsMs));
         double build = Median(all.Select(a => a.buildMs));
         double seconds = first.frames / 60.0;
-        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci,
             $"{level}: {first.frames} frames ({seconds:F1} s, {first.steps} steps) re-simulated in {total:F0} ms ({total / seconds * 60:F0} ms a 60 s run), " +
             $"bare Jitter2 steps {physics:F0} ms, ratio {ratio:F2}; level build {build:F1} ms; {first.allocated / (double)first.frames:F0} B a frame (medians of {all.Count})"));
+        // the same ride in a fresh game process (--replay headless is one): its log's frame cost, JIT included
+        var cold = new List<double>();
+        var warm = new List<double>();
+        for (int i = 0; i < 3; i++)
+        {
+            var (c, w) = StartupBenchmark.FrameCost(FreshRide(level, set.RidePath(id.level)));
+            cold.Add(c);
+            warm.Add(w);
+        }
+        double bare = physics / first.frames;
+        Console.WriteLine(string.Create(ci,
+            $"  fresh process: frame {StartupBenchmark.Median(cold):F3} ms in the first 10 s, {StartupBenchmark.Median(warm):F3} ms after, against {bare:F3} ms of bare steps a frame (ratio {StartupBenchmark.Median(warm) / bare:F2} after 10 s)"));
         return true;
+    }
+
+    /// <summary>The game's own headless run of a level's ride, in a data folder where the tutorial is done; returns its log.</summary>
+    static string FreshRide(string level, string ride)
+    {
+        var data = Directory.CreateTempSubdirectory("flipside-resim");
+        try
+        {
+            File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), "{\"demoHogaya\":1}");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "flipside.dll"), "--headless", "--play", level, "--until-result", "--input", ride, "--data-dir", data.FullName })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(120_000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"{level} did not finish in 2 minutes");
+            }
+            if (p.ExitCode != 0) throw new InvalidOperationException($"{level} exited {p.ExitCode}: {stderr.Result}");
+            _ = stdout.Result;
+            return File.ReadAllText(Path.Combine(data.FullName, "flipside.log"));
+        }
+        finally { data.Delete(recursive: true); }
     }
 
     /// <summary>One ride from a fresh scene load to the win panel; null if it was not won.</summary>

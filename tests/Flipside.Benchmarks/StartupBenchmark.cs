@@ -105,14 +105,14 @@ public static partial class StartupBenchmark
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    static (double cold, double warm) FrameCost(string log)
+    internal static (double cold, double warm) FrameCost(string log)
     {
         var m = FrameCostLine().Match(log);
         if (!m.Success) throw new FormatException("the log has no frame-cost line with a warm part");
         return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
-    static double Median(List<double> xs)
+    internal static double Median(List<double> xs)
     {
         var s = xs.OrderBy(x => x).ToList();
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) * 0.5;

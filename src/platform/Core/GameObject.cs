@@ -142,12 +142,8 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first active object with this tag, or null.</summary>
-    public static GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in Host.Current.AllObjects())
-            if (go.tag == tag && go.activeInHierarchy) return go;
-        return null;
-    }
+    public static GameObject? FindWithTag(string tag) =>
+        Host.Current.FirstObject(tag, static (go, t) => go.tag == t && go.activeInHierarchy);
 
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
 
@@ -160,12 +156,8 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first active object with this name, or null.</summary>
-    public static GameObject? Find(string name)
-    {
-        foreach (var go in Host.Current.AllObjects())
-            if (go.name == name && go.activeInHierarchy) return go;
-        return null;
-    }
+    public static GameObject? Find(string name) =>
+        Host.Current.FirstObject(name, static (go, n) => go.name == n && go.activeInHierarchy);
 
     internal void MarkPersistent()
     {

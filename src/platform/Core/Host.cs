@@ -151,6 +151,28 @@ public class Host : IDisposable
             foreach (var g in Walk(ch[i].gameObject)) yield return g;
     }
 
+    /// <summary>
+    /// The first object of the active scene, in <see cref="AllObjects"/> order, that matches: a
+    /// search by tag or name walks thousands of objects, and a nested enumerator per object
+    /// would make it allocate for each one.
+    /// </summary>
+    internal GameObject? FirstObject<TKey>(TKey key, Func<GameObject, TKey, bool> match)
+    {
+        var roots = ActiveScene.roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (FirstIn(roots[i], key, match) is { } found) return found;
+        return null;
+    }
+
+    static GameObject? FirstIn<TKey>(GameObject go, TKey key, Func<GameObject, TKey, bool> match)
+    {
+        if (match(go, key)) return go;
+        var ch = go.transform.children;
+        for (int i = 0; i < ch.Count; i++)
+            if (FirstIn(ch[i].gameObject, key, match) is { } found) return found;
+        return null;
+    }
+
     // ---- building ----
 
     internal bool IsBuilding => buildDepth > 0;
