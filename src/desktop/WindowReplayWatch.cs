@@ -51,7 +51,7 @@ public sealed class WindowReplayWatch
     }
 
     /// <summary>While the replay rides (or seeks) and no result shows, the window's input stays away from the game.</summary>
-    public bool Holding => watching != null && (rewinding || seekTarget != null || !LevelReport.ResultShown());
+    public bool Holding => watching != null && (Seeking || !LevelReport.ResultShown());
 
     public bool Active => watching != null;
     /// <summary>The replay frame reached (1 is the level start).</summary>
@@ -59,7 +59,7 @@ public sealed class WindowReplayWatch
     /// <summary>The replay's length in frames: its finish.</summary>
     public int TotalFrames => watching?.finishFrame ?? 0;
     /// <summary>Whether a seek is still on its way to its frame.</summary>
-    public bool Seeking => watching != null && seekTarget != null;
+    public bool Seeking => watching != null && seekTarget is int target && (rewinding || (frame < target && !LevelReport.ResultShown()));
     public bool Paused => paused;
     /// <summary>Whether a seek back is starting the level again (the frames run now are not the replay's).</summary>
     public bool Rewinding => rewinding;
@@ -143,8 +143,7 @@ public sealed class WindowReplayWatch
     /// <summary>Asked by the host before each fast-forward frame: whether the seek still has frames to run.</summary>
     bool FastForward()
     {
-        if (watching == null || seekTarget is not int target) return false;
-        if (rewinding || (frame < target && !LevelReport.ResultShown())) return true;
+        if (Seeking) return true;
         seekTarget = null;
         return false;
     }
@@ -163,7 +162,7 @@ public sealed class WindowReplayWatch
     void Keys()
     {
         if (watching == null) return;
-        int at = seekTarget ?? frame;
+        int at = Seeking ? seekTarget!.Value : frame;
         if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) Seek(at - SkipFrames);
         if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) Seek(at + SkipFrames);
         if (Raylib.IsKeyPressed(KeyboardKey.Home)) Seek(1);
@@ -235,7 +234,7 @@ public sealed class WindowReplayWatch
         Pointer(bar, s);
         int total = watching.finishFrame;
         // while seeking the playhead shows where it goes; the level under it catches up
-        int shown = dragging ? dragFrame : seekTarget ?? Math.Min(frame, total);
+        int shown = dragging ? dragFrame : Seeking ? seekTarget!.Value : Math.Min(frame, total);
         float w = Math.Min(width - 80 * s, 880 * s);
         var panel = finished ? new Rectangle((width - w) / 2, bar.Y - 16 * s, w, 42 * s) : new Rectangle((width - w) / 2, bar.Y - 28 * s, w, 100 * s);
         Raylib.DrawRectangleRounded(panel, 0.35f, 8, Panel);

@@ -206,6 +206,14 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal(ReplayRecorder.RunKind.Watching, ReplayRecorder.kind);
         Assert.Equal(BeforeGM.NoIntro, BeforeGM.forcedIntro);
 
+        // seeking back from the win rides the same level again (its Mode kept in the scratch), still watched, to the same finish
+        watch.Seek(1);
+        for (int i = 0; i < 4000 && watch.Seeking; i++) Step();
+        Assert.Equal((1, (0, 1, 2), ReplayRecorder.RunKind.Watching), (watch.Frame, LevelRows.Current(), ReplayRecorder.kind));
+        for (int i = 0; i < 4000 && !LevelReport.ResultShown(); i++) Step();
+        gm = GameManager.instance!;
+        Assert.Equal(("win", best.raceTime), (gm.resultShown, RideReport.Round(gm.raceTime!.Value, 3)));
+
         gm.buttonsFunctions("homeButton");
         for (int i = 0; i < 600 && !(SceneManager.GetActiveScene().name == MainMenuScene.SceneName && ReplayRecorder.kind == ReplayRecorder.RunKind.Normal); i++) Step();
         Assert.Equal(ReplayRecorder.RunKind.Normal, ReplayRecorder.kind);
