@@ -14,13 +14,24 @@ namespace Flipside.Benchmarks;
 /// </summary>
 public static class ResimBenchmark
 {
-    /// <summary>The rides re-simulated: the longest recorded ones of three sets.</summary>
-    static readonly string[] Levels = { "classic:1:30", "classic:5:21", "new:1:47" };
+    /// <summary>The rides re-simulated: the three longest recorded ones (by their last scripted frame).</summary>
+    static IEnumerable<string> Levels() =>
+        LevelLibrary.All()
+            .Select(l => (id: l.set.PlayId(l.level), last: LastFrame(l.set.RidePath(l.level))))
+            .OrderByDescending(l => l.last).Take(3).Select(l => l.id);
+
+    static int LastFrame(string ride)
+    {
+        int last = 0;
+        foreach (var line in File.ReadLines(ride))
+            if (line.Length > 0 && line[0] != '#' && int.TryParse(line.AsSpan(0, Math.Max(line.IndexOf(' '), 0)), out var f)) last = Math.Max(last, f);
+        return last;
+    }
 
     public static int Run(string[] args)
     {
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 7;
-        foreach (var level in Levels)
+        foreach (var level in Levels())
             if (!RunLevel(level, rounds)) return 1;
         return 0;
     }
