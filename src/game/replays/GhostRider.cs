@@ -43,6 +43,9 @@ public sealed class GhostRider : Behaviour
 
     GhostTrack? track;
     GhostFigure? figure;
+    /// <summary>The best run when its track is missing or stale: watching it re-simulates it, and records it again.</summary>
+    Replay? rebuild;
+    bool rebuilding;
     GameManager? level;
     int step;
     bool recording;
@@ -68,6 +71,7 @@ public sealed class GhostRider : Behaviour
         var best = library.Best(id);
         if (best == null) return;
         var path = library.GhostPath(id);
+        rebuild = best;
         var t = GhostTrack.TryRead(path);
         if (t == null) return;
         if (!t.Belongs(best))
@@ -84,6 +88,7 @@ public sealed class GhostRider : Behaviour
             Destroy(f.root);
             return;
         }
+        rebuild = null;
         track = t;
         figure = f;
         f.root.SetActive(false);
@@ -105,7 +110,11 @@ public sealed class GhostRider : Behaviour
             // the level start came in this frame's start pass: step 0 is the spawn pose
             level = gm;
             step = 0;
-            recording = ReplayRecorder.keptIn != null && ReplayRecorder.kind == ReplayRecorder.RunKind.Normal && bodies.Length > 0;
+            // a watched best run whose track is missing re-simulates that run exactly: record it again
+            rebuilding = rebuild != null && ReplayRecorder.kind == ReplayRecorder.RunKind.Watching
+                && ReplayWatch.watched is { } watched && watched.SameRun(rebuild);
+            recording = ReplayRecorder.keptIn != null && bodies.Length > 0
+                && (ReplayRecorder.kind == ReplayRecorder.RunKind.Normal || rebuilding);
             if (recording) GhostRecorder.Begin(bodies);
         }
         if (recording) GhostRecorder.Add(bodies);
@@ -121,12 +130,37 @@ public sealed class GhostRider : Behaviour
 
     protected override void LateUpdate()
     {
+        if (rebuilding) WatchRebuild();
         if (figure == null || track == null) return;
         bool visible = PlayerSettings.ghost && ReferenceEquals(GameManager.instance, level) && level.IsAlive()
             && ReplayRecorder.kind != ReplayRecorder.RunKind.Watching;
         if (figure.root.activeSelf != visible) figure.root.SetActive(visible);
         if (!visible) return;
         Place(step - 1, Time.fixedStepFraction);
+    }
+
+    /// <summary>
+    /// The watched best run's finish: when the watch reached it as recorded (not taken over,
+    /// the same race time) the poses recorded on the way are its track again. A run that went
+    /// elsewhere (another build's physics) leaves the level without a ghost.
+    /// </summary>
+    void WatchRebuild()
+    {
+        var gm = GameManager.instance;
+        if (!recording || ReplayRecorder.kind != ReplayRecorder.RunKind.Watching || !ReferenceEquals(gm, level) || !gm.IsAlive())
+        {
+            rebuilding = recording = false;
+            return;
+        }
+        var result = gm!.resultShown;
+        if (result is not ("win" or "fail")) return;
+        rebuilding = recording = false;
+        if (result == "win" && gm.raceTime is float t && Math.Abs(RideReport.Round(t, 3) - rebuild!.raceTime) < 0.0005
+            && ReplayRecorder.keptIn is { } library && GhostRecorder.Save(rebuild, library))
+        {
+            Debug.Log($"ghost of {rebuild.level} recorded again from its watched best run");
+            rebuild = null;
+        }
     }
 
     /// <summary>The figure at the track's pose, <paramref name="fraction"/> of the way from step <paramref name="from"/> to the next.</summary>

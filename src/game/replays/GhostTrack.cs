@@ -59,8 +59,6 @@ public sealed class GhostTrack
         rotation = Quaternion.Slerp(rotations[ia], rotations[ib], fraction);
     }
 
-    public bool finished(int step) => step >= frames - 1;
-
     /// <summary>
     /// The file: the magic line, the format version, a checksum of the rest, and the rest
     /// deflated (the header, then positions as floats and rotations as 16-bit fractions).

@@ -139,6 +139,11 @@ public sealed class Replay
         return r;
     }
 
+    /// <summary>Whether <paramref name="other"/> is this same run (its level, bike and finish).</summary>
+    public bool SameRun(Replay other) =>
+        other.level == level && other.bike == bike && other.finishFrame == finishFrame
+        && Math.Abs(other.raceTime - raceTime) < 0.0005 && other.pose == pose;
+
     /// <summary>Whether a re-simulated run reached this replay's finish: the same frame, race time and (when both are known) poses.</summary>
     public bool SameFinish(int frame, double? race, string? poseHash) =>
         frame == finishFrame && race is double t && Math.Abs(t - raceTime) < 0.0005

@@ -60,17 +60,22 @@ public static class ReplayWatch
         return true;
     }
 
+    /// <summary>The replay being watched (or about to be), until watching ends.</summary>
+    public static Replay? watched { get; private set; }
+
     static void BeginWatching(Host host, Replay replay)
     {
         ReplayRecorder.SetKind(host, ReplayRecorder.RunKind.Watching);
         foreach (var (key, value) in replay.settings) host.Store.Set(key, value);
         pending = replay;
+        watched = replay;
     }
 
     /// <summary>A watched or practised level was left for another one or the menu: back to normal runs.</summary>
     public static void End()
     {
         pending = null;
+        watched = null;
         if (introBefore is int intro) BeforeGM.forcedIntro = intro;
         introBefore = null;
         if (Host.HasCurrent && ReplayRecorder.kind != ReplayRecorder.RunKind.Normal)
@@ -80,6 +85,7 @@ public static class ReplayWatch
     public static void ResetStatics()
     {
         pending = null;
+        watched = null;
         introBefore = null;
     }
 }

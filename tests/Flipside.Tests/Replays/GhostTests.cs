@@ -148,4 +148,38 @@ public sealed class GhostTests : IDisposable
             for (int i = 0; i < 200; i++) f.host.Step(); // the level rides on either way
         }
     }
+
+    [Fact]
+    public void WatchingTheBestRunRecordsItsMissingGhostAgainUnlessTakenOver()
+    {
+        using var f = Open();
+        RideToWin(f);
+        var library = new ReplayLibrary(dir.FullName);
+        var best = library.Best(Level)!;
+        var path = library.GhostPath(Level);
+        var kept = File.ReadAllBytes(path);
+
+        void Watch(bool takeOver)
+        {
+            File.Delete(path);
+            f.Run(4); // the win panel is up
+            Assert.True(ReplayWatch.Request(best));
+            var ride = InputScript.Parse(best.events);
+            var run = new PlayRun(new Options { Play = new PlayId(0, 1, 1), Frames = 4000, UntilResult = true }, 4000);
+            while (!run.Finished())
+            {
+                int frame = run.NextFrame();
+                if (frame > 0) ride.Apply(f.host.Input, frame);
+                if (takeOver && frame == 300) ReplayRecorder.SetKind(f.host, ReplayRecorder.RunKind.Practice);
+                f.host.Step();
+            }
+            f.Run(1);
+        }
+
+        Watch(takeOver: true);
+        Assert.False(File.Exists(path)); // a practice run is not the best run
+        Watch(takeOver: false);
+        Assert.Equal(kept, File.ReadAllBytes(path)); // the very poses of the best run
+        Assert.True(GhostTrack.TryRead(path)!.Belongs(best));
+    }
 }
