@@ -45,10 +45,11 @@ public static class GhostLook
             node.transform.SetParent(root.transform, worldPositionStays: false);
             parts[i] = node.transform;
             if (!Matrix4x4.Invert(body.transform.localToWorldMatrix, out var toBody)) continue;
-            foreach (var r in body.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            // only what the bike shows: a piece it keeps hidden stays hidden on the ghost
+            foreach (var r in body.GetComponentsInChildren<MeshRenderer>())
             {
                 // a piece under a body of its own goes with that body's node
-                if (!ReferenceEquals(r.GetComponentInParent<Rigidbody>(), body) || r.mesh == null) continue;
+                if (!r.enabled || !ReferenceEquals(r.GetComponentInParent<Rigidbody>(), body) || r.mesh == null) continue;
                 if (!Matrix4x4.Decompose(r.transform.localToWorldMatrix * toBody, out var scale, out var rotation, out var position)) continue;
                 var piece = new GameObject(r.gameObject.name);
                 piece.transform.SetParent(node.transform, worldPositionStays: false);
