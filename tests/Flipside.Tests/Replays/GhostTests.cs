@@ -66,6 +66,11 @@ public sealed class GhostTests : IDisposable
             var ghost = Ghost();
             Assert.Equal(track.frames, ghost.shownTrack!.frames);
             var figure = ghost.shownFigure!;
+            // every piece the bike shows, and nothing that steps or collides
+            Assert.Equal(Motorcycle_Controller.instance!.GetComponentsInChildren<MeshRenderer>().Length,
+                figure.root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Length);
+            Assert.Empty(figure.root.GetComponentsInChildren<Collider>(includeInactive: true));
+            Assert.Empty(figure.root.GetComponentsInChildren<Behaviour>(includeInactive: true));
             int compared = 0, seen = 0;
             string again = RideToWin(f, () =>
             {
