@@ -158,7 +158,7 @@ public partial class GameManager : Behaviour
 
     /// <summary>
     /// What a recorded ride must not depend on: the bike back at its spawn pose as a fresh
-    /// copy, the physics step's phase, the race clock, and pieces that keep their own time.
+    /// copy, the physics step's phase, the race clock, the random source, and pieces that keep their own time.
     /// </summary>
     void ResetRun()
     {
@@ -168,6 +168,8 @@ public partial class GameManager : Behaviour
         raceStartTime = raceFinishTime = -1;
         BeforeGM.instance?.RespawnAtSpawn();
         Time.ResetFixedStepPhase();
+        // breakables throw their chunks with random spin, so a ride must not depend on what the menus drew before
+        GameRandom.Seed(GameRandom.StartSeed);
         levelStarted?.Invoke();
     }
 

@@ -3,7 +3,10 @@ namespace Flipside.Platform;
 /// <summary>The game's one random source; seeded so a test or a replay repeats exactly.</summary>
 public static class GameRandom
 {
-    static System.Random rng = new(12345);
+    /// <summary>The seed at program start, and again at every level start.</summary>
+    public const int StartSeed = 12345;
+
+    static System.Random rng = new(StartSeed);
 
     public static void Seed(int seed) => rng = new System.Random(seed);
 

@@ -166,4 +166,18 @@ public class LevelFaultTests
         Assert.True(Camera.main!.GetComponent<SmoothFollow>()!.enabled);
         Assert.Equal("none", f.result);
     }
+
+    [Fact]
+    public void ALevelStartsFromTheSameRandomDrawsWhateverTheMenusDrewBefore()
+    {
+        // breakables spin their chunks by the random source: a ride must not hang on what came before it
+        float[] FirstDraws(int earlierSeed, int earlierDraws)
+        {
+            GameRandom.Seed(earlierSeed);
+            for (int i = 0; i < earlierDraws; i++) GameRandom.Range(0, 5);
+            using var f = new LevelFixture();
+            return [GameRandom.value, GameRandom.value, GameRandom.value];
+        }
+        Assert.Equal(FirstDraws(1, 0), FirstDraws(777, 13));
+    }
 }
