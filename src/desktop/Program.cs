@@ -99,6 +99,7 @@ public static class Program
             // a level rides in steady 60ths of a second, so what is kept of it replays exactly
             steady = () => GameManager.levelStartPending || GameManager.instance.IsAlive(),
             capFrameRate = options.Frames == null && options.Screenshot == null,
+            riding = RidingScene,
         };
         var run = new PlayRun(options, int.MaxValue);
         if (options.Play != null || options.UntilResult)
@@ -250,7 +251,8 @@ public static class Program
                         // physical key lines ride through the player's bindings, as in the window
                         keys.Clear();
                         keys.PollScript(script);
-                        keys.Write(host.Input, script);
+                        if (RidingScene()) keys.Write(host.Input, script);
+                        else KeyMap.WriteUnbound(host.Input, script);
                     }
                 }
                 long start = Stopwatch.GetTimestamp();
@@ -298,6 +300,12 @@ public static class Program
         AdsSetup.Create().initMainMenuADs();
         PlayRun.Select(options.Play!, options.Bike ?? 0, options.Intro);
     }
+
+    /// <summary>
+    /// The scenes where the player's key bindings ride the bike; the menus read the keys as
+    /// they are, so the arrows still page a panel whatever the riding keys are.
+    /// </summary>
+    static bool RidingScene() => Host.HasCurrent && SceneManager.GetActiveScene().name is GamePlayScene.SceneName or TestCourse.SceneName;
 
     /// <summary>--play opens the level scene; otherwise --scene or the default.</summary>
     static string SceneFor(Options options) =>

@@ -45,6 +45,8 @@ public sealed class WindowOptions
     public Func<bool>? inputHeld;
     /// <summary>Called after each drawn frame, before the picture is shown (a replay's controls draw here).</summary>
     public Action<int, int>? overlay;
+    /// <summary>True while the player's key bindings apply (a level or the test course); elsewhere the keys read as they are.</summary>
+    public Func<bool>? riding;
     /// <summary>Cap the frame rate at 60 (with vsync where the driver gives it); off for timed runs and benchmarks.</summary>
     public bool capFrameRate;
 }
@@ -153,7 +155,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) options.showStats = !options.showStats;
             ApplyRequests(world.display);
             SyncDisplay();
-            if (options.inputHeld?.Invoke() != true) input.Poll(Input, realDt);
+            bool riding = options.riding?.Invoke() ?? true;
+            if (options.inputHeld?.Invoke() != true) input.Poll(Input, realDt, riding);
             else input.Release(Input);
             bool finishedNow = false;
             double logicStart = clock.Elapsed.TotalSeconds;
@@ -211,7 +214,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         if (scriptFrame > 0 && options.script != null)
         {
             options.script.Apply(Input, scriptFrame);
-            input.ApplyScript(Input, options.script);
+            input.ApplyScript(Input, options.script, options.riding?.Invoke() ?? true);
         }
         Frame(dt);
         return options.finished?.Invoke() ?? false;

@@ -33,13 +33,15 @@ internal sealed class InputSource
     Vector2 lastMouse;
     float tilt;
 
-    public void Poll(InputState input, float dt)
+    /// <param name="riding">False outside the riding scenes: the menus read the keys as they are (the arrows page the records panel whatever rides).</param>
+    public void Poll(InputState input, float dt, bool riding = true)
     {
         bool pad = Raylib.IsGamepadAvailable(0);
         map.PollWindow(pad);
         bool withheld = map.withheld;
-        foreach (var (code, key) in OwnKeys) input.SetKey(code, !withheld && Raylib.IsKeyDown(key));
-        map.Write(input);
+        foreach (var (code, key) in riding ? OwnKeys : Keys) input.SetKey(code, !withheld && Raylib.IsKeyDown(key));
+        if (riding) map.Write(input);
+        else map.Clear();
 
         int h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
@@ -95,11 +97,12 @@ internal sealed class InputSource
     static bool TiltKey(string name, KeyboardKey key) => Raylib.IsKeyDown(key) && PlayerSettings.bindings.FindKey(name) == null;
 
     /// <summary>A script's press and pad lines, over what the window holds.</summary>
-    public void ApplyScript(InputState input, InputScript script)
+    public void ApplyScript(InputState input, InputScript script, bool riding = true)
     {
         if (!script.pressesKeys) return;
         map.PollScript(script);
-        map.Write(input, script);
+        if (riding) map.Write(input, script);
+        else KeyMap.WriteUnbound(input, script);
     }
 
     static float Dead(float v) => MathF.Abs(v) < 0.15f ? 0f : v;

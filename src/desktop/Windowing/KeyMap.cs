@@ -124,6 +124,16 @@ internal sealed class KeyMap
 
     public void Clear() => Array.Clear(down);
 
+    // the riding keys' codes by the script name of their own key (UP → up arrow, W → W)
+    static readonly (string name, KeyCode code)[] ownKeys =
+        InputScript.KeyNames.Where(k => IsActionCode(k.Value)).Select(k => (BindingSet.Normalize(k.Key), k.Value)).ToArray();
+
+    /// <summary>Outside the riding scenes: a script's pressed keys hold their own codes, as the window's keys do there.</summary>
+    public static void WriteUnbound(InputState input, InputScript script)
+    {
+        foreach (var (name, code) in ownKeys) input.SetKey(code, script.KeyHeld(name) || script.Holds(code));
+    }
+
     static bool AnyKeyDown()
     {
         foreach (var key in keyByName.Values)

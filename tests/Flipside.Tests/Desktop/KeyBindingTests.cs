@@ -59,6 +59,17 @@ public sealed class KeyBindingTests : IDisposable
         Assert.Equal(ParseCodes(held), HeldAfter(script, frames: 1));
     }
 
+    [Theory]
+    // outside a level the menus read the keys as they are: the arrows page a panel whatever rides
+    [InlineData("1 press UP down", "UpArrow")]
+    [InlineData("1 press K down", "")]
+    [InlineData("1 press W down\n1 brake down", "DownArrow W")]
+    public void OutsideTheRidingScenesKeysHoldTheirOwnCodes(string script, string held)
+    {
+        Assert.Null(PlayerSettings.bindings.BindKey(RideAction.Throttle, 0, "K"));
+        Assert.Equal(ParseCodes(held), HeldAfter(script, frames: 1, riding: false));
+    }
+
     [Fact]
     public void HelpLinesNameTheKeysAsBound()
     {
@@ -211,7 +222,7 @@ public sealed class KeyBindingTests : IDisposable
     static string ParseCodes(string held) =>
         string.Join(" ", held.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<KeyCode>).Order());
 
-    static string HeldAfter(string text, int frames)
+    static string HeldAfter(string text, int frames, bool riding = true)
     {
         using var host = TestHost.Create(() => new GameObject("empty"));
         var script = InputScript.Parse(text);
@@ -221,7 +232,8 @@ public sealed class KeyBindingTests : IDisposable
             script.Apply(host.Input, frame);
             map.Clear();
             map.PollScript(script);
-            map.Write(host.Input, script);
+            if (riding) map.Write(host.Input, script);
+            else KeyMap.WriteUnbound(host.Input, script);
             host.Step(1);
         }
         return string.Join(" ", Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && Input.GetKey(k)).Order());
