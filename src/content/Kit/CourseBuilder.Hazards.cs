@@ -14,20 +14,9 @@ public sealed partial class CourseBuilder
 
     public void House(float length, float height, int tint)
     {
-        if (!dry)
-            Hazards.House(root, Name("House"), new Vector3(cursor.X, cursor.Y, 0), length, height, Hazards.HouseColors[tint],
-                tint == 0 ? palette.accent : HouseRoof(tint));
+        if (!dry) Hazards.House(root, Name("House"), new Vector3(cursor.X, cursor.Y, 0), length, height, Hazards.HouseColors[tint], Hazards.RoofFor(tint, palette));
         Flat(length);
     }
-
-    static Color HouseRoof(int tint) => tint switch
-    {
-        1 => Color.Hex("#4a4a52"),
-        2 => Color.Hex("#8a3a2a"),
-        3 => Color.Hex("#5a3a28"),
-        4 => Color.Hex("#3a5a6a"),
-        _ => Color.Hex("#6a4a3a"),
-    };
 
     /// <summary>Run-in before a press's head and run-out after it.</summary>
     public const float PressRunIn = 2f, PressRunOut = 3f;

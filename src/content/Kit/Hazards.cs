@@ -39,6 +39,9 @@ public static class Hazards
     };
     static readonly Color[] RoofColors = { Color.Hex("#8a3a2a"), Color.Hex("#4a4a52"), Color.Hex("#5a3a28"), Color.Hex("#3a5a6a") };
 
+    /// <summary>A house's roof: tiles of its own, with a touch of the level set's accent.</summary>
+    public static Color RoofFor(int tint, KitPalette palette) => Mix(RoofColors[tint % RoofColors.Length], palette.accent, 0.15f);
+
     static readonly PhysicMaterial steelSurface = new("steel", 0.6f, 0f);
     static readonly PhysicMaterial crateSurface = new("crate", 0.6f, 0f);
 
