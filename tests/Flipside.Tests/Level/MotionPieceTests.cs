@@ -214,6 +214,35 @@ public class MotionPieceTests
     }
 
     [Fact]
+    public void ABombInAWheelLevelStandsTheDeckBackUpAndReArmsItsTrigger()
+    {
+        using var level = new KitLevel("flat length=20\nwheel gap=7 lead=18\nflat length=30\nbomb dx=10\nflat length=30\nfinish\n");
+        using var f = new LevelFixture();
+        // levels 6, 16 and 25 are the ones whose bombs turn the wheel back
+        MainMenuScript.levelSelected = 6;
+        var turn = Find("WheelTurn");
+        var animator = turn.GetComponent<Animator>()!;
+        var hub = turn.transform.Find(MotionAnimations.WheelHub)!;
+        var bomb = LevelFixture.FindAll<BombBlast>().Single();
+        bool blown = false;
+        Ride(f, () =>
+        {
+            // the deck is down and the rider on it: a wheel sets the bomb off
+            if (!blown && Bike.frontWheel.transform.position.X > turn.transform.position.X)
+            {
+                blown = true;
+                Assert.Equal(180f, hub.localEulerAngles.Z, 1f);
+                LevelFixture.Enter(bomb, Bike.frontWheel.GetComponent<Collider>()!);
+            }
+        }, frames: 60 * 8);
+        Assert.True(blown);
+        Assert.True(Motorcycle_Controller.crashed);
+        Assert.Equal(2, animator.GetInteger("animanticlock"));
+        Assert.True(turn.GetComponent<BoxCollider>()!.enabled, "the turn trigger is armed again for the next ride");
+        Assert.Equal(90f, hub.localEulerAngles.Z, 1f);
+    }
+
+    [Fact]
     public void TheMovingPiecesKeepTheCourseRules()
     {
         using var level = new KitLevel(
