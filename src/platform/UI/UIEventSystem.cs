@@ -172,22 +172,33 @@ public sealed class UIEventSystem
     /// <summary>
     /// The topmost live, interactable button marked with this shortcut role, from the last
     /// layout (what the player sees), or null. Hidden panels are not laid out, so their
-    /// buttons never answer.
+    /// buttons never answer, and one covered by something over it (an overlay) answers neither.
     /// </summary>
     public Button? ShortcutButton(UIShortcutRole role)
     {
         for (int c = sorted.Count - 1; c >= 0; c--)
         {
-            var list = sorted[c].drawList;
+            var canvas = sorted[c];
+            var list = canvas.drawList;
+            var whole = new Rect(0, 0, canvas.canvasSize.X, canvas.canvasSize.Y);
             for (int i = list.Count - 1; i >= 0; i--)
             {
-                if (list[i] is not Button b || !b.interactable || !b.isActiveAndEnabled || b.blocked) continue;
-                var mark = b.gameObject.GetComponent<UIShortcut>();
-                if (mark != null && mark.isActiveAndEnabled && mark.role == role) return b;
+                var e = list[i];
+                if (e is Button b && b.interactable && b.isActiveAndEnabled && !b.blocked)
+                {
+                    var mark = b.gameObject.GetComponent<UIShortcut>();
+                    if (mark != null && mark.isActiveAndEnabled && mark.role == role) return b;
+                }
+                // a key presses only what a click could reach: an overlay's backdrop over the whole
+                // window covers every panel beneath it
+                if (e.raycastTarget && !e.blocked && e.rectCache != null && Covers(e.rectCache.worldRect, whole)) return null;
             }
         }
         return null;
     }
+
+    static bool Covers(Rect r, Rect whole) =>
+        r.x <= whole.x + 0.5f && r.y <= whole.y + 0.5f && r.x + r.width >= whole.x + whole.width - 0.5f && r.y + r.height >= whole.y + whole.height - 0.5f;
 
     static Vector2 ToCanvas(Selectable s, Vector2 screen)
     {

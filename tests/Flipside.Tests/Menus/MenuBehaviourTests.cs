@@ -285,6 +285,9 @@ public class MenuBehaviourTests
 
         f.menu.settingsFunction();
         f.host.Step(1);
+        Key(KeyCode.Return);                   // the overlay covers home's play button
+        Assert.Equal(0, f.ActivePanel());
+        Assert.True(f.menu.settingsPanel!.activeSelf);
         Key(KeyCode.Escape);                   // the overlay's button is on top
         Assert.False(f.menu.settingsPanel!.activeSelf);
     }
