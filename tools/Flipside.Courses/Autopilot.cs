@@ -11,7 +11,7 @@ namespace Flipside.Courses;
 /// <summary>Rides a level headless, by a script or by the autopilot, from a store where the tutorial is done.</summary>
 public static class Autopilot
 {
-    public sealed record Outcome(bool won, float reach, int frames, string script, int frontFlips = 0, int backFlips = 0);
+    public sealed record Outcome(bool won, float reach, int frames, string script, int frontFlips = 0, int backFlips = 0, string near = "");
 
     /// <summary>Jump this long before the front wheel meets a wall, in seconds of travel.</summary>
     const float JumpLead = 0.3f;
@@ -54,6 +54,15 @@ public static class Autopilot
         }
     }
 
+    /// <summary>The level's pieces nearest a place along the course, for telling where a ride went wrong.</summary>
+    static string Near(float x)
+    {
+        var level = BeforeGM.instance.IsAlive() ? BeforeGM.instance!.gameplaylevelobjshide3 : null;
+        if (level == null) return "";
+        return string.Join(" ", level.transform.children.Where(c => c.position.X <= x + 2f).OrderByDescending(c => c.position.X)
+            .Take(3).Select(c => c.gameObject.name));
+    }
+
     static void Reach(ref float reach)
     {
         var b = Motorcycle_Controller.instance;
@@ -62,18 +71,21 @@ public static class Autopilot
 
     /// <summary>
     /// What the autopilot knows of the course ahead, read off the built level's pieces by name:
-    /// bombs to jump, stretches with hands off the lean (a loop; a fan pit's flight) and
-    /// approaches to take at a speed (a fan pit's lip).
+    /// bombs to jump, stretches with hands off the lean (a loop), flights to hold level (over a
+    /// fan pit) and approaches to take at a speed (a fan pit's lip).
     /// </summary>
     sealed class Course
     {
         public readonly List<float> bombs = new();
         public readonly List<(float from, float to)> noLean = new();
-        public readonly List<(float from, float to)> noLeanInAir = new();
+        public readonly List<(float from, float to)> levelInAir = new();
         public readonly List<(float from, float to, float speed)> speed = new();
 
         /// <summary>The fan pit's lip wants 11-16 m/s: aim at the middle.</summary>
         const float FanLipSpeed = 13.5f;
+
+        /// <summary>Slow enough that no crest before a roofed piece throws the bike into its roof; the press wants 8 m/s or more.</summary>
+        const float RoofSpeed = 14f;
 
         public static Course Read()
         {
@@ -85,13 +97,17 @@ public static class Autopilot
                 var name = child.gameObject.name;
                 float x = child.position.X;
                 if (name.StartsWith("Bomb", StringComparison.Ordinal)) c.bombs.Add(x);
+                else if (name.StartsWith("Container", StringComparison.Ordinal) || name.StartsWith("House", StringComparison.Ordinal)
+                    || name.StartsWith("Press", StringComparison.Ordinal))
+                    // under a roof: arrive with the wheels down, not flying off the last crest
+                    c.speed.Add((x - 24f, x + 8f, RoofSpeed));
                 else if (name.StartsWith("Loop", StringComparison.Ordinal)) c.noLean.Add((x - 11f, x + 11f));
                 else if (name.StartsWith("FanPit", StringComparison.Ordinal))
                 {
                     var air = child.Find("Updraft")?.gameObject.GetComponent<BoxCollider>();
                     float length = air != null ? air.size.X : 14f;
                     c.speed.Add((x - 32f, x - 2.5f, FanLipSpeed));
-                    c.noLeanInAir.Add((x - 3f, x + length + 10f));
+                    c.levelInAir.Add((x - 3f, x + length + 10f));
                 }
             }
             c.bombs.Sort();
@@ -157,8 +173,10 @@ public static class Autopilot
                         turned += Mathf.DeltaAngle(lastPitch, pitch);
                         lastPitch = pitch;
 
-                        bool handsOff = Course.In(course.noLean, x) || (b.inAir && Course.In(course.noLeanInAir, x));
-                        if (handsOff) flipDir = 0;
+                        bool handsOff = Course.In(course.noLean, x);
+                        // over a fan pit the updraft tips the bike: hold it level, and no flips there
+                        bool level = b.inAir && Course.In(course.levelInAir, x);
+                        if (handsOff || level) flipDir = 0;
                         foreach (var (from0, to0, cap) in course.speed)
                             if (x >= from0 && x <= to0 && b.body.velocity.X > cap)
                             {
@@ -167,6 +185,11 @@ public static class Autopilot
                                 if (b.body.velocity.X > cap + 1.5f) want["brake"] = true;
                             }
                         if (handsOff) { }
+                        else if (level)
+                        {
+                            if (pitch > 4f) want["right"] = true;
+                            else if (pitch < -8f) want["left"] = true;
+                        }
                         else if (flipDir != 0 && b.inAir)
                         {
                             // round once, then let go a little nose down, ready for the landing
@@ -188,7 +211,7 @@ public static class Autopilot
                                 && hit.collider.gameObject.name.StartsWith("Wall", StringComparison.Ordinal)
                                 && hit.distance > v * JumpLead - 0.3f;
                             // a bomb ahead: the same jump, timed to its volume's near edge
-                            bool bomb = course.bombs.Any(bx => bx - BombHalf - from.X is var d && d > v * JumpLead - 0.3f && d <= v * JumpLead + 0.4f);
+                            bool bomb = course.bombs.Any(bx => bx - BombHalf - from.X is var d && d > v * JumpLead - 1f && d <= v * JumpLead + 0.4f);
                             if (f - jumpFrame > 40 && b.onGround && (wall || bomb))
                             {
                                 want["jump"] = true;
@@ -209,7 +232,7 @@ public static class Autopilot
                 Reach(ref reach);
                 if (run.Finished() || Motorcycle_Controller.crashed) break;
             }
-            return new Outcome(Won(), reach, run.scriptFrames, script.ToString(), GameManager.front_flips, GameManager.back_flips);
+            return new Outcome(Won(), reach, run.scriptFrames, script.ToString(), GameManager.front_flips, GameManager.back_flips, Near(reach));
         }
     }
 }

@@ -125,10 +125,13 @@ public static class Generator
                     parts.Add(FlipKicker(rng, hard));
                     flipKickers++;
                     break;
+                // roofed pieces come after a flat run-in, so the bike arrives on its wheels
                 case "container":
+                    parts.Add($"flat length={F(16 + rng.Next(0, 5))}");
                     parts.Add($"container length={F(8 + rng.Next(0, 9))} tint={rng.Next(0, 4)}");
                     break;
                 case "house":
+                    parts.Add($"flat length={F(16 + rng.Next(0, 5))}");
                     parts.Add($"house length={F(8 + rng.Next(0, 6))} tint={rng.Next(0, 3)}");
                     break;
                 case "crates":
@@ -143,6 +146,7 @@ public static class Generator
                     parts.Add("door lead=20");
                     break;
                 case "press":
+                    parts.Add($"flat length={F(16 + rng.Next(0, 5))}");
                     parts.Add("press");
                     break;
                 case "wheel":

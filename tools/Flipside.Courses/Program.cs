@@ -139,7 +139,7 @@ public static class Program
                 var ride = Autopilot.Record(id, null, out var takeoffs);
                 if (!ride.won)
                 {
-                    Console.WriteLine($"{id}: no ride (ease {ease}, attempt {attempt}, reached x {ride.reach:0})");
+                    Console.WriteLine($"{id}: no ride (ease {ease}, attempt {attempt}, reached x {ride.reach:0}, near {ride.near})");
                     continue;
                 }
                 ride = AddFlips(id, ride, takeoffs);

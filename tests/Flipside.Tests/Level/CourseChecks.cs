@@ -1,4 +1,5 @@
 using Flipside.Content;
+using Flipside.Game;
 
 namespace Flipside.Tests.Level;
 
@@ -85,4 +86,48 @@ internal static class CourseChecks
             if (!own.Any(onTheWay)) yield return $"{Line(piece)} is off the rider's way (beside the track or outside the walls)";
         }
     }
+    static bool HasTrigger(GameObject g) => g.GetComponents<Collider>().Any(c => c.isTrigger);
+
+    static Animator? AnimatorUp(Transform? t)
+    {
+        for (; t != null; t = t.parent) if (t.gameObject.GetComponent<Animator>() is { } a) return a;
+        return null;
+    }
+
+    /// <summary>
+    /// What the game's contacts expect of each tagged course object, and the wheel-turn platform
+    /// that a bomb in levels 6, 16 and 25 reverses.
+    /// </summary>
+    public static IEnumerable<string> TagRules(IReadOnlyList<GameObject> all, int level)
+    {
+        foreach (var g in all)
+        {
+            string rule = g.tag switch
+            {
+                "WheelTurnEff" when g.GetComponent<BoxCollider>() is not { isTrigger: true } || g.GetComponent<Animator>() == null
+                    => "a wheel turn is a trigger box with an animator of its own",
+                "WheelReverseEff" or "fan" or "door" or "active" or "animgo" or "containers" or "houses" when !HasTrigger(g)
+                    => "is touched by the rider's body and needs a trigger",
+                "door" or "active" when AnimatorUp(g.transform) == null
+                    => "needs an animator on it or above it",
+                "animgo" when g.transform.parent?.gameObject.GetComponentsInChildren<Animation>(true).Length is null or 0
+                    => "starts the animations beside it and there are none",
+                "containers" or "houses" when g.GetComponent<MeshRenderer>() == null
+                    => "turns see-through and needs a renderer",
+                _ => "",
+            };
+            if (rule.Length > 0) yield return $"'{g.name}' tagged '{g.tag}' {rule}";
+            if (g.GetComponent<destruction>() != null
+                && (g.GetComponent<MeshRenderer>() == null || g.GetComponent<Collider>() is not { isTrigger: false } || g.GetComponent<Rigidbody>() == null))
+                yield return $"breakable '{g.name}' needs a renderer, a solid collider and a rigid body";
+            if (g.GetComponent<BombBlast>() != null && !HasTrigger(g))
+                yield return $"bomb '{g.name}' needs a trigger volume";
+        }
+        if (Array.IndexOf(WheelLevels, level) >= 0
+            && !all.Any(g => g.CompareTag("WheelTurnEff") && g.activeInHierarchy && g.GetComponent<Animator>() != null && g.GetComponent<BoxCollider>() != null))
+            yield return $"level {level} needs an active wheel turn (tagged WheelTurnEff, with an animator and a box collider) for its bombs to reverse";
+    }
+
+    /// <summary>The level numbers, in every chain, whose bombs reverse a wheel turn.</summary>
+    public static readonly int[] WheelLevels = { 6, 16, 25 };
 }

@@ -62,6 +62,7 @@ public class LevelContentTests
             foreach (var f in CourseChecks.Unreachable(root!, made)) Fault(f);
             var all = Tree(root!.transform).ToList();
             var colliders = root.GetComponentsInChildren<Collider>(true);
+            foreach (var f in CourseChecks.TagRules(all, level)) Fault(f);
 
             int finishes = all.Count(g => g.CompareTag("FinishTrigger")) + all.Count(g => g.name == Kit.EndpointName);
             if (finishes != 1) Fault($"has {finishes} finishes or endpoints, not one");
