@@ -22,6 +22,18 @@ public class LevelBenchmarks
         return new PlayId(set.mode, set.row, level);
     }
 
+    /// <summary>The largest level and how many static colliders its "GamePlay" scene stands on.</summary>
+    public static (PlayId level, int statics) LargestStatics()
+    {
+        var b = new LevelBenchmarks();
+        b.Setup();
+        b.Build();
+        int statics = b.host.Physics.StaticCount;
+        b.Cleanup();
+        GameStatics.ResetAll();
+        return (b.largest, statics);
+    }
+
     [GlobalSetup]
     public void Setup()
     {

@@ -13,6 +13,9 @@ namespace Flipside.Benchmarks;
 /// plane), a five-part rider (four hinges and a spring joint at the hips), two loose crates,
 /// and a course of 300 (or 10,000) static boxes. 12 dynamic bodies, 9 joints. The same scene is built
 /// through the engine's physics layer and straight on Jitter2; the ratio is the layer's cost.
+/// The bare baseline puts its static bodies to sleep as the layer does (Jitter2 leaves them
+/// awake even with sleeping off, and then refits, pairs and scans every one of them each step);
+/// the bare world with its statics left awake is measured beside it.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -21,7 +24,7 @@ public class PhysicsBenchmarks
     const int Motorcycle = 8, Ragdoll = 9;
 
     HeadlessHost host = null!;
-    World bare = null!;
+    World bare = null!, bareAwake = null!;
 
     // Shapes and poses shared by both builds.
     static readonly (string name, int layer, Vector3 pos, Vector3 size, char kind, float mass)[] Parts =
@@ -64,11 +67,13 @@ public class PhysicsBenchmarks
     public void Setup()
     {
         BuildLayer();
-        BuildBare();
+        bare = BuildBare(sleepStatics: true);
+        bareAwake = BuildBare(sleepStatics: false);
         for (int i = 0; i < 100; i++)
         {
             LayerStep();
             BareStep();
+            BareAwakeStep();
         }
     }
 
@@ -147,9 +152,9 @@ public class PhysicsBenchmarks
         }
     }
 
-    void BuildBare()
+    World BuildBare(bool sleepStatics)
     {
-        bare = new World
+        var bare = new World
         {
             SubstepCount = 4,
             SolverIterations = (6, 4),
@@ -163,6 +168,7 @@ public class PhysicsBenchmarks
             g.Position = J(CourseBox(i));
             g.AddShape(new BoxShape(1, 1, 4));
             g.MotionType = MotionType.Static;
+            if (sleepStatics) bare.ForceSleepIsland(g.Island);
             g.Friction = 0.6f;
         }
         var bodies = new RigidBody[Parts.Length];
@@ -204,12 +210,16 @@ public class PhysicsBenchmarks
         lin.MaximumForce = float.PositiveInfinity;
         var ang = bare.CreateConstraint<AngularServo>(bodies[0], bodies[5]);
         ang.Initialize();
+        return bare;
     }
 
     static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
 
     [Benchmark(Baseline = true, Description = "bare Jitter2 step")]
     public void BareStep() => bare.Step(Dt, false);
+
+    [Benchmark(Description = "bare Jitter2 step, statics left awake")]
+    public void BareAwakeStep() => bareAwake.Step(Dt, false);
 
     [Benchmark(Description = "physics layer step + contacts")]
     public void LayerStep()
@@ -231,43 +241,72 @@ public class PhysicsBenchmarks
     }
 
     /// <summary>
-    /// The same two steps in alternating rounds of 200 in one process, so a busy machine slows
-    /// both alike: medians, their ratio, and the bytes the layer allocates over 1,000 steps.
-    /// Run with <c>-- physics</c>.
+    /// The steps in alternating rounds of 200 in one process, so a busy machine slows them
+    /// alike: medians, the ratios, the bytes the layer allocates over 1,000 steps after a
+    /// warm-up, and where in Jitter2's step the time goes. Run with <c>-- physics [rounds]</c>;
+    /// the static counts are the heaviest level's, 300 and 10,000.
     /// </summary>
-    public static int RunRounds()
+    public static int RunRounds(string[] args)
     {
-        foreach (int statics in new[] { 300, 10_000 }) RunRounds(statics);
+        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 60;
+        var (level, levelStatics) = LevelBenchmarks.LargestStatics();
+        Console.WriteLine($"heaviest level {level}: {levelStatics} static colliders");
+        foreach (int statics in new[] { levelStatics, 300, 10_000 }) RunRounds(statics, rounds);
         return 0;
     }
 
-    static void RunRounds(int statics)
+    static void RunRounds(int statics, int rounds)
     {
         var b = new PhysicsBenchmarks { Statics = statics };
         b.Setup();
         var bareTimes = new List<double>();
+        var awakeTimes = new List<double>();
         var layerTimes = new List<double>();
-        for (int round = 0; round < 60; round++)
+        var stages = new double[3, (int)World.Timings.Last];
+        for (int round = 0; round < rounds; round++)
         {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            for (int i = 0; i < 200; i++) b.BareStep();
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-            for (int i = 0; i < 200; i++) b.LayerStep();
-            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-            bareTimes.Add((t1 - t0) * 1e6 / System.Diagnostics.Stopwatch.Frequency / 200);
-            layerTimes.Add((t2 - t1) * 1e6 / System.Diagnostics.Stopwatch.Frequency / 200);
+            awakeTimes.Add(Time(b.BareAwakeStep, b.bareAwake, stages, 0));
+            bareTimes.Add(Time(b.BareStep, b.bare, stages, 1));
+            layerTimes.Add(Time(b.LayerStep, b.host.Physics.world, stages, 2));
         }
+        for (int i = 0; i < 1000; i++) b.LayerStep();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) b.LayerStep();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        static double Median(List<double> l)
-        {
-            var a = l.OrderBy(x => x).ToArray();
-            return a[a.Length / 2];
-        }
-        double bare = Median(bareTimes), layer = Median(layerTimes);
-        Console.WriteLine($"physics step, 12 bodies, 9 joints, {statics} static boxes: bare Jitter2 {bare:F1} us, layer {layer:F1} us, ratio {layer / bare:F3}, layer allocated {allocated} B over 1000 steps");
+        double bare = Median(bareTimes), awake = Median(awakeTimes), layer = Median(layerTimes);
+        Console.WriteLine($"physics step, 12 bodies, 9 joints, {statics} static boxes, medians of {rounds} rounds:");
+        Console.WriteLine($"  bare Jitter2, statics asleep {bare,8:F1} us");
+        Console.WriteLine($"  bare Jitter2, statics awake  {awake,8:F1} us");
+        Console.WriteLine($"  physics layer                {layer,8:F1} us   ratio {layer / bare:F3} to asleep, {layer / awake:F3} to awake; {allocated} B allocated over 1000 steps");
+        Console.Write("  inside Jitter2's step, mean us (awake / asleep / layer):");
+        for (int k = 0; k < (int)World.Timings.Last; k++)
+            if (stages[0, k] + stages[1, k] + stages[2, k] > 0.5 * rounds * 200 / 1000.0)
+                Console.Write($" {(World.Timings)k} {Mean(stages, 0, k, rounds):F1}/{Mean(stages, 1, k, rounds):F1}/{Mean(stages, 2, k, rounds):F1}");
+        Console.WriteLine();
         b.Cleanup();
+    }
+
+    /// <summary>Microseconds a step over 200 steps, adding each of Jitter2's stage timings (ms) into row.</summary>
+    static double Time(Action step, World world, double[,] stages, int row)
+    {
+        long ticks = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            step();
+            ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            var timings = world.DebugTimings;
+            for (int k = 0; k < timings.Length && k < stages.GetLength(1); k++) stages[row, k] += timings[k];
+        }
+        return ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / 200;
+    }
+
+    static double Mean(double[,] stages, int row, int k, int rounds) => stages[row, k] * 1000 / (rounds * 200);
+
+    static double Median(List<double> l)
+    {
+        var a = l.OrderBy(x => x).ToArray();
+        return a[a.Length / 2];
     }
 
     [GlobalCleanup]
@@ -275,5 +314,6 @@ public class PhysicsBenchmarks
     {
         host.Dispose();
         bare.Dispose();
+        bareAwake.Dispose();
     }
 }

@@ -8,7 +8,7 @@ public static class Program
     {
         // the window benchmark measures frames, not method calls: it runs outside BenchmarkDotNet
         if (args.Length > 0 && args[0] == "render") return RenderBenchmark.Run(args);
-        if (args.Length > 0 && args[0] == "physics") return PhysicsBenchmarks.RunRounds();
+        if (args.Length > 0 && args[0] == "physics") return PhysicsBenchmarks.RunRounds(args);
         if (args.Length > 0 && args[0] == "resim") return ResimBenchmark.Run(args);
         if (args.Length > 0 && args[0] == "startup") return StartupBenchmark.Run(args);
         if (args.Length > 0 && args[0] == "sound") return SoundReport.Run(args);

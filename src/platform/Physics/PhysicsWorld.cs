@@ -33,6 +33,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     readonly List<Rigidbody> bodies = new();
     bool bodyOrderDirty;
     readonly List<Collider> staticColliders = new();
+    readonly List<JRigidBody> movedStatics = new();
     int seenWatchedMoves = -1;
     readonly List<Rigidbody> dirtyBodies = new();
     readonly List<Collider> dirtyStatics = new();
@@ -75,6 +76,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     }
 
     internal int BodyCount => bodies.Count;
+
+    /// <summary>Colliders standing still on their own static bodies.</summary>
+    internal int StaticCount => staticColliders.Count;
 
     // ---------------- registration ----------------
 
@@ -261,6 +265,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         c.CreateStaticShapes(shapeScratch, t.lossyScale);
         if (shapeScratch.Count > 0) jb.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Static;
+        // Asleep, a static body costs the step nothing: Jitter2 keeps it active even with sleeping
+        // off, and then refits its box, tests it against its neighbours and scans it every step.
+        world.ForceSleepIsland(jb.Island);
         jb.Friction = c.Friction;
         jb.Restitution = Math.Clamp(c.Bounciness, 0, 1);
         jb.Tag = c;
@@ -588,6 +595,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             }
             jb.Position = PhysicsConvert.J(t.position);
             jb.Orientation = PhysicsConvert.J(t.rotation);
+            // Moving wakes it for this step (so it pushes what it meets); it sleeps again after.
+            movedStatics.Add(jb);
         }
         int kinematicCount = 0;
         for (int i = 0; i < bodies.Count; i++)
@@ -610,6 +619,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
         touching.Clear();
         world.Step(dt, false);
+        if (movedStatics.Count > 0)
+        {
+            foreach (var jb in movedStatics)
+                if (jb.IsActive) world.ForceSleepIsland(jb.Island);
+            movedStatics.Clear();
+        }
         if (kinematicCount > 0) KinematicTriggerOverlaps();
 
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);

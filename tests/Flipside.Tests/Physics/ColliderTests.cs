@@ -117,4 +117,51 @@ public class ColliderTests
         Assert.InRange(slider.position.X - 3, 1.1f, 1.6f);
         Assert.InRange(skater.position.X - 5, 2.3f, 3.0f);
     }
+
+    /// <summary>
+    /// Static colliders sleep in the physics world, so a long course costs the step nothing;
+    /// asleep, one still holds up what rests on it, one made under a resting body pushes it out,
+    /// and one that game code moves pushes what it meets, then sleeps again.
+    /// </summary>
+    [Fact]
+    public void StaticCollidersSleepYetHoldPushAndMoveLikeAwakeOnes()
+    {
+        var row = new List<BoxCollider>();
+        Rigidbody rider = null!, sitter = null!;
+        BoxCollider wall = null!;
+        using var host = Host(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                // Touching neighbours: awake, every pair of them would be tested each step.
+                var go = new GameObject("piece");
+                go.transform.position = new Vector3(i - 10, -0.5f, 0);
+                row.Add(go.AddComponent<BoxCollider>());
+            }
+            rider = Box(new Vector3(-5, 0.5f, 0), name: "rider");
+            sitter = Box(new Vector3(5, 0.5f, 0), name: "sitter");
+            wall = new GameObject("wall").AddComponent<BoxCollider>();
+            wall.transform.position = new Vector3(-8, 1, 0);
+        });
+        host.Step(20);
+        Assert.All(row, c => Assert.False(c.staticBody!.IsActive));
+        Assert.InRange(rider.position.Y, 0.47f, 0.51f);
+
+        // Made beside a body at rest, overlapping it: it pushes the body out along x.
+        var late = new GameObject("late");
+        late.transform.position = new Vector3(5.8f, 0.5f, 0);
+        late.AddComponent<BoxCollider>();
+        host.Step(20);
+        Assert.InRange(sitter.position.X, 4.6f, 5f);
+
+        // Moved by game code into the resting box: it shoves it along, then sleeps again.
+        for (int i = 0; i < 30; i++)
+        {
+            wall.transform.position += new Vector3(0.1f, 0, 0);
+            host.Step();
+        }
+        Assert.InRange(rider.position.X, -4.7f, -3.5f);
+        host.Step();
+        Assert.False(wall.staticBody!.IsActive);
+    }
 }
