@@ -15,10 +15,10 @@ public sealed class Transform
 
     /// <summary>Bumped by every local change and reparenting: physics sums it along the parent chain to see moves.</summary>
     internal int version;
-    /// <summary>A static collider sits on this transform or below it: its moves are counted in <see cref="watchedMoves"/>.</summary>
+    /// <summary>A static collider sits on this transform or below it: physics hears of its moves.</summary>
     internal bool watched;
-    /// <summary>Moves of watched transforms so far: physics walks its static colliders only when this changed.</summary>
-    internal static int watchedMoves;
+    /// <summary>Waiting in the physics world's list of moved transforms.</summary>
+    internal bool movedQueued;
 
     public GameObject gameObject { get; }
     public Vector3 localPosition { get => localPositionValue; set { localPositionValue = value; Bump(); } }
@@ -28,7 +28,7 @@ public sealed class Transform
     void Bump()
     {
         version++;
-        if (watched) watchedMoves++;
+        if (watched && !movedQueued && Host.HasCurrent) Host.Current.Physics.NoteMoved(this);
     }
 
     /// <summary>Watches this transform and its parent chain (a static collider was placed on it).</summary>

@@ -25,6 +25,10 @@ public abstract class Collider : Component
     internal Vector3 placedScale;
     /// <summary>Marks a collider already reported by the current overlap query.</summary>
     internal int queryStamp;
+    /// <summary>Marks a collider already due to be re-placed this step.</summary>
+    internal int placeStamp;
+    /// <summary>When its static body was made: moved statics are re-placed in this order.</summary>
+    internal long staticSeq;
 
     public bool enabled
     {

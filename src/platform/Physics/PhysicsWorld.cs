@@ -34,7 +34,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     bool bodyOrderDirty;
     readonly List<Collider> staticColliders = new();
     readonly List<JRigidBody> movedStatics = new();
-    int seenWatchedMoves = -1;
+    /// <summary>Transforms with static colliders at or below them that moved since the last step.</summary>
+    readonly List<Transform> movedWatched = new();
+    readonly List<Collider> placing = new();
+    int placeStamp;
+    long nextStaticSeq;
     readonly List<Rigidbody> dirtyBodies = new();
     readonly List<Collider> dirtyStatics = new();
     readonly List<Collider> orphans = new();
@@ -279,6 +283,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         shapeScratch.Clear();
         c.staticBody = jb;
+        c.staticSeq = ++nextStaticSeq;
         t.Watch();
         c.placedVersion = ChainVersion(t);
         c.placedScale = t.lossyScale;
@@ -572,32 +577,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             bodyOrderDirty = false;
         }
 
-        // Game code moved these since the last step; a course that stands still costs nothing here.
-        int moves = Transform.watchedMoves;
-        bool staticsMoved = moves != seenWatchedMoves;
-        seenWatchedMoves = moves;
-        for (int i = 0; staticsMoved && i < staticColliders.Count; i++)
-        {
-            var c = staticColliders[i];
-            long v = ChainVersion(c.transform);
-            if (v == c.placedVersion) continue;
-            c.placedVersion = v;
-            var jb = c.staticBody!;
-            var t = c.transform;
-            if (t.lossyScale != c.placedScale)
-            {
-                // Resized: new shapes (and new contacts) at the new size.
-                EndContacts(c);
-                DetachCollider(c);
-                MakeStatic(c);
-                i--;
-                continue;
-            }
-            jb.Position = PhysicsConvert.J(t.position);
-            jb.Orientation = PhysicsConvert.J(t.rotation);
-            // Moving wakes it for this step (so it pushes what it meets); it sleeps again after.
-            movedStatics.Add(jb);
-        }
+        if (movedWatched.Count > 0) PlaceMovedStatics();
         int kinematicCount = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -630,6 +610,73 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         for (int i = 0; i < bodies.Count; i++) bodies[i].poseVersion = ChainVersion(bodies[i].transform);
         CollectTriggerEvents();
+    }
+
+    internal void NoteMoved(Transform t)
+    {
+        t.movedQueued = true;
+        movedWatched.Add(t);
+    }
+
+    /// <summary>
+    /// Puts the static colliders that game code moved since the last step where their
+    /// transforms now are: only those under a moved transform are looked at, in the order
+    /// they were made, so a course that stands still costs nothing here however long it is.
+    /// </summary>
+    void PlaceMovedStatics()
+    {
+        placeStamp++;
+        for (int i = 0; i < movedWatched.Count; i++)
+        {
+            movedWatched[i].movedQueued = false;
+            CollectStatics(movedWatched[i]);
+        }
+        movedWatched.Clear();
+        if (placing.Count > 1) placing.Sort(static (a, b) => a.staticSeq.CompareTo(b.staticSeq));
+        for (int i = 0; i < placing.Count; i++)
+        {
+            var c = placing[i];
+            if (c.staticBody == null) continue;
+            long v = ChainVersion(c.transform);
+            if (v == c.placedVersion) continue;
+            c.placedVersion = v;
+            var jb = c.staticBody;
+            var t = c.transform;
+            if (t.lossyScale != c.placedScale)
+            {
+                // Resized: new shapes (and new contacts) at the new size.
+                EndContacts(c);
+                DetachCollider(c);
+                MakeStatic(c);
+                continue;
+            }
+            jb.Position = PhysicsConvert.J(t.position);
+            jb.Orientation = PhysicsConvert.J(t.rotation);
+            // Moving wakes it for this step (so it pushes what it meets); it sleeps again after.
+            movedStatics.Add(jb);
+        }
+        placing.Clear();
+    }
+
+    /// <summary>Gathers the static colliders at or below a moved transform; false when there are none.</summary>
+    bool CollectStatics(Transform t)
+    {
+        bool any = false;
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.staticBody == null) continue;
+            any = true;
+            if (c.world != this || c.placeStamp == placeStamp) continue;
+            c.placeStamp = placeStamp;
+            placing.Add(c);
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].watched && CollectStatics(children[i])) any = true;
+        // Nothing static here any more (a collider that became part of a body): stop hearing of its moves.
+        if (!any) t.watched = false;
+        return any;
     }
 
     void PrepareBody(Rigidbody rb, float dt)
@@ -793,6 +840,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             rb.linearLock = rb.angularLock = null;
         }
         foreach (var c in staticColliders) { c.staticBody = null; c.world = null; c.shapes.Clear(); }
+        foreach (var t in movedWatched) t.movedQueued = false;
+        movedWatched.Clear();
         foreach (var j in joints) { j.Forget(); j.world = null; j.builtSelf = j.builtOther = null; j.pending = false; }
         bodies.Clear();
         staticColliders.Clear();
