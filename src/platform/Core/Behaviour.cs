@@ -127,6 +127,8 @@ internal sealed class BehaviourHooks
     static readonly object gate = new();
 
     public bool update, lateUpdate, fixedUpdate;
+    /// <summary>Hears solid contacts: physics makes a contact's details only for such a receiver.</summary>
+    public bool collisionEnter;
 
     public static BehaviourHooks For(Type t)
     {
@@ -138,15 +140,16 @@ internal sealed class BehaviourHooks
                 update = Overrides(t, "Update"),
                 lateUpdate = Overrides(t, "LateUpdate"),
                 fixedUpdate = Overrides(t, "FixedUpdate"),
+                collisionEnter = Overrides(t, "OnCollisionEnter", typeof(Collision)),
             };
             cache[t] = h;
             return h;
         }
     }
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides(Type t, string method, params Type[] parameters)
     {
-        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Behaviour);
     }
 }

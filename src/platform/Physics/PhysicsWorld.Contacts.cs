@@ -179,12 +179,30 @@ internal sealed partial class PhysicsWorld
         foreach (var (pair, rel, k1, k2) in begun)
         {
             if (!pair.a.isLive || !pair.b.isLive) continue;
+            // A wheel meets every course piece it rolls onto: details only for someone who listens.
+            if (!HearsCollisions(pair.a) && !HearsCollisions(pair.b)) continue;
             var forA = new Collision { collider = pair.b, relativeVelocity = rel };
             var forB = new Collision { collider = pair.a, relativeVelocity = -rel };
             FillContacts(forA, forB, pair, k1, k2);
             pendingEvents.Add(new ContactEvent { kind = ContactKind.CollisionEnter, self = pair.a, other = pair.b, forSelf = forA, forOther = forB });
         }
         begun.Clear();
+    }
+
+    /// <summary>Whether a behaviour on the collider's object or its body's object takes OnCollisionEnter.</summary>
+    static bool HearsCollisions(Collider c)
+    {
+        if (Hears(c.gameObject)) return true;
+        var bodyObject = c.owner?.gameObject;
+        return bodyObject != null && bodyObject != c.gameObject && Hears(bodyObject);
+
+        static bool Hears(GameObject go)
+        {
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b && b.hooks.collisionEnter) return true;
+            return false;
+        }
     }
 
     void FillContacts(Collision forA, Collision forB, ColliderPair pair, ulong k1, ulong k2)
