@@ -171,22 +171,71 @@ public class BodyTrigger : Behaviour
         var gm = GameManager.instance;
         if (gm.IsAlive())
         {
-            if (gm.coinParticleEffects != null)
-                particlescoinshide = Instantiate(gm.coinParticleEffects, coin.transform.position, Quaternion.Identity);
+            if (gm.coinParticleEffects != null) ShowCoinEffect(gm.coinParticleEffects, coin.transform.position);
             SoundSwitch.Play(gm.coinsSound);
         }
-        if (particlescoinshide.IsAlive()) pendingCoinEffects.Enqueue(particlescoinshide);
-        Invoke(nameof(hideparticlecoins), CoinEffectLife);
         coin.SetActive(false);
         Destroy(coin);
     }
 
-    readonly Queue<GameObject> pendingCoinEffects = new();
+    /// <summary>A level's three coins can all sparkle at once: their effects are made before the first pick-up.</summary>
+    const int CoinEffectsReady = 3;
+    readonly List<GameObject> spareCoinEffects = new(CoinEffectsReady);
+    /// <summary>Showing effects, oldest first, with the game time each one goes.</summary>
+    readonly Queue<(GameObject effect, float hideAt)> pendingCoinEffects = new(CoinEffectsReady);
+    Template? preparedFor;
 
-    /// <summary>Removes the oldest coin effect: each call belongs to the pick-up that scheduled it.</summary>
+    protected override void Update()
+    {
+        // Made once the level is there, so a pick-up only moves one into place.
+        var gm = GameManager.instance;
+        if (gm.IsAlive() && gm.coinParticleEffects != null && preparedFor != gm.coinParticleEffects) PrepareCoinEffects(gm.coinParticleEffects);
+        while (pendingCoinEffects.Count > 0 && pendingCoinEffects.Peek().hideAt <= Time.time) hideparticlecoins();
+    }
+
+    void PrepareCoinEffects(Template template)
+    {
+        preparedFor = template;
+        foreach (var e in spareCoinEffects) Destroy(e);
+        spareCoinEffects.Clear();
+        for (int i = 0; i < CoinEffectsReady; i++)
+        {
+            var e = Instantiate(template, transform.position, Quaternion.Identity);
+            e.SetActive(false);
+            // Emitting nothing sizes each system's particle store now rather than at the pick-up.
+            foreach (var p in e.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) p.Emit(0);
+            spareCoinEffects.Add(e);
+        }
+    }
+
+    void ShowCoinEffect(Template template, Vector3 at)
+    {
+        GameObject effect;
+        int last = spareCoinEffects.Count - 1;
+        if (last >= 0 && spareCoinEffects[last].IsAlive())
+        {
+            effect = spareCoinEffects[last];
+            spareCoinEffects.RemoveAt(last);
+            effect.transform.SetPositionAndRotation(at, Quaternion.Identity);
+            effect.SetActive(true); // plays its burst afresh
+        }
+        else
+        {
+            if (last >= 0) spareCoinEffects.RemoveAt(last);
+            effect = Instantiate(template, at, Quaternion.Identity);
+        }
+        particlescoinshide = effect;
+        pendingCoinEffects.Enqueue((effect, Time.time + CoinEffectLife));
+    }
+
+    /// <summary>Puts the oldest coin effect away, ready for the next pick-up.</summary>
     public void hideparticlecoins()
     {
-        if (pendingCoinEffects.Count > 0) Destroy(pendingCoinEffects.Dequeue());
+        if (pendingCoinEffects.Count == 0) return;
+        var (effect, _) = pendingCoinEffects.Dequeue();
+        if (!effect.IsAlive()) return;
+        effect.SetActive(false);
+        spareCoinEffects.Add(effect);
     }
 
     void Swap(GameObject go, Material? with)

@@ -110,11 +110,21 @@ public class BodyTriggerTests
         LevelFixture.Enter(rider, c2);
         var secondEffect = rider.particlescoinshide;
         Assert.Equal(2, GameManager.totalCoinsCount);
+        Assert.NotSame(first, secondEffect);
+        Assert.True(first!.activeSelf && secondEffect!.activeSelf);
+        Assert.Equal(second.transform.position, secondEffect.transform.position);
         f.Run(1.05f);
-        Assert.False(first.IsAlive());
-        Assert.True(secondEffect.IsAlive());
+        Assert.False(first.activeSelf);
+        Assert.True(secondEffect.activeSelf);
         f.Run(0.5f);
-        Assert.False(secondEffect.IsAlive());
+        Assert.False(secondEffect.activeSelf);
+        // Put away, an effect shows again for a later coin, at that coin.
+        var (third, c3) = Piece("Coins");
+        third.transform.position = new Vector3(7, 1, 0);
+        LevelFixture.Enter(rider, c3);
+        Assert.True(rider.particlescoinshide!.activeSelf);
+        Assert.Equal(new Vector3(7, 1, 0), rider.particlescoinshide.transform.position);
+        Assert.Contains(rider.particlescoinshide, new[] { first, secondEffect });
     }
 
     [Theory]
