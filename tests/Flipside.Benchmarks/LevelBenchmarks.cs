@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Flipside.Content;
 using Flipside.Desktop;
 using Flipside.Game;
+using System.Diagnostics;
 
 namespace Flipside.Benchmarks;
 
@@ -38,10 +39,12 @@ public class LevelBenchmarks
     public void Setup()
     {
         GameStatics.ResetAll();
-        host = new HeadlessHost(new PrefFile());
+        // The tutorial done before the game starts, as in a player's store: its hints hold no level.
+        var prefs = new PrefFile();
+        prefs.Set(PrefKeys.demoHogaya, 1);
+        host = new HeadlessHost(prefs);
         ContentRegistry.RegisterAll(host);
         largest = Largest();
-        PrefStore.SetInt(PrefKeys.demoHogaya, 1);
         PlayRun.Select(largest, 0);
     }
 
@@ -69,4 +72,70 @@ public class LevelBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
+
+    /// <summary>
+    /// The figures without BenchmarkDotNet (<c>-- level [builds]</c>): "GamePlay" builds of the
+    /// largest level (median and worst), then its recorded finishing ride frame by frame from
+    /// the level start to the result: frame times and the bytes each frame allocated.
+    /// </summary>
+    public static int RunRide(string[] args)
+    {
+        int builds = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 15;
+        var b = new LevelBenchmarks();
+        b.Setup();
+        var set = LevelLibrary.Find(b.largest.mode, b.largest.row)!;
+        var buildMs = new List<double>();
+        for (int i = 0; i < builds; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            b.Build();
+            buildMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        buildMs.Sort();
+        Console.WriteLine($"largest level {b.largest} ({LevelLibrary.Read(set, b.largest.level).pieces.Count} pieces, {b.host.Physics.StaticCount} static colliders, {b.host.Physics.BodyCount} bodies)");
+        if (builds > 0) Console.WriteLine($"  GamePlay build: median {buildMs[builds / 2]:F2} ms, worst {buildMs[^1]:F2} ms, first {buildMs.Count} builds (the first includes JIT)");
+
+        b.Cleanup();
+
+        var frameMs = new List<double>();
+        var allocating = new List<(int frame, long bytes)>();
+        long total = 0;
+        string result = "none";
+        var warmUp = new PlayId(0, 1, 2);
+        foreach (var id in new[] { warmUp, b.largest })
+        {
+            // Another level's ride warms the code up (the same level ridden twice in one process
+            // does not replay: the second ride drifts); then the largest one, on a fresh host.
+            frameMs.Clear();
+            allocating.Clear();
+            total = 0;
+            b = new LevelBenchmarks();
+            b.Setup();
+            PlayRun.Select(id, 0);
+            var script = InputScript.Load(LevelLibrary.Find(id.mode, id.row)!.RidePath(id.level));
+            b.host.LoadSceneNow(GamePlayScene.SceneName);
+            var run = new PlayRun(new Options { Play = id, Frames = Options.PlayFrames, UntilResult = true }, Options.PlayFrames);
+            while (!run.Finished())
+            {
+                int frame = run.NextFrame();
+                if (frame > 0) script.Apply(b.host.Input, frame);
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                b.host.Step();
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                if (frame == 0) continue;
+                frameMs.Add(ms);
+                total += bytes;
+                if (bytes > 0) allocating.Add((frame, bytes));
+            }
+            result = GameManager.instance.IsAlive() ? GameManager.instance.resultShown ?? "none" : "none";
+            b.Cleanup();
+        }
+        var sorted = frameMs.OrderBy(x => x).ToArray();
+        Console.WriteLine($"  recorded ride: {frameMs.Count} frames to the {result} panel; frame median {sorted[sorted.Length / 2]:F3} ms, mean {frameMs.Average():F3} ms, 95th {sorted[sorted.Length * 95 / 100]:F3} ms, worst {sorted[^1]:F3} ms");
+        Console.WriteLine($"  allocated {total} B in {allocating.Count} of {frameMs.Count} frames" +
+            (allocating.Count > 0 ? ": " + string.Join(", ", allocating.Take(int.TryParse(Environment.GetEnvironmentVariable("FLIPSIDE_ALLOC_FRAMES"), out var shown) ? shown : 12).Select(a => $"frame {a.frame} {a.bytes} B")) : ""));
+        return 0;
+    }
 }

@@ -10,6 +10,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "render") return RenderBenchmark.Run(args);
         if (args.Length > 0 && args[0] == "physics") return PhysicsBenchmarks.RunRounds(args);
         if (args.Length > 0 && args[0] == "resim") return ResimBenchmark.Run(args);
+        if (args.Length > 0 && args[0] == "level") return LevelBenchmarks.RunRide(args);
         if (args.Length > 0 && args[0] == "startup") return StartupBenchmark.Run(args);
         if (args.Length > 0 && args[0] == "sound") return SoundReport.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

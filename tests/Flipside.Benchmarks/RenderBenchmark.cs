@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Flipside.Content;
+using Flipside.Desktop;
+using Flipside.Game;
 using Flipside.Desktop.Rendering;
 using Flipside.Desktop.Windowing;
 using Raylib_cs;
@@ -12,6 +14,8 @@ namespace Flipside.Benchmarks;
 /// same window and run. The two alternate in rounds and the medians are compared, so a busy
 /// machine slows both alike. Needs a display: run it under xvfb-run.
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/Flipside.Benchmarks -- render [rounds] [frames] [scene]
+/// The scene "level" (or a level id such as classic:3:30) plays the level with the most
+/// pieces (or that one) through "GamePlay", ridden by its recorded finishing ride.
 /// </summary>
 public static unsafe class RenderBenchmark
 {
@@ -26,15 +30,34 @@ public static unsafe class RenderBenchmark
             return 1;
         }
         Flipside.Platform.Debug.toConsole = false;
-        using var host = new DesktopHost(new WindowOptions { frames = frames, fixedFrameTime = 1f / 60f, title = "Flipside render benchmark" });
+        var level = LevelFor(scene);
+        var options = new WindowOptions { frames = frames, fixedFrameTime = 1f / 60f, title = "Flipside render benchmark" };
+        using var host = new DesktopHost(options, new PrefFile());
         ContentRegistry.RegisterAll(host);
         host.OpenWindow();
-        if (!host.HasScene(scene))
+        if (level != null)
         {
-            Console.Error.WriteLine($"render benchmark: no scene '{scene}' (known: {string.Join(", ", host.SceneNames)})");
+            var (set, number) = level.Value;
+            var id = new PlayId(set.mode, set.row, number);
+            scene = $"{GamePlayScene.SceneName} {id}";
+            PrefStore.SetInt(PrefKeys.demoHogaya, 1);
+            PlayRun.Select(id, 0);
+            // The recorded ride from the level start, so the frames are frames of riding.
+            options.script = InputScript.Load(set.RidePath(number));
+            int rideFrame = 0;
+            options.scriptFrame = () => rideFrame > 0 || GameManager.levelStartPending ? ++rideFrame : 0;
+            host.LoadSceneNow(GamePlayScene.SceneName);
+            // The level is built in the scene's first frame: the bare loop copies what it made.
+            options.frames = 60;
+            host.Run();
+            options.frames = frames;
+        }
+        else if (!host.HasScene(scene))
+        {
+            Console.Error.WriteLine($"render benchmark: no scene '{scene}' (known: {string.Join(", ", host.SceneNames)}, level, or a level id)");
             return 2;
         }
-        host.LoadSceneNow(scene);
+        else host.LoadSceneNow(scene);
         var bare = new BareLoop(host);
 
         var ours = new List<double>();
@@ -73,6 +96,18 @@ public static unsafe class RenderBenchmark
         Console.WriteLine($"  ratio, shadows off / bare         : {b / of:0.00}");
         Console.WriteLine($"  managed allocation per frame      : {allocPerFrame:0} bytes (scene, frame loop, renderer, UI and mixer)");
         return 0;
+    }
+
+    /// <summary>"level": the level with the most pieces; a level id: that level; else null (a scene name).</summary>
+    static (LevelSet set, int level)? LevelFor(string name)
+    {
+        if (name == "level")
+        {
+            var largest = LevelBenchmarks.Largest();
+            return (LevelLibrary.Find(largest.mode, largest.row)!, largest.level);
+        }
+        if (!PlayId.TryParse(name, out var id, out _) || id == null) return null;
+        return (LevelLibrary.Find(id.mode, id.row)!, id.level);
     }
 
     static double Median(List<double> xs)
