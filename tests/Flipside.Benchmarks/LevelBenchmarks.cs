@@ -84,20 +84,26 @@ public class LevelBenchmarks
         var b = new LevelBenchmarks();
         b.Setup();
         var set = LevelLibrary.Find(b.largest.mode, b.largest.row)!;
+        // This thread's processor time beside wall time: on a busy machine the wall clock mostly counts waiting.
         var buildMs = new List<double>();
+        var buildCpuMs = new List<double>();
         for (int i = 0; i < builds; i++)
         {
+            double cpu0 = ThreadCpuMs();
             long t0 = Stopwatch.GetTimestamp();
             b.Build();
             buildMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            buildCpuMs.Add(ThreadCpuMs() - cpu0);
         }
         buildMs.Sort();
+        buildCpuMs.Sort();
         Console.WriteLine($"largest level {b.largest} ({LevelLibrary.Read(set, b.largest.level).pieces.Count} pieces, {b.host.Physics.StaticCount} static colliders, {b.host.Physics.BodyCount} bodies)");
-        if (builds > 0) Console.WriteLine($"  GamePlay build: median {buildMs[builds / 2]:F2} ms, worst {buildMs[^1]:F2} ms, first {buildMs.Count} builds (the first includes JIT)");
+        if (builds > 0) Console.WriteLine($"  GamePlay build: median {buildMs[builds / 2]:F2} ms ({buildCpuMs[builds / 2]:F1} ms of the thread's processor time), worst {buildMs[^1]:F2} ms, {buildMs.Count} builds (the first includes JIT)");
 
         b.Cleanup();
 
         var frameMs = new List<double>();
+        double rideCpuMs = 0;
         var allocating = new List<(int frame, long bytes)>();
         long total = 0;
         string result = "none";
@@ -115,6 +121,7 @@ public class LevelBenchmarks
             var script = InputScript.Load(LevelLibrary.Find(id.mode, id.row)!.RidePath(id.level));
             b.host.LoadSceneNow(GamePlayScene.SceneName);
             var run = new PlayRun(new Options { Play = id, Frames = Options.PlayFrames, UntilResult = true }, Options.PlayFrames);
+            double rideCpu0 = ThreadCpuMs();
             while (!run.Finished())
             {
                 int frame = run.NextFrame();
@@ -130,12 +137,28 @@ public class LevelBenchmarks
                 if (bytes > 0) allocating.Add((frame, bytes));
             }
             result = GameManager.instance.IsAlive() ? GameManager.instance.resultShown ?? "none" : "none";
+            rideCpuMs = ThreadCpuMs() - rideCpu0;
             b.Cleanup();
         }
         var sorted = frameMs.OrderBy(x => x).ToArray();
-        Console.WriteLine($"  recorded ride: {frameMs.Count} frames to the {result} panel; frame median {sorted[sorted.Length / 2]:F3} ms, mean {frameMs.Average():F3} ms, 95th {sorted[sorted.Length * 95 / 100]:F3} ms, worst {sorted[^1]:F3} ms");
+        Console.WriteLine($"  recorded ride: {frameMs.Count} frames to the {result} panel; frame median {sorted[sorted.Length / 2]:F3} ms, mean {frameMs.Average():F3} ms, 95th {sorted[sorted.Length * 95 / 100]:F3} ms, worst {sorted[^1]:F3} ms; the game thread's processor time {rideCpuMs / frameMs.Count:F3} ms a frame");
         Console.WriteLine($"  allocated {total} B in {allocating.Count} of {frameMs.Count} frames" +
             (allocating.Count > 0 ? ": " + string.Join(", ", allocating.Take(int.TryParse(Environment.GetEnvironmentVariable("FLIPSIDE_ALLOC_FRAMES"), out var shown) ? shown : 12).Select(a => $"frame {a.frame} {a.bytes} B")) : ""));
         return 0;
+    }
+
+    struct TimeSpec
+    {
+        public long seconds, nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Processor time of the calling thread so far (CLOCK_THREAD_CPUTIME_ID), or wall time off Linux.</summary>
+    static double ThreadCpuMs()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(3, out var t) == 0) return t.seconds * 1e3 + t.nanoseconds / 1e6;
+        return Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
     }
 }
