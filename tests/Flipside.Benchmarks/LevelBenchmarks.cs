@@ -110,8 +110,7 @@ public class LevelBenchmarks
         var warmUp = new PlayId(0, 1, 2);
         foreach (var id in new[] { warmUp, b.largest })
         {
-            // Another level's ride warms the code up (the same level ridden twice in one process
-            // does not replay: the second ride drifts); then the largest one, on a fresh host.
+            // Another level's ride warms the code up; then the largest one, on a fresh host.
             frameMs.Clear();
             allocating.Clear();
             total = 0;
