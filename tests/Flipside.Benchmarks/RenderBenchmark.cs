@@ -64,18 +64,23 @@ public static unsafe class RenderBenchmark
         var oursFlat = new List<double>();
         var plain = new List<double>();
         var logic = new List<double>();
+        var oursCpu = new List<double>();
+        var oursFlatCpu = new List<double>();
+        var plainCpu = new List<double>();
         RenderStats stats = default;
         for (int i = 0; i < rounds; i++)
         {
             RenderSettings.shadows = true;
-            host.Run();
+            oursCpu.Add(CpuMsPerFrame(() => host.Run(), frames));
             ours.Add(host.averageFrameMs);
             logic.Add(host.averageLogicMs);
             stats = host.lastStats;
             RenderSettings.shadows = false;
-            host.Run();
+            oursFlatCpu.Add(CpuMsPerFrame(() => host.Run(), frames));
             oursFlat.Add(host.averageFrameMs);
-            plain.Add(bare.Run(frames));
+            double bareMs = 0;
+            plainCpu.Add(CpuMsPerFrame(() => bareMs = bare.Run(frames), frames));
+            plain.Add(bareMs);
         }
         RenderSettings.shadows = true;
         host.Run();
@@ -94,6 +99,7 @@ public static unsafe class RenderBenchmark
         Console.WriteLine($"  bare raylib loop, DrawMesh each   : {1000 / b,6:0.0} fps ({b:0.00} ms/frame; {lit} draw calls, unlit, no UI)");
         Console.WriteLine($"  ratio, shadows on / bare          : {b / o:0.00}");
         Console.WriteLine($"  ratio, shadows off / bare         : {b / of:0.00}");
+        Console.WriteLine($"  processor time a frame, all threads: {Median(oursCpu):0.00} ms shadows on, {Median(oursFlatCpu):0.00} off, {Median(plainCpu):0.00} bare (software GL fills on every core)");
         Console.WriteLine($"  managed allocation per frame      : {allocPerFrame:0} bytes (scene, frame loop, renderer, UI and mixer)");
         return 0;
     }
@@ -108,6 +114,16 @@ public static unsafe class RenderBenchmark
         }
         if (!PlayId.TryParse(name, out var id, out _) || id == null) return null;
         return (LevelLibrary.Find(id.mode, id.row)!, id.level);
+    }
+
+    /// <summary>Processor time of the whole process over one run, a frame's share: less swayed by a busy machine than the wall clock.</summary>
+    static double CpuMsPerFrame(Action run, int frames)
+    {
+        var self = Process.GetCurrentProcess();
+        var before = self.TotalProcessorTime;
+        run();
+        self.Refresh();
+        return (self.TotalProcessorTime - before).TotalMilliseconds / Math.Max(1, frames);
     }
 
     static double Median(List<double> xs)

@@ -31,42 +31,75 @@ public sealed unsafe class Renderer : IDisposable
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
     readonly GpuCache gpu = new();
-    readonly Shader lit, depth, particle;
-    RlMaterial litMat, depthMat, particleMat;
+    // two builds of the lit shader: the point-light loop is only for what a point light reaches
+    readonly LitProgram litPlain, litPoints;
+    readonly Shader depth, particle;
+    RlMaterial depthMat, particleMat;
     readonly Raylib_cs.Mesh quad;
     RenderTexture2D shadowMap;
     readonly bool shadowOk;
 
-    // lit shader uniform locations
-    readonly int locUseTex, locShadowOn, locUnlit, locSunDir, locSunColor, locAmbSky, locAmbGround, locViewPos,
-        locFogColor, locFogRange, locFogOn, locPointCount, locPointPos, locPointColor, locLightVP, locShadowMap,
-        locUvOffset, locUvScale, locViewDir;
     readonly int locPViewPos, locPFogColor, locPFogRange, locPFogOn;
 
     readonly Dictionary<BatchKey, Batch> batches = new();
     readonly List<Batch> active = new();
     readonly List<Batch> shadowActive = new();
     readonly Dictionary<int, Batch> shadowBatches = new();
-    readonly List<(float dist, MeshRenderer r, Matrix4x4 m)> transparent = new();
+    readonly List<(float dist, MeshRenderer r, Matrix4x4 m, bool points)> transparent = new();
     readonly List<PCamera> cameraOrder = new();
     readonly Matrix4x4[] single = new Matrix4x4[1];
     Matrix4x4[] particleXf = new Matrix4x4[256];
     readonly Vector4[] pointPos = new Vector4[4];
+    readonly Vector4[] pointReach = new Vector4[4];   // world centre and range, for which objects need the loop
     readonly Vector3[] pointColor = new Vector3[4];
     readonly List<Light> pointLights = new();
-    static readonly Comparison<(float dist, MeshRenderer r, Matrix4x4 m)> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
+    static readonly Comparison<(float dist, MeshRenderer r, Matrix4x4 m, bool points)> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
 
     public RenderStats stats;
     /// <summary>Draw the sun's shadows when the scene and quality allow (the ground cue).</summary>
     public bool shadowsEnabled = true;
 
-    readonly record struct BatchKey(int meshId, PMaterial? material, bool unlit);
+    readonly record struct BatchKey(int meshId, PMaterial? material, bool unlit, bool points);
+
+    /// <summary>One build of the lit shader with its material and uniform locations.</summary>
+    sealed class LitProgram
+    {
+        public readonly Shader shader;
+        public RlMaterial material;
+        public readonly int useTex, shadowOn, unlit, sunDir, sunColor, ambSky, ambGround, viewPos, fogColor, fogRange,
+            fogOn, pointCount, pointPos, pointColor, lightVP, shadowMap, uvOffset, uvScale, viewDir;
+
+        public LitProgram(bool pointLights)
+        {
+            shader = Load(Shaders.LitVertex, Shaders.LitFragment(pointLights), pointLights ? "lit (point lights)" : "lit");
+            material = Make(shader);
+            useTex = Loc(shader, "useTexture");
+            shadowOn = Loc(shader, "shadowOn");
+            unlit = Loc(shader, "unlit");
+            sunDir = Loc(shader, "sunDir");
+            sunColor = Loc(shader, "sunColor");
+            ambSky = Loc(shader, "ambSky");
+            ambGround = Loc(shader, "ambGround");
+            viewPos = Loc(shader, "viewPos");
+            fogColor = Loc(shader, "fogColor");
+            fogRange = Loc(shader, "fogRange");
+            fogOn = Loc(shader, "fogOn");
+            pointCount = Loc(shader, "pointCount");
+            pointPos = Loc(shader, "pointPos");
+            pointColor = Loc(shader, "pointColor");
+            lightVP = Loc(shader, "lightVP");
+            shadowMap = Loc(shader, "shadowMap");
+            uvOffset = Loc(shader, "uvOffset");
+            uvScale = Loc(shader, "uvScale");
+            viewDir = Loc(shader, "viewDir");
+        }
+    }
 
     sealed class Batch
     {
         public PMesh mesh = null!;
         public PMaterial? material;
-        public bool unlit;
+        public bool unlit, points;
         public Matrix4x4[] xf = new Matrix4x4[16];
         public int count;
         public float maxRadius;
@@ -80,32 +113,13 @@ public sealed unsafe class Renderer : IDisposable
 
     public Renderer()
     {
-        lit = Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        litPlain = new LitProgram(false);
+        litPoints = new LitProgram(true);
         depth = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         particle = Load(Shaders.ParticleVertex, Shaders.ParticleFragment, "particle");
-        litMat = Make(lit);
         depthMat = Make(depth);
         particleMat = Make(particle);
 
-        locUseTex = Loc(lit, "useTexture");
-        locShadowOn = Loc(lit, "shadowOn");
-        locUnlit = Loc(lit, "unlit");
-        locSunDir = Loc(lit, "sunDir");
-        locSunColor = Loc(lit, "sunColor");
-        locAmbSky = Loc(lit, "ambSky");
-        locAmbGround = Loc(lit, "ambGround");
-        locViewPos = Loc(lit, "viewPos");
-        locFogColor = Loc(lit, "fogColor");
-        locFogRange = Loc(lit, "fogRange");
-        locFogOn = Loc(lit, "fogOn");
-        locPointCount = Loc(lit, "pointCount");
-        locPointPos = Loc(lit, "pointPos");
-        locPointColor = Loc(lit, "pointColor");
-        locLightVP = Loc(lit, "lightVP");
-        locShadowMap = Loc(lit, "shadowMap");
-        locUvOffset = Loc(lit, "uvOffset");
-        locUvScale = Loc(lit, "uvScale");
-        locViewDir = Loc(lit, "viewDir");
         locPViewPos = Loc(particle, "viewPos");
         locPFogColor = Loc(particle, "fogColor");
         locPFogRange = Loc(particle, "fogRange");
@@ -355,21 +369,9 @@ public sealed unsafe class Renderer : IDisposable
 
     void SetFrameUniforms(RenderSettingsData s, Light? sun, Vector3 sunDir, Vector3 camPos, Vector3 camFwd, bool shadows, Matrix4x4 lightVP)
     {
-        var sc = sun != null ? sun.color * sun.intensity : new PColor(0, 0, 0);
-        SetVec3(lit, locSunDir, M(sunDir));
-        SetVec3(lit, locSunColor, new Vector3(sc.r, sc.g, sc.b));
-        SetVec3(lit, locAmbSky, Rgb(s.ambientSkyColor));
-        SetVec3(lit, locAmbGround, Rgb(s.ambientGroundColor));
-        SetVec3(lit, locViewPos, M(camPos));
-        SetVec3(lit, locViewDir, M(camFwd));
-        SetVec3(lit, locFogColor, Rgb(s.fogColor));
         var range = new Vector2(s.fogStartDistance, s.fogEndDistance);
-        Raylib.SetShaderValue(lit, locFogRange, range, ShaderUniformDataType.Vec2);
-        SetInt(lit, locFogOn, s.fog ? 1 : 0);
-        SetInt(lit, locShadowOn, shadows ? 1 : 0);
-        Raylib.SetShaderValueMatrix(lit, locLightVP, lightVP);
-        Raylib.SetShaderValue(lit, locUvScale, Vector2.One, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locUvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+        SetLitUniforms(litPlain, s, sun, sunDir, camPos, camFwd, shadows, lightVP, range);
+        SetLitUniforms(litPoints, s, sun, sunDir, camPos, camFwd, shadows, lightVP, range);
         SetPointLights(camPos);
 
         SetVec3(particle, locPViewPos, M(camPos));
@@ -378,13 +380,30 @@ public sealed unsafe class Renderer : IDisposable
         SetInt(particle, locPFogOn, s.fog ? 1 : 0);
 
         // the shadow map sits on its own slot for the whole pass
-        Rlgl.EnableShader(lit.Id);
-        int slot = ShadowSlot;
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(shadowOk ? shadowMap.Depth.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.SetUniform(locShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableShader();
+    }
+
+    static void SetLitUniforms(LitProgram p, RenderSettingsData s, Light? sun, Vector3 sunDir, Vector3 camPos, Vector3 camFwd,
+        bool shadows, Matrix4x4 lightVP, Vector2 fogRange)
+    {
+        var lit = p.shader;
+        var sc = sun != null ? sun.color * sun.intensity : new PColor(0, 0, 0);
+        SetVec3(lit, p.sunDir, M(sunDir));
+        SetVec3(lit, p.sunColor, new Vector3(sc.r, sc.g, sc.b));
+        SetVec3(lit, p.ambSky, Rgb(s.ambientSkyColor));
+        SetVec3(lit, p.ambGround, Rgb(s.ambientGroundColor));
+        SetVec3(lit, p.viewPos, M(camPos));
+        SetVec3(lit, p.viewDir, M(camFwd));
+        SetVec3(lit, p.fogColor, Rgb(s.fogColor));
+        Raylib.SetShaderValue(lit, p.fogRange, fogRange, ShaderUniformDataType.Vec2);
+        SetInt(lit, p.fogOn, s.fog ? 1 : 0);
+        SetInt(lit, p.shadowOn, shadows ? 1 : 0);
+        Raylib.SetShaderValueMatrix(lit, p.lightVP, lightVP);
+        Raylib.SetShaderValue(lit, p.uvScale, Vector2.One, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, p.uvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+        SetInt(lit, p.shadowMap, ShadowSlot);
     }
 
     int pointsThisFrame;
@@ -416,18 +435,33 @@ public sealed unsafe class Renderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             var l = pointLights[i];
-            var p = M(l.transform.position);
+            var wp = l.transform.position;
+            var p = M(wp);
             pointPos[i] = new Vector4(p, MathF.Max(0.1f, l.range));
+            pointReach[i] = new Vector4(wp, MathF.Max(0.1f, l.range));
             var c = l.color * l.intensity;
             pointColor[i] = new Vector3(c.r, c.g, c.b);
         }
         pointsThisFrame = n;
-        SetInt(lit, locPointCount, n);
+        var lit = litPoints.shader;
+        SetInt(lit, litPoints.pointCount, n);
         if (n > 0)
         {
-            Raylib.SetShaderValueV(lit, locPointPos, pointPos, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(lit, locPointColor, pointColor, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(lit, litPoints.pointPos, pointPos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(lit, litPoints.pointColor, pointColor, ShaderUniformDataType.Vec3, n);
         }
+    }
+
+    /// <summary>Whether a lit object's bounds reach into the range of one of this frame's point lights.</summary>
+    bool InPointLight(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < pointsThisFrame; i++)
+        {
+            var l = pointReach[i];
+            float reach = l.W + radius;
+            if (Vector3.DistanceSquared(centre, new Vector3(l.X, l.Y, l.Z)) < reach * reach) return true;
+        }
+        return false;
     }
 
     static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
@@ -464,13 +498,13 @@ public sealed unsafe class Renderer : IDisposable
             var world = physics.DrawMatrix(r.transform);
             if (mat.isTransparent)
             {
-                transparent.Add((d.LengthSquared(), r, world));
+                transparent.Add((d.LengthSquared(), r, world, !mat.unlit && InPointLight(c, radius)));
                 continue;
             }
-            var key = new BatchKey(mesh.id, mat.mainTexture != null ? mat : null, mat.unlit);
+            var key = new BatchKey(mesh.id, mat.mainTexture != null ? mat : null, mat.unlit, !mat.unlit && InPointLight(c, radius));
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch { mesh = mesh, material = key.material, unlit = key.unlit };
+                batch = new Batch { mesh = mesh, material = key.material, unlit = key.unlit, points = key.points };
                 batches[key] = batch;
             }
             if (batch.count == 0)
@@ -492,24 +526,24 @@ public sealed unsafe class Renderer : IDisposable
         if (b.count == 0) return;
         var mesh = gpu.Mesh(b.mesh);
         var m = b.material;
-        SetInt(lit, locUnlit, b.unlit ? 1 : 0);
-        if (b.unlit && pointsThisFrame > 0) SetInt(lit, locPointCount, 0);
+        var p = b.points ? litPoints : litPlain;
+        var lit = p.shader;
+        SetInt(lit, p.unlit, b.unlit ? 1 : 0);
         if (m?.mainTexture != null)
         {
-            litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(m.mainTexture);
-            SetInt(lit, locUseTex, 1);
-            Raylib.SetShaderValue(lit, locUvOffset, m.mainTextureOffset, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(lit, locUvScale, m.mainTextureScale, ShaderUniformDataType.Vec2);
+            p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(m.mainTexture);
+            SetInt(lit, p.useTex, 1);
+            Raylib.SetShaderValue(lit, p.uvOffset, m.mainTextureOffset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(lit, p.uvScale, m.mainTextureScale, ShaderUniformDataType.Vec2);
         }
-        else SetInt(lit, locUseTex, 0);
-        Raylib.DrawMeshInstanced(mesh, litMat, b.xf, b.count);
+        else SetInt(lit, p.useTex, 0);
+        Raylib.DrawMeshInstanced(mesh, p.material, b.xf, b.count);
         stats.drawCalls++;
         stats.triangles += gpu.TriangleCount(b.mesh) * b.count;
-        if (b.unlit && pointsThisFrame > 0) SetInt(lit, locPointCount, pointsThisFrame);
         if (m?.mainTexture != null)
         {
-            Raylib.SetShaderValue(lit, locUvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(lit, locUvScale, Vector2.One, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(lit, p.uvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(lit, p.uvScale, Vector2.One, ShaderUniformDataType.Vec2);
         }
     }
 
@@ -518,10 +552,11 @@ public sealed unsafe class Renderer : IDisposable
         if (transparent.Count == 0) return;
         transparent.Sort(FarFirst);
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        foreach (var (_, r, world) in transparent)
+        foreach (var (_, r, world, points) in transparent)
         {
             var mat = r.sharedMaterial;
             var b = TempBatch(r.mesh, mat);
+            b.points = points;
             b.Add(Pack(world, mat.color));
             DrawBatch(b);
             b.count = 0;
@@ -648,7 +683,8 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadMesh(quad);
         if (shadowOk) Rlgl.UnloadFramebuffer(shadowMap.Id);
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
-        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(litPlain.shader);
+        Raylib.UnloadShader(litPoints.shader);
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(particle);
     }

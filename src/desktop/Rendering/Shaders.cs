@@ -29,9 +29,10 @@ internal static class Shaders
 
     /// <summary>
     /// Light from the sun and the sky depends only on the normal, so it is worked out per
-    /// vertex (exact on flat faces); fog uses the depth along the view, which interpolates
-    /// exactly. The fragment shader is left with the texture, the shadow tap and point lights:
-    /// under software GL every fragment instruction counts.
+    /// vertex (exact on flat faces) and already multiplied by the colour; the fog's share is
+    /// affine in the position, so it interpolates exactly and the fragment only clamps it.
+    /// The fragment shader is left with the texture, the shadow tap and point lights: under
+    /// software GL every fragment instruction and every interpolated value counts.
     /// </summary>
     public const string LitVertex = InstanceHead + """
 
@@ -44,6 +45,8 @@ internal static class Shaders
         uniform vec3 ambGround;
         uniform vec3 viewPos;
         uniform vec3 viewDir;
+        uniform vec2 fogRange;
+        uniform int fogOn;
         uniform int unlit;
         out vec3 fragPos;
         out vec3 fragNormal;
@@ -52,7 +55,7 @@ internal static class Shaders
         out vec3 fragLightPos;
         out vec3 fragAmbient;
         out vec3 fragSun;
-        out float fragDepth;
+        out float fragFog;
         void main() {
             mat4 m = instanceModel();
             fragColor = instanceColor();
@@ -65,18 +68,28 @@ internal static class Shaders
             // looked up a little off the surface along its normal: no speckled self-shadow on curves
             fragLightPos = (lightVP * vec4(wp.xyz + n * 0.06, 1.0)).xyz * 0.5 + 0.5;   // orthographic: w is 1
             if (unlit == 1) {
-                fragAmbient = vec3(1.0);
+                fragAmbient = fragColor.rgb;
                 fragSun = vec3(0.0);
             } else {
-                fragAmbient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-                fragSun = sunColor * max(dot(n, -sunDir), 0.0);
+                fragAmbient = fragColor.rgb * mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+                fragSun = fragColor.rgb * sunColor * max(dot(n, -sunDir), 0.0);
             }
-            fragDepth = dot(wp.xyz - viewPos, viewDir);
+            // unclamped: the fragment clamps, so a triangle across the fog's start stays exact
+            fragFog = fogOn == 1 ? (dot(wp.xyz - viewPos, viewDir) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3) : 0.0;
             gl_Position = mvp * wp;
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// The lit fragment shader, with or without the point-light loop. Without it the shader
+    /// costs about half as much under software GL, even with no light to loop over, so only
+    /// what lies in reach of a point light is drawn with the loop.
+    /// </summary>
+    public static string LitFragment(bool pointLights) => pointLights
+        ? LitFragmentSource.Replace("#version 330", "#version 330\n#define POINT_LIGHTS 1")
+        : LitFragmentSource;
+
+    const string LitFragmentSource = """
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -85,39 +98,42 @@ internal static class Shaders
         in vec3 fragLightPos;
         in vec3 fragAmbient;
         in vec3 fragSun;
-        in float fragDepth;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform int useTexture;
         uniform int shadowOn;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform int fogOn;
         uniform int pointCount;
         uniform vec4 pointPos[4];
         uniform vec3 pointColor[4];
         out vec4 finalColor;
 
         void main() {
-            vec4 base = fragColor;
-            if (useTexture == 1) base *= texture(texture0, fragUv);
-            vec3 sun = fragSun;
-            if (shadowOn == 1 && sun.r + sun.g + sun.b > 0.0) {
+            vec3 c = fragAmbient;
+            if (shadowOn == 1) {
                 vec3 p = fragLightPos;
                 // one tap: each extra tap costs about a millisecond a frame under software GL
-                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0 && p.z - 0.0004 > texture(shadowMap, p.xy).r)
-                    sun = vec3(0.0);
-            }
-            vec3 light = fragAmbient + sun;
+                if (!(p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0 && p.z - 0.0004 > texture(shadowMap, p.xy).r))
+                    c += fragSun;
+            } else c += fragSun;
+        #ifdef POINT_LIGHTS
+            vec3 light = vec3(0.0);
             for (int i = 0; i < pointCount; i++) {
                 vec3 L = pointPos[i].xyz - fragPos;
                 float d = length(L);
                 float att = clamp(1.0 - d / pointPos[i].w, 0.0, 1.0);
                 light += pointColor[i] * max(dot(normalize(fragNormal), L / max(d, 1e-4)), 0.0) * att * att;
             }
-            vec3 c = base.rgb * light;
-            if (fogOn == 1) c = mix(c, fogColor, clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0));
-            finalColor = vec4(c, base.a);
+            c += fragColor.rgb * light;
+        #endif
+            float alpha = fragColor.a;
+            if (useTexture == 1) {
+                vec4 t = texture(texture0, fragUv);
+                c *= t.rgb;
+                alpha *= t.a;
+            }
+            finalColor = vec4(mix(c, fogColor, clamp(fragFog, 0.0, 1.0)), alpha);
         }
         """;
 

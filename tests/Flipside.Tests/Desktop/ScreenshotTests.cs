@@ -30,14 +30,27 @@ public class ScreenshotTests
                     distinct.Add(c.R << 16 | c.G << 8 | c.B);
                     if (c.B > c.R + 40) skyish++;
                 }
+                // the orange lamp beside the ramp warms the ground in its reach; the same ground
+                // out of its reach is drawn without the point-light loop and stays green
+                float nearLamp = MeanRed(colours, img.Width, 820, 455, 60, 30);
+                float outOfReach = MeanRed(colours, img.Width, 1150, 455, 60, 30);
                 Raylib.UnloadImageColors(colours);
                 // a lit, shaded scene with text has thousands of colours; a blank or cleared window has a handful
                 Assert.True(distinct.Count > 500, $"only {distinct.Count} colours: the picture looks blank");
                 Assert.True(skyish > 1000, "no sky in the top of the picture");
+                Assert.True(nearLamp > outOfReach + 25, $"the point light does not show: red {nearLamp:0} by the lamp, {outOfReach:0} away");
             }
             finally { Raylib.UnloadImage(img); }
         }
         finally { dir.Delete(recursive: true); }
+    }
+
+    static unsafe float MeanRed(Raylib_cs.Color* colours, int width, int x, int y, int w, int h)
+    {
+        long sum = 0;
+        for (int j = y; j < y + h; j++)
+            for (int i = x; i < x + w; i++) sum += colours[j * width + i].R;
+        return sum / (float)(w * h);
     }
 
     [Fact]
