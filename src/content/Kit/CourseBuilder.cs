@@ -140,7 +140,18 @@ public sealed partial class CourseBuilder
     {
         float floor = at.Y - PitDepth;
         Block(Name("Pit"), new Vector3(at.X + length * 0.5f, floor - 0.5f, 0), new Vector3(length + 0.2f, 1f, TrackDepth), 0, palette.groundSide);
+        if (dry) return;
+        // A bike that lands on the floor on its wheels would sit there for good: the rider's body
+        // crashes on this untagged volume over the floor, well under any line a jump takes.
+        var zone = Child(Name("PitZone"), root, new Vector3(at.X + length * 0.5f, floor + PitZoneHeight * 0.5f, 0));
+        zone.layer = LayerMask.IgnoreRaycast;
+        var box = zone.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(length, PitZoneHeight, 3f);
     }
+
+    /// <summary>How high over a pit's floor the rider crashes: above a rider sitting on a bike there.</summary>
+    const float PitZoneHeight = 2.5f;
 
     public void Bumps(int n, float spacing, float height)
     {

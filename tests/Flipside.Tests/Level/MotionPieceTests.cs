@@ -162,6 +162,19 @@ public class MotionPieceTests
         if (trigger == "Updraft") Assert.True(withIt > without + 0.5f, $"the updraft lifted the bike to {withIt:0.00} m, without it {without:0.00} m");
     }
 
+    [Theory]
+    [InlineData("flat length=20\ngap length=14\nflat length=30\nfinish\n")]
+    [InlineData("flat length=20\nkicker length=3 angle=10 gap=14 landing=15\nflat length=30\nfinish\n")]
+    public void ABikeThatRollsIntoAPitOnItsWheelsStillEndsTheRun(string text)
+    {
+        using var level = new KitLevel(text);
+        using var f = new LevelFixture();
+        float low = float.MaxValue;
+        // crept to the edge, so the bike drops in upright rather than jumping across
+        string result = Ride(f, () => low = MathF.Min(low, Body.Y), brake: () => Bike.body.velocity.Length() > 3f);
+        Assert.True(result == "fail", $"the run did not end ({result}); the bike went down to {low:0.0} m");
+    }
+
     [Fact]
     public void TheDoorIsUpBeforeTheBikeGetsThere()
     {
