@@ -337,7 +337,8 @@ public partial class GameManager : Behaviour
         {
             var target = BodyTrigger.instance.IsAlive() ? BodyTrigger.instance.cameraLerpFinishPosMode2 : null;
             Glide(mainBikeCameraMode2, target, 15f * d);
-            Invoke(nameof(FinishFalseFn), 2f);
+            // once: a timer made every step would allocate each step of the glide
+            if (!IsInvoking(nameof(FinishFalseFn))) Invoke(nameof(FinishFalseFn), 2f);
         }
         else Glide(mainBikeCameraMode1, cameraLerpFinishPosMode1, 3f * d);
     }
