@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -28,17 +27,13 @@ public static class RaceRecords
         records.Clear();
         path = Path.Combine(dataFolder, FileName);
         AtomicFile.RemoveLeftovers(dataFolder);
-        if (!File.Exists(path)) return;
-        try
+        var bytes = AtomicFile.ReadIfThere(path, out var error);
+        if (error != null)
         {
-            var bytes = File.ReadAllBytes(path);
-            if (!TryRead(bytes)) SetAside(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"records not read from {path}: {e.Message}; this session's records are not saved");
+            Debug.LogWarning($"records not read from {path}: {error}; this session's records are not saved");
             path = null;
         }
+        else if (bytes != null && !TryRead(bytes)) SetAside(bytes);
     }
 
     static bool TryRead(byte[] bytes)
@@ -66,17 +61,9 @@ public static class RaceRecords
 
     static void SetAside(byte[] bytes)
     {
-        for (int n = 1; n < 1000; n++)
-        {
-            var aside = $"{path}.corrupt-{n.ToString(CultureInfo.InvariantCulture)}";
-            if (File.Exists(aside)) continue;
-            if (AtomicFile.TryWrite(aside, bytes) == null)
-            {
-                Debug.LogWarning($"records in {path} were damaged: copied to {aside}, kept {records.Count} readable");
-                Save();
-            }
-            return;
-        }
+        if (AtomicFile.SetAside(path!, bytes) is not { } aside) return;
+        Debug.LogWarning($"records in {path} were damaged: copied to {aside}, kept {records.Count} readable");
+        Save();
     }
 
     public static Record? Get(string levelId) => records.TryGetValue(levelId, out var r) ? r : null;

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Flipside.Platform;
 
 /// <summary>
@@ -36,6 +38,39 @@ public static class AtomicFile
             if (tmp != null)
                 try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// Reads a whole file an earlier session wrote: null when there is none; on a read error
+    /// null with <paramref name="error"/> saying why.
+    /// </summary>
+    public static byte[]? ReadIfThere(string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps a copy of a damaged file beside it as <c>path.corrupt-N</c> (the first free N)
+    /// before it is overwritten; the copy's path, or null when none could be written.
+    /// </summary>
+    public static string? SetAside(string path, ReadOnlySpan<byte> bytes)
+    {
+        for (int n = 1; n < 1000; n++)
+        {
+            var aside = $"{path}.corrupt-{n.ToString(CultureInfo.InvariantCulture)}";
+            if (File.Exists(aside)) continue;
+            return TryWrite(aside, bytes) == null ? aside : null;
+        }
+        return null;
     }
 
     /// <summary>Removes temporary files a killed writer left in a folder (never the files themselves).</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Flipside.Platform;
@@ -62,17 +61,13 @@ public static class PlayerSettings
         ResetStatics();
         path = Path.Combine(dataFolder, FileName);
         AtomicFile.RemoveLeftovers(dataFolder);
-        if (!File.Exists(path)) return;
-        try
+        var bytes = AtomicFile.ReadIfThere(path, out var error);
+        if (error != null)
         {
-            var bytes = File.ReadAllBytes(path);
-            if (!TryRead(bytes)) SetAside(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"settings not read from {path}: {e.Message}; using the defaults, and this session's changes are not saved");
+            Debug.LogWarning($"settings not read from {path}: {error}; using the defaults, and this session's changes are not saved");
             path = null;
         }
+        else if (bytes != null && !TryRead(bytes)) SetAside(bytes);
         savedBindings = bindings.version;
         dirty = false;
     }
@@ -238,17 +233,9 @@ public static class PlayerSettings
 
     static void SetAside(byte[] bytes)
     {
-        for (int n = 1; n < 1000; n++)
-        {
-            var aside = $"{path}.corrupt-{n.ToString(CultureInfo.InvariantCulture)}";
-            if (File.Exists(aside)) continue;
-            if (AtomicFile.TryWrite(aside, bytes) == null)
-            {
-                Debug.LogWarning($"settings in {path} were damaged: copied to {aside}, kept what could be read");
-                dirty = true;
-                Save();
-            }
-            return;
-        }
+        if (AtomicFile.SetAside(path!, bytes) is not { } aside) return;
+        Debug.LogWarning($"settings in {path} were damaged: copied to {aside}, kept what could be read");
+        dirty = true;
+        Save();
     }
 }
