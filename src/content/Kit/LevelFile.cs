@@ -25,17 +25,11 @@ public sealed class LevelFile
     public static LevelFile Parse(string text, string name)
     {
         var list = new List<Piece>();
-        var lines = text.Split('\n');
-        for (int n = 0; n < lines.Length; n++)
+        foreach (var (number, parts, _) in WordLines.Of(text))
         {
-            var line = lines[n];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) continue;
-            var args = new PieceArgs(name, n + 1, parts);
+            var args = new PieceArgs(name, number, parts);
             if (!PieceCatalog.Parsers.TryGetValue(parts[0], out var parse))
-                throw new LevelFormatException(name, n + 1, $"unknown piece '{parts[0]}' (known: {string.Join(", ", PieceCatalog.Parsers.Keys)})");
+                throw new LevelFormatException(name, number, $"unknown piece '{parts[0]}' (known: {string.Join(", ", PieceCatalog.Parsers.Keys)})");
             var piece = parse(args);
             args.CheckAllUsed();
             list.Add(piece);

@@ -44,17 +44,11 @@ public static class LevelTimes
     public static Dictionary<string, double> Parse(string text)
     {
         var d = new Dictionary<string, double>(StringComparer.Ordinal);
-        var lines = text.Split('\n');
-        for (int n = 0; n < lines.Length; n++)
+        foreach (var (number, parts, raw) in WordLines.Of(text))
         {
-            var line = lines[n];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) continue;
             if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && double.IsFinite(t) && t > 0)
                 d[parts[0]] = t;
-            else Debug.LogWarning($"{FileName} line {n + 1} skipped: '{Excerpt.Of(lines[n].TrimEnd())}'");
+            else Debug.LogWarning($"{FileName} line {number} skipped: '{Excerpt.Of(raw.TrimEnd())}'");
         }
         return d;
     }

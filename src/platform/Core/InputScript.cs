@@ -65,15 +65,9 @@ public sealed class InputScript
     public static InputScript Parse(string text)
     {
         var list = new List<Event>();
-        var lines = text.Split('\n');
-        for (int n = 0; n < lines.Length; n++)
+        foreach (var (number, parts, raw) in WordLines.Of(text))
         {
-            var line = lines[n];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) continue;
-            string Fail(string why) => throw new FormatException($"line {n + 1}: {why}: '{Excerpt.Of(lines[n].TrimEnd())}'");
+            string Fail(string why) => throw new FormatException($"line {number}: {why}: '{Excerpt.Of(raw.TrimEnd())}'");
             if (parts.Length < 3) Fail("expected '<frame> <control>|key NAME|press NAME|pad NAME down|up', '<frame> tilt <x>', '<frame> click X Y' or '<frame> pointer X Y down|up'");
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
                 Fail("the frame must be a whole number from 1");
