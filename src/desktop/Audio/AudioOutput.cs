@@ -63,11 +63,11 @@ internal sealed unsafe class AudioOutput : IDisposable
         ready = true;
     }
 
-    /// <summary>Game thread, after each frame: the voices follow the sources.</summary>
-    public void Pump(PresentationWorld world)
+    /// <summary>Game thread, after each frame: the voices follow the sources (all hushed while <paramref name="hush"/>).</summary>
+    public void Pump(PresentationWorld world, bool hush = false)
     {
         if (!ready) return;
-        mixer.Update(world);
+        mixer.Update(world, hush);
         if (failed && !failureLogged)
         {
             failureLogged = true;

@@ -100,18 +100,22 @@ public sealed class Mixer
     public bool silent => silenced.IsSet;
 
     /// <summary>Updates the voices from the sources and fills <paramref name="output"/>: the offline path (tests, tools).</summary>
-    public void Mix(PresentationWorld world, Span<float> output)
+    public void Mix(PresentationWorld world, Span<float> output, bool hush = false)
     {
-        Update(world);
+        Update(world, hush);
         Render(output);
     }
 
-    /// <summary>Game thread: publishes what every live source wants; the sound card's thread acts on it.</summary>
-    public void Update(PresentationWorld world)
+    /// <summary>
+    /// Game thread: publishes what every live source wants; the sound card's thread acts on it.
+    /// <paramref name="hush"/> fades the whole mix out while the voices run on underneath, as
+    /// while a replay seeks: many frames a drawn frame would otherwise come out as bursts.
+    /// </summary>
+    public void Update(PresentationWorld world, bool hush = false)
     {
         var listener = ListenerPosition();
         var h = handovers[back];
-        h.master = AudioListener.pause ? 0f : Math.Clamp(AudioListener.volume, 0f, 1f);
+        h.master = AudioListener.pause || hush ? 0f : Math.Clamp(AudioListener.volume, 0f, 1f);
         int n = 0;
         var sources = world.audioSources;
         for (int i = 0; i < sources.Count; i++)

@@ -158,14 +158,14 @@ public sealed class DesktopHost : Flipside.Platform.Host
             bool riding = options.riding?.Invoke() ?? true;
             if (options.inputHeld?.Invoke() != true) input.Poll(Input, realDt, riding);
             else input.Release(Input);
-            bool finishedNow = false;
+            bool finishedNow = false, stillSeeking = false;
             double logicStart = clock.Elapsed.TotalSeconds;
             if (options.fastForward?.Invoke() == true)
             {
                 // seeking: whole steady frames until the target or the budget, real time aside
                 double until = logicStart + FastForwardBudgetMs / 1000.0;
                 do finishedNow = GameFrame(SteadyFrameTime);
-                while (!finishedNow && options.fastForward() && clock.Elapsed.TotalSeconds < until);
+                while (!finishedNow && (stillSeeking = options.fastForward()) && clock.Elapsed.TotalSeconds < until);
                 steadyBacklog = 0;
             }
             else
@@ -193,7 +193,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
                 Flipside.Platform.Debug.Log("the window was closed from outside; closing the game");
                 break;
             }
-            audio!.Pump(world);
+            // a seek runs seconds of sound in a frame: silent until it arrives
+            audio!.Pump(world, hush: stillSeeking && !finishedNow);
             screenSaver.Update(world.display, now);
             timings.FirstFrameDone();
 

@@ -54,6 +54,25 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_hushed_mix_is_silent_while_its_loop_runs_on_underneath_and_comes_back_smoothly()
+    {
+        using var host = TestHost.Create();
+        var mixer = new Mixer(Rate);
+        Source(Sine);
+        Mix(mixer, 4096);
+        var buf = new float[Rate / 10];
+        mixer.Mix(PresentationWorld.Current, buf, hush: true); // the master fades over 50 ms
+        mixer.Mix(PresentationWorld.Current, buf, hush: true);
+        Assert.Equal(0f, buf.Sum(MathF.Abs));
+
+        // the same voice, not a fresh start: the sound glides back without a step
+        var back = Mix(mixer, Rate / 10);
+        Assert.True(back.Skip(Rate / 20).Max(MathF.Abs) > 0.5f);
+        for (int i = 1; i < back.Length; i++) Assert.True(MathF.Abs(back[i] - back[i - 1]) <= SineStep * 1.05f, $"step at {i}");
+        Assert.Equal(1, mixer.activeVoices);
+    }
+
+    [Fact]
     public void A_clip_that_does_not_loop_ends_and_pitch_speeds_it_up()
     {
         using var host = TestHost.Create();
