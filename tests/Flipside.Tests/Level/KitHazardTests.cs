@@ -81,6 +81,25 @@ public sealed class KitHazardTests : IDisposable
     }
 
     [Fact]
+    public void A_rider_revived_from_a_crash_inside_a_shell_leaves_it_solid_again()
+    {
+        var lv = Ride("checkpoint dx=1\nflat length=4\ncontainer length=12");
+        var shell = Assert.Single(LevelFixture.FindAll<MeshRenderer>(), r => r.gameObject.CompareTag("containers"));
+        var own = shell.sharedMaterial;
+        Throttle();
+        Assert.True(RunUntil(8f, () => shell.sharedMaterial == lv.gm.TransMat), "the bike never got inside");
+        Assert.NotNull(Checkpoint.lastPoint);
+        Throttle(false);
+        Motorcycle_Controller.crash = true;
+        lv.Run(3.2f);
+        Assert.Equal("secondChance", lv.result);
+        lv.Button("Revive").Press();
+        lv.Run(0.2f);
+        Assert.True(Checkpoint.lastPoint!.position.X < shell.transform.position.X, "revived inside the shell");
+        Assert.Same(own, shell.sharedMaterial);
+    }
+
+    [Fact]
     public void A_press_slams_down_behind_a_rider_who_keeps_going()
     {
         var lv = Ride("press");
