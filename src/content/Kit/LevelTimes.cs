@@ -15,13 +15,19 @@ public static class LevelTimes
     static readonly float[] Slack = { 0, 1.60f, 1.25f, 1.05f };
 
     static Dictionary<string, double>? recorded;
+    // the level folder the table was read from: another folder (tests, tools) has its own table
+    static string? recordedRoot;
 
     public static string FilePath => Path.Combine(LevelLibrary.Root, FileName);
 
     /// <summary>The recorded ride's race time of a level, or null.</summary>
     public static double? Recorded(string levelId)
     {
-        recorded ??= Load();
+        if (recorded == null || !string.Equals(recordedRoot, LevelLibrary.Root, StringComparison.Ordinal))
+        {
+            recordedRoot = LevelLibrary.Root;
+            recorded = Load();
+        }
         return recorded.TryGetValue(levelId, out var t) ? t : null;
     }
 

@@ -33,6 +33,28 @@ public sealed class RaceTimesTests : IDisposable
     }
 
     [Fact]
+    public void TheTimesTableIsReadAgainFromAnotherLevelFolder()
+    {
+        var oldRoot = LevelLibrary.Root;
+        double? own = LevelTimes.Recorded("classic:1:1");
+        Assert.NotNull(own);
+        try
+        {
+            // a folder of test levels with a table of its own, then one without any
+            File.WriteAllText(Path.Combine(dir.FullName, LevelTimes.FileName), "classic:1:1 3.5\n");
+            LevelLibrary.Root = dir.FullName;
+            Assert.Equal(3.5, LevelTimes.Recorded("classic:1:1"));
+            LevelLibrary.Root = Path.Combine(dir.FullName, "none");
+            Assert.Null(LevelTimes.Recorded("classic:1:1"));
+        }
+        finally
+        {
+            LevelLibrary.Root = oldRoot;
+        }
+        Assert.Equal(own, LevelTimes.Recorded("classic:1:1"));
+    }
+
+    [Fact]
     public void RecordsKeepTheBestTimeAndMedalAcrossARestartAndNothingFromWatching()
     {
         RaceRecords.Open(dir.FullName);
