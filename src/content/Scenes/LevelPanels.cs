@@ -59,7 +59,7 @@ public static class LevelPanels
         var hud = Widgets.Screen(holder, "Content");
         h.content = hud;
 
-        var levelPill = Ui.Image(hud, "LevelLabel", TopLeft, new Vector2(24, -22), new Vector2(190, 56), Color.Bytes(10, 14, 26, 170), TopLeft);
+        var levelPill = Ui.Image(hud, "LevelLabel", TopLeft, new Vector2(24, -22), new Vector2(190, 56), Widgets.HudBack, TopLeft);
         levelPill.shape = ImageShape.RoundedRectangle;
         levelPill.cornerRadius = 28;
         levelPill.raycastTarget = false;
@@ -70,7 +70,7 @@ public static class LevelPanels
 
         // Coins found: three slots, lit as they are picked up (the stars they become).
         var stars = Ui.Node(hud, "CoinSlots", Top, new Vector2(0, -22), new Vector2(200, 56), Top);
-        var slotBg = Ui.Image(stars, "Back", Centre, Vector2.Zero, new Vector2(200, 56), Color.Bytes(10, 14, 26, 170));
+        var slotBg = Ui.Image(stars, "Back", Centre, Vector2.Zero, new Vector2(200, 56), Widgets.HudBack);
         slotBg.shape = ImageShape.RoundedRectangle;
         slotBg.cornerRadius = 28;
         slotBg.raycastTarget = false;
@@ -96,7 +96,7 @@ public static class LevelPanels
         gm.Pslider = slider;
         gm.distance_mode2 = distance;
 
-        var livesPill = Ui.Image(hud, "Lives", TopRight, new Vector2(-186, -22), new Vector2(170, 56), Color.Bytes(10, 14, 26, 170), TopRight);
+        var livesPill = Ui.Image(hud, "Lives", TopRight, new Vector2(-186, -22), new Vector2(170, 56), Widgets.HudBack, TopRight);
         livesPill.shape = ImageShape.RoundedRectangle;
         livesPill.cornerRadius = 28;
         livesPill.raycastTarget = false;
@@ -145,11 +145,12 @@ public static class LevelPanels
     static GameObject PlayPanel(GameObject canvas, GameManager gm, InLevelKeys keys)
     {
         var play = Widgets.Screen(canvas, "PlayPanel");
-        var pause = Widgets.Round(play, "Pause", TopRight, new Vector2(-24, -22), 64, ImageShape.Pause, Color.white.WithAlpha(0.92f), Widgets.Ink, TopRight);
+        // dark discs like the HUD's pills: white ones vanished against snow and bright skies
+        var pause = Widgets.Round(play, "Pause", TopRight, new Vector2(-24, -22), 64, ImageShape.Pause, Widgets.HudBack, pivot: TopRight);
         pause.onClick.AddListener(() => gm.buttonsFunctions("pauseButton"));
         gm.pausebtnf = pause;
         keys.pauseButton = pause;
-        var settings = Widgets.Round(play, "Settings", TopRight, new Vector2(-100, -22), 64, ImageShape.Gear, Color.white.WithAlpha(0.92f), Widgets.Ink, TopRight);
+        var settings = Widgets.Round(play, "Settings", TopRight, new Vector2(-100, -22), 64, ImageShape.Gear, Widgets.HudBack, pivot: TopRight);
         settings.onClick.AddListener(() => gm.buttonsFunctions("settingsButton"));
         gm.settingsbtnf = settings;
 
@@ -170,9 +171,15 @@ public static class LevelPanels
         }
         else
         {
-            BoundKeysText.Bind(Ui.Label(play, "Keys", new Vector2(0, 0), new Vector2(24, 16), new Vector2(1000, 30), "", 20, TextAnchor.MiddleLeft,
-                Color.white.WithAlpha(0.8f), new Vector2(0, 0)),
-                "{throttle} throttle   {brake} brake   {leanBack} lean back   {leanForward} lean forward   {jump} jump   Esc pause");
+            // on a dark strip like the pills above, so it reads over snow as well as tarmac
+            var back = Ui.Image(play, "KeysBack", new Vector2(0, 0), new Vector2(12, 12), new Vector2(1024, 36), Widgets.HudBack, new Vector2(0, 0));
+            back.shape = ImageShape.RoundedRectangle;
+            back.cornerRadius = 18;
+            back.raycastTarget = false;
+            var keysLine = Ui.Label(play, "Keys", new Vector2(0, 0), new Vector2(28, 15), new Vector2(992, 30), "", 20, TextAnchor.MiddleLeft,
+                Color.white.WithAlpha(0.9f), new Vector2(0, 0));
+            keysLine.bestFit = true; // rebound keys with long names shrink the line to its strip
+            BoundKeysText.Bind(keysLine, "{throttle} throttle   {brake} brake   {leanBack} lean back   {leanForward} lean forward   {jump} jump   Esc pause");
         }
         return play;
     }

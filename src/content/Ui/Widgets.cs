@@ -8,6 +8,8 @@ public static class Widgets
 {
     public static readonly Color CardColour = Color.Bytes(22, 28, 46, 240);
     public static readonly Color CardEdge = Color.Bytes(255, 255, 255, 28);
+    /// <summary>The riding display's pills and round buttons: dark and see-through, so they read over any course.</summary>
+    public static readonly Color HudBack = Color.Bytes(10, 14, 26, 170);
     public static readonly Color Orange = Color.Hex("#ff8a1f");
     public static readonly Color Green = Color.Hex("#2fbf5a");
     public static readonly Color Red = Color.Hex("#e8463a");
@@ -118,7 +120,7 @@ public static class Widgets
     /// <summary>A rounded pill behind a short line of HUD text.</summary>
     public static Text Pill(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, ImageShape icon, Color iconColour, string text, Vector2? pivot = null)
     {
-        var bg = Ui.Image(parent, name, anchor, pos, size, Color.Bytes(10, 14, 26, 170), pivot);
+        var bg = Ui.Image(parent, name, anchor, pos, size, HudBack, pivot);
         bg.shape = ImageShape.RoundedRectangle;
         bg.cornerRadius = size.Y * 0.5f;
         bg.raycastTarget = false;
