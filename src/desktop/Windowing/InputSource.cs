@@ -24,6 +24,9 @@ internal sealed class InputSource
         (KeyCode.LeftShift, KeyboardKey.LeftShift),
     };
 
+    // the raylib button behind each of the game's pad buttons
+    static readonly GamepadButton?[] PadButtons = Enum.GetValues<PadButton>().Select(b => KeyMap.PadFor(BindingSet.PadButtons[(int)b].name)).ToArray();
+
     static readonly (KeyCode code, KeyboardKey key)[] OwnKeys = Array.FindAll(Keys, k => !KeyMap.IsActionCode(k.code));
 
     public readonly KeyMap map = new();
@@ -71,6 +74,8 @@ internal sealed class InputSource
             input.gamepadLeftStick = Vector2.Zero;
             input.gamepadLeftTrigger = input.gamepadRightTrigger = 0;
         }
+        for (int b = 0; b < PadButtons.Length; b++)
+            input.SetPadButton((PadButton)b, pad && !withheld && PadButtons[b] is { } button && Raylib.IsGamepadButtonDown(0, button));
 
         float keyTilt = withheld ? 0f : (TiltKey("E", KeyboardKey.E) ? 1f : 0f) - (TiltKey("Q", KeyboardKey.Q) ? 1f : 0f);
         float target = keyTilt != 0 ? keyTilt * 0.6f : Dead(stickX) * 0.8f;
@@ -85,6 +90,7 @@ internal sealed class InputSource
         foreach (var (code, _) in Keys) input.SetKey(code, false);
         map.Clear();
         input.SetMouseButton(false);
+        for (int b = 0; b < PadButtons.Length; b++) input.SetPadButton((PadButton)b, false);
         input.mouseDelta = Vector2.Zero;
         input.SetTouches(ReadOnlySpan<Touch>.Empty);
         input.gamepadLeftStick = Vector2.Zero;

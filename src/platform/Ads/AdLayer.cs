@@ -207,6 +207,31 @@ public sealed class AdLayer : IPointerOverlay
         return new Rect((c.X - w) / 2, c.Y * 0.16f, w, h);
     }
 
+    // ---- the keys ----
+
+    static readonly KeyCode[] closeKeys = { KeyCode.Escape, KeyCode.Return, KeyCode.Space };
+    static readonly PadButton[] closePads = { PadButton.A, PadButton.B };
+
+    /// <summary>
+    /// Whether a key that closes a full-screen ad went down this frame. Every such press is used
+    /// up here, so the menu and the level never see it: one press, one action.
+    /// </summary>
+    static bool TakeCloseKeys(InputState input)
+    {
+        bool any = false;
+        foreach (var k in closeKeys)
+        {
+            any |= input.GetKeyDown(k);
+            input.Consume(k);
+        }
+        foreach (var b in closePads)
+        {
+            any |= input.GetPadButtonDown(b);
+            input.Consume(b);
+        }
+        return any;
+    }
+
     // ---- the pointer ----
 
     bool IPointerOverlay.TakePointer(InputState input, DisplayState d)
@@ -231,6 +256,12 @@ public sealed class AdLayer : IPointerOverlay
         var p = at / Canvas.ScaleFor(d);
         if (showing is { } ad)
         {
+            if (TakeCloseKeys(input) && ad.canClose)
+            {
+                CloseShowing();
+                ad.closePressed = ad.actionPressed = false;
+                return true;
+            }
             // A full-screen ad owns the whole window; only its close button answers.
             bool onClose = CloseButtonRect(d).Contains(p);
             bool onAction = ActionButtonRect(d).Contains(p);

@@ -205,6 +205,9 @@ public sealed class BindingSet
         version++;
     }
 
+    /// <summary>The button a pad name stands for, or null.</summary>
+    public static PadButton? PadButtonOf(string name) => IndexOfPad(name) is >= 0 and var i ? (PadButton)i : null;
+
     internal static int IndexOfPad(string name)
     {
         for (int i = 0; i < PadButtons.Count; i++) if (PadButtons[i].name == name) return i;

@@ -9,6 +9,9 @@ public enum KeyCode
 
 public enum TouchPhase { Began, Moved, Stationary, Ended }
 
+/// <summary>The first gamepad's buttons, in the order of <see cref="BindingSet.PadButtons"/> (whose names they carry).</summary>
+public enum PadButton { A, B, X, Y, DpadUp, DpadDown, DpadLeft, DpadRight, LB, RB, LT, RT, Back, Start, LeftStick, RightStick }
+
 public struct Touch
 {
     public int fingerId;
@@ -27,6 +30,10 @@ public sealed class InputState
     readonly bool[] held = new bool[KeyCount];
     readonly bool[] prev = new bool[KeyCount];
     readonly bool[] next = new bool[KeyCount];
+    const int PadCount = 16;
+    readonly bool[] padHeld = new bool[PadCount];
+    readonly bool[] padPrev = new bool[PadCount];
+    readonly bool[] padNext = new bool[PadCount];
     bool mouseNext, mouseHeld, mousePrev;
     readonly Touch[] touches = new Touch[10];
 
@@ -44,6 +51,8 @@ public sealed class InputState
     /// <summary>Sets a key's state as the source sees it; takes effect at the next snapshot.</summary>
     public void SetKey(KeyCode key, bool down) => next[(int)key] = down;
     public void SetMouseButton(bool down) => mouseNext = down;
+    /// <summary>Sets a gamepad button's state as the source sees it; takes effect at the next snapshot.</summary>
+    public void SetPadButton(PadButton button, bool down) => padNext[(int)button] = down;
 
     public void SetTouches(ReadOnlySpan<Touch> list)
     {
@@ -55,6 +64,8 @@ public sealed class InputState
     {
         Array.Copy(held, prev, KeyCount);
         Array.Copy(next, held, KeyCount);
+        Array.Copy(padHeld, padPrev, PadCount);
+        Array.Copy(padNext, padHeld, PadCount);
         mousePrev = mouseHeld;
         mouseHeld = mouseNext;
     }
@@ -62,6 +73,16 @@ public sealed class InputState
     public bool GetKey(KeyCode k) => held[(int)k];
     public bool GetKeyDown(KeyCode k) => held[(int)k] && !prev[(int)k];
     public bool GetKeyUp(KeyCode k) => !held[(int)k] && prev[(int)k];
+    public bool GetPadButton(PadButton b) => padHeld[(int)b];
+    public bool GetPadButtonDown(PadButton b) => padHeld[(int)b] && !padPrev[(int)b];
+
+    /// <summary>
+    /// Uses up this frame's press of a key: whatever reads the key after this sees it held
+    /// but not pressed, so one press does one thing (the key that closes an ad resumes nothing).
+    /// </summary>
+    public void Consume(KeyCode k) => prev[(int)k] = held[(int)k];
+    public void Consume(PadButton b) => padPrev[(int)b] = padHeld[(int)b];
+
     public bool MouseHeld => mouseHeld;
     public bool MouseDown => mouseHeld && !mousePrev;
     public bool MouseUp => !mouseHeld && mousePrev;
@@ -76,6 +97,8 @@ public static class Input
     public static bool GetKey(KeyCode key) => S.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    public static bool GetPadButton(PadButton button) => S.GetPadButton(button);
+    public static bool GetPadButtonDown(PadButton button) => S.GetPadButtonDown(button);
     /// <summary>Button 0 is the primary button (or the first touch).</summary>
     public static bool GetMouseButton(int button) => button == 0 && S.MouseHeld;
     public static bool GetMouseButtonDown(int button) => button == 0 && S.MouseDown;

@@ -48,6 +48,8 @@ public sealed class InputScript
     readonly Dictionary<string, bool> pressed = new(StringComparer.Ordinal);
     readonly Dictionary<string, bool> padHeld = new(StringComparer.Ordinal);
     readonly List<string> wentDown = new();
+    // the pad buttons the script has touched, as the buttons themselves (closing an ad, the menus)
+    readonly bool?[] padButtons = new bool?[Enum.GetValues<PadButton>().Length];
     float? tilt;
     bool pointerTouched, pointerDown;
     Vector2 pointerAt;
@@ -163,6 +165,7 @@ public sealed class InputScript
                 var map = e.kind == Kind.Pad ? padHeld : pressed;
                 if (e.down && !(map.TryGetValue(e.name!, out var was) && was)) wentDown.Add(e.kind == Kind.Pad ? "pad:" + e.name : e.name!);
                 map[e.name!] = e.down;
+                if (e.kind == Kind.Pad && BindingSet.PadButtonOf(e.name!) is { } b) padButtons[(int)b] = e.down;
             }
             else if (e.kind == Kind.Pointer)
             {
@@ -173,6 +176,8 @@ public sealed class InputScript
             else held[e.key] = e.down;
         }
         foreach (var (key, down) in held) input.SetKey(key, down);
+        for (int b = 0; b < padButtons.Length; b++)
+            if (padButtons[b] is bool down) input.SetPadButton((PadButton)b, down);
         if (tilt is float x) input.acceleration = new Vector3(x, input.acceleration.Y, input.acceleration.Z);
         if (pointerTouched)
         {

@@ -6,7 +6,7 @@ namespace Flipside.Tests.Ads;
 /// <summary>The real boot and menu scenes with the in-window ads.</summary>
 public class MenuAdsTests
 {
-    static AdsRig BootToMenu()
+    internal static AdsRig BootToMenu()
     {
         var rig = new AdsRig(boot: false);
         ContentRegistry.RegisterAll(rig.host);

@@ -24,6 +24,21 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void PadLinesHoldTheButtonItselfAsWellAsItsBinding()
+    {
+        var script = InputScript.Parse("2 pad RIGHT_FACE_RIGHT down\n4 pad RIGHT_FACE_RIGHT up");
+        using var host = TestHost.Create(() => new GameObject("x"));
+        var seen = new List<(bool held, bool down)>();
+        for (int f = 1; f <= 5; f++)
+        {
+            script.Apply(host.Input, f);
+            host.Step();
+            seen.Add((Input.GetPadButton(PadButton.B), Input.GetPadButtonDown(PadButton.B)));
+        }
+        Assert.Equal(new[] { (false, false), (true, true), (true, false), (false, false), (false, false) }, seen);
+    }
+
+    [Fact]
     public void TheScriptHoldsItsControlsOverAKeyboardPollThatClearsThem()
     {
         var script = InputScript.Parse("1 throttle down\n1 tilt 0.4\n4 throttle up");
