@@ -74,7 +74,13 @@ public static class Program
     static int RunWindow(Options options, Replay? replay)
     {
         if (!TryLoadScript(options, out var script)) return 2;
-        var dataDir = OpenLog(options);
+        using var folderLock = LockDataFolder(options);
+        if (folderLock.outcome == DataFolderLock.Outcome.Busy)
+        {
+            BusyWindow.Show(folderLock.folder, options.Screenshot, options.Frames);
+            return AlreadyRunningExitCode;
+        }
+        var dataDir = OpenLog(options, folderLock);
         PlayerSettings.Open(dataDir);
         using var close = new CloseRequest();
         // a played session comes back in the window it left; timed and screenshot runs stay as told
@@ -162,13 +168,29 @@ public static class Program
         }
     }
 
-    /// <summary>Starts the log in the data folder; its first line names the build, for bug reports.</summary>
-    static string OpenLog(Options options)
+    /// <summary>The exit code of a copy that found another one running with its data folder.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
+    /// <summary>
+    /// Takes the data folder for this run before anything is written there; a second copy says
+    /// so in one line and writes nothing (not even its log).
+    /// </summary>
+    static DataFolderLock LockDataFolder(Options options)
     {
-        var dataDir = DataFolder.Resolve(options.DataDir);
+        var folderLock = DataFolderLock.Take(DataFolder.Resolve(options.DataDir));
+        if (folderLock.outcome == DataFolderLock.Outcome.Busy) Console.Error.WriteLine($"Flipside: {DataFolderLock.BusyMessage(folderLock.folder)}");
+        return folderLock;
+    }
+
+    /// <summary>Starts the log in the data folder; its first line names the build, for bug reports.</summary>
+    static string OpenLog(Options options, DataFolderLock folderLock)
+    {
+        var dataDir = folderLock.folder;
         Debug.OpenFile(Path.Combine(dataDir, "flipside.log"));
         Debug.Log(BuildInfo.versionLine);
         Debug.Log($"{RuntimeInformation.FrameworkDescription} on {RuntimeInformation.OSDescription}, from {AppContext.BaseDirectory}");
+        if (folderLock.outcome == DataFolderLock.Outcome.Unavailable)
+            Debug.LogWarning($"the data folder {dataDir} takes no lock ({folderLock.problem}); another copy of the game could use it at the same time");
         return dataDir;
     }
 
@@ -220,7 +242,9 @@ public static class Program
     static int RunHeadless(Options options, Replay? replay)
     {
         if (!TryLoadScript(options, out var script)) return 2;
-        var dataDir = OpenLog(options);
+        using var folderLock = LockDataFolder(options);
+        if (folderLock.outcome == DataFolderLock.Outcome.Busy) return AlreadyRunningExitCode;
+        var dataDir = OpenLog(options, folderLock);
         PlayerSettings.Open(dataDir);
         CrashReports.Install(dataDir);
         using var close = new CloseRequest();

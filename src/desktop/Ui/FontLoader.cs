@@ -33,9 +33,12 @@ internal static class FontLoader
         yield return Shipped;
         yield return Preferred;
         string? matched = null;
+        // from PATH's absolute folders only: never a program planted in the working folder
+        var fcMatch = Flipside.Platform.SystemPrograms.Find("fc-match");
+        if (fcMatch == null) yield break;
         try
         {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(fcMatch) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
             psi.ArgumentList.Add("DejaVu Sans:bold");

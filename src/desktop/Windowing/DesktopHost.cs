@@ -327,14 +327,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         }
     }
 
-    /// <summary>Hands a checked http(s) link to the desktop's opener, with no shell in between.</summary>
-    static void OpenInBrowser(string url)
-    {
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(url);
-        using var p = Process.Start(psi);
-    }
+    static void OpenInBrowser(string url) => UrlOpener.Open(url);
 
     public override void Dispose()
     {

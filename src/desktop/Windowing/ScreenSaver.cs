@@ -12,7 +12,7 @@ namespace Flipside.Desktop.Windowing;
 internal sealed class ScreenSaver
 {
     const double Period = 30;
-    readonly string? tool = Find("xdg-screensaver");
+    readonly string? tool = SystemPrograms.Find("xdg-screensaver");
     double nextReset;
     bool warned;
 
@@ -37,16 +37,5 @@ internal sealed class ScreenSaver
             if (!warned) Debug.LogWarning($"screen sleep: {e.Message}");
             warned = true;
         }
-    }
-
-    static string? Find(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var p = Path.Combine(dir, name);
-            if (File.Exists(p)) return p;
-        }
-        return null;
     }
 }

@@ -73,15 +73,37 @@ public static class AtomicFile
         return null;
     }
 
-    /// <summary>Removes temporary files a killed writer left in a folder (never the files themselves).</summary>
-    public static void RemoveLeftovers(string folder)
+    /// <summary>
+    /// Removes temporary files killed writers left in a folder (never the files themselves, and
+    /// never a temp file of a process still running: another copy's save in flight).
+    /// </summary>
+    public static void RemoveLeftovers(string folder, string pattern = "*.tmp-*")
     {
         try
         {
             if (!Directory.Exists(folder)) return;
-            foreach (var f in Directory.EnumerateFiles(folder, "*.tmp-*"))
-                try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            foreach (var f in Directory.EnumerateFiles(folder, pattern))
+                if (!OwnerIsRunning(Path.GetFileName(f)))
+                    try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Whether a temp file's name (<c>NAME.tmp-PID-N</c>) belongs to a process that is still running.</summary>
+    internal static bool OwnerIsRunning(string name)
+    {
+        int at = name.LastIndexOf(".tmp-", StringComparison.Ordinal);
+        if (at < 0) return false;
+        var rest = name.AsSpan(at + 5);
+        int dash = rest.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(rest[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) return false;
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 }

@@ -380,31 +380,7 @@ public sealed class PrefFile
     }
 
     /// <summary>Temp files of writers that were killed mid-write (their process is gone).</summary>
-    static void RemoveStaleTemps(string folder)
-    {
-        try
-        {
-            foreach (var tmp in Directory.EnumerateFiles(folder, FileName + ".tmp*"))
-            {
-                var name = Path.GetFileName(tmp);
-                var parts = name[(FileName.Length + 4)..].Split('-');
-                bool mine = parts.Length == 3 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && IsRunning(pid);
-                if (!mine) TryDelete(tmp);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (ArgumentException) { return false; }
-        catch (InvalidOperationException) { return false; }
-    }
+    static void RemoveStaleTemps(string folder) => AtomicFile.RemoveLeftovers(folder, FileName + ".tmp*");
 
     static void TryDelete(string file)
     {

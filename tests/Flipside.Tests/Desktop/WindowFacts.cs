@@ -41,7 +41,22 @@ internal static class GameProcess
         }
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // a run that names no folder gets one of its own: never the machine's, never another test's
+        var scratch = Directory.CreateTempSubdirectory("flipside-run");
+        psi.Environment[Flipside.Platform.DataFolder.EnvironmentVariable] = scratch.FullName;
         env?.Invoke(psi);
+        try
+        {
+            return Wait(psi, args);
+        }
+        finally
+        {
+            try { scratch.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static (int code, string stdout, string stderr) Wait(ProcessStartInfo psi, string[] args)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
