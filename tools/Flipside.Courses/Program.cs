@@ -20,6 +20,7 @@ namespace Flipside.Courses;
 /// then made easier, never dropped.
 ///   dotnet run --project tools/Flipside.Courses -c Release -- SET [FROM [TO]] [--force] [--jobs N]
 ///   SET: a set folder (industrial, ..., newmode4) or "all"
+///   ... -- ride ID... records new rides for the given levels and keeps their level files
 /// </summary>
 public static class Program
 {
@@ -33,7 +34,7 @@ public static class Program
         int jobs = 1;
         int ji = Array.IndexOf(args, "--jobs");
         if (ji >= 0 && ji + 1 < args.Length) { jobs = int.Parse(args[ji + 1], CultureInfo.InvariantCulture); plain.Remove(args[ji + 1]); }
-        if (plain.Count == 0) { Console.Error.WriteLine("usage: Flipside.Courses SET|all [FROM [TO]] [--force] [--jobs N]"); return 2; }
+        if (plain.Count == 0) { Console.Error.WriteLine("usage: Flipside.Courses SET|all [FROM [TO]] [--force] [--jobs N] | ride ID..."); return 2; }
 
         if (plain[0] == "probe" && plain.Count > 1 && PlayId.TryParse(plain[1], out var probe, out _))
         {
@@ -46,6 +47,19 @@ public static class Program
                     Console.WriteLine($"  take-off {i} ({takeoffs[i].airFrames} frames up) {(dir < 0 ? "front" : "back")} flip: won {r.won}, flips {r.frontFlips}/{r.backFlips}, reach {r.reach:0}");
                 }
             return 0;
+        }
+
+        if (plain[0] == "ride" && plain.Count > 1)
+        {
+            // the level files stay as they are; only their rides are found again (after a physics change)
+            int lost = 0;
+            foreach (var arg in plain.Skip(1))
+            {
+                if (!PlayId.TryParse(arg, out var rid, out var why)) { Console.Error.WriteLine($"{arg}: {why}"); return 2; }
+                var set = LevelLibrary.Find(rid!.mode, rid.row)!;
+                if (!Rerecord(rid, Path.Combine(levels, set.folder, LevelSet.RideName(rid.level)))) lost++;
+            }
+            return lost == 0 ? 0 : 1;
         }
 
         if (plain[0] == "all")
@@ -99,12 +113,12 @@ public static class Program
     /// Flips on every take-off with the air for one, front (pays more) or else back, kept only where
     /// the whole ride still wins; take-offs are tried in order, so the ride up to each is settled.
     /// </summary>
-    static Autopilot.Outcome AddFlips(PlayId id, Autopilot.Outcome ride, List<Autopilot.Takeoff> takeoffs)
+    static Autopilot.Outcome AddFlips(PlayId id, Autopilot.Outcome ride, List<Autopilot.Takeoff> takeoffs, Dictionary<int, int>? start = null)
     {
-        var plan = new Dictionary<int, int>();
+        var plan = start ?? new Dictionary<int, int>();
         for (int i = 0; i < takeoffs.Count; i++)
         {
-            if (takeoffs[i].airFrames < FlipAir) continue;
+            if (takeoffs[i].airFrames < FlipAir || plan.ContainsKey(i)) continue;
             foreach (int dir in new[] { -1, 1 })
             {
                 plan[i] = dir;
@@ -119,6 +133,34 @@ public static class Program
             }
         }
         return ride;
+    }
+
+    /// <summary>Records a new ride for a level file kept as it is; false when none finishes it.</summary>
+    static bool Rerecord(PlayId id, string ridePath)
+    {
+        var sw = Stopwatch.StartNew();
+        var ride = Autopilot.Record(id, null, out var takeoffs);
+        var plan = new Dictionary<int, int>();
+        // a ride that falls short may still win with a flip somewhere: the turn lands it otherwise
+        for (int i = 0; !ride.won && i < takeoffs.Count; i++)
+            foreach (int dir in new[] { -1, 1 })
+            {
+                var trial = Autopilot.Record(id, new Dictionary<int, int> { [i] = dir }, out var after);
+                if (!trial.won) continue;
+                (ride, takeoffs, plan) = (trial, after, new Dictionary<int, int> { [i] = dir });
+                break;
+            }
+        if (!ride.won)
+        {
+            Console.Error.WriteLine($"{id}: no ride finishes the level as it is (reached x {ride.reach:0}, near {ride.near})");
+            return false;
+        }
+        ride = AddFlips(id, ride, takeoffs, plan);
+        var check = Autopilot.Ride(id, ride.script);
+        if (!check.won) { Console.Error.WriteLine($"{id}: the recorded script did not replay"); return false; }
+        File.WriteAllText(ridePath, ride.script);
+        Console.WriteLine($"{id}: won in {check.frames} frames with {check.frontFlips} front and {check.backFlips} back flips ({sw.ElapsedMilliseconds} ms)");
+        return true;
     }
 
     static bool Make(LevelSet set, int level, string levelPath, string ridePath)
