@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Flipside.Content.Audio;
 using Flipside.Platform;
 
@@ -45,15 +46,15 @@ public sealed class Mixer
         public double cursor;
         public bool loop;
         public float gain, target, pitch, targetPitch, step;
-        public int seen;
+        public int seen, kept, stopGeneration;
     }
 
     /// <summary>What one source (or one of its one-shots) wants, as the game thread saw it.</summary>
     struct Want
     {
         public AudioSource source;
-        public int shot, generation;
-        public AudioClip clip;
+        public int shot, generation, stopGeneration;
+        public AudioClip? clip;   // null: the source is only still there (its sounds that end on their own play out)
         public double start;
         public bool loop;
         public float gain, pitch;
@@ -64,9 +65,12 @@ public sealed class Mixer
         public readonly Want[] wants = new Want[MaxWants];
         public int count;
         public float master;
+        public long serial;
     }
 
-    const int MaxWants = 256;
+    const int MaxWants = 768;
+    long handedOut;
+    long taken;   // written by the device thread: the serial of the last hand-over it took
     const int Fresh = 4;   // flag beside the buffer index in `middle`: the game thread has published
     readonly Handover[] handovers = [new(), new(), new()];
     int back = 0, middle = 1, front = 2;
@@ -116,18 +120,38 @@ public sealed class Mixer
         var listener = ListenerPosition();
         var h = handovers[back];
         h.master = AudioListener.pause || hush ? 0f : Math.Clamp(AudioListener.volume, 0f, 1f);
+        h.serial = ++handedOut;
+        long took = Volatile.Read(ref taken);
+        world.audioHandedOut = handedOut;
+        Volatile.Write(ref world.audioTaken, took);
         int n = 0;
         var sources = world.audioSources;
-        for (int i = 0; i < sources.Count; i++)
+        for (int i = 0; i < sources.Count && n < MaxWants; i++)
         {
             var s = sources[i];
             float distance = s.spatialBlend > 0 ? Vector3.Distance(s.transform.position, listener) : 0f;
             float gain = s.mute ? 0f : s.VolumeAtDistance(distance);
-            if (s.clip != null && s.isPlaying && n < MaxWants)
-                h.wants[n++] = new Want { source = s, generation = s.playGeneration, clip = s.clip, start = s.samplePosition, loop = s.loop, gain = gain * Volume(s.clip), pitch = s.pitch };
-            var shots = s.oneShots;
-            for (int k = 0; k < shots.Count && n < MaxWants; k++)
-                h.wants[n++] = new Want { source = s, shot = shots[k].id, clip = shots[k].clip, gain = gain * shots[k].volume * Volume(shots[k].clip), pitch = s.pitch };
+            int generation = s.playGeneration;
+            var clip = s.clip;
+            if (clip != null && (s.isPlaying || s.endedOnItsOwn) && s.handedGeneration != generation)
+            {
+                s.handedGeneration = generation;
+                s.handedIn = h.serial;
+            }
+            // until the device has taken a hand-over that held this play, a voice for it starts
+            // from where the play started, not from where the source has got to since
+            bool due = s.handedGeneration == generation && took < s.handedIn;
+            float pitch = s.heardPitch ?? s.pitch;
+            if (clip != null && (s.isPlaying || (due && s.endedOnItsOwn && !s.loop)))
+                h.wants[n++] = new Want { source = s, generation = generation, stopGeneration = s.stopGeneration, clip = clip, start = due ? s.playStartPosition : s.samplePosition, loop = s.loop, gain = gain * Volume(clip), pitch = pitch };
+            var shots = CollectionsMarshal.AsSpan(s.oneShots);
+            for (int k = 0; k < shots.Length && n < MaxWants; k++)
+            {
+                ref var shot = ref shots[k];
+                if (shot.handedIn == 0) shot.handedIn = h.serial;
+                h.wants[n++] = new Want { source = s, shot = shot.id, stopGeneration = s.stopGeneration, clip = shot.clip, gain = gain * shot.volume * Volume(shot.clip), pitch = pitch };
+            }
+            if (n < MaxWants) h.wants[n++] = new Want { source = s, stopGeneration = s.stopGeneration };
         }
         // what the last hand-over held and this one does not must not keep its objects alive
         for (int i = n; i < h.count; i++) h.wants[i] = default;
@@ -157,18 +181,28 @@ public sealed class Mixer
         for (int i = 0; i < h.count; i++)
         {
             ref var w = ref h.wants[i];
-            Steer(w.source, w.shot, w.generation, w.clip, w.start, w.loop, w.gain, w.pitch);
+            if (w.clip == null) Keep(w.source, w.stopGeneration);
+            else Steer(w.source, w.shot, w.generation, w.stopGeneration, w.clip, w.start, w.loop, w.gain, w.pitch);
         }
-        // whatever stopped, paused or went away fades out
+        Volatile.Write(ref taken, h.serial);
+        // whatever stopped, paused or went away fades out; a sound that ends on its own, on a
+        // source still there and not stopped since, plays to its end (it started a little
+        // after its source did)
         foreach (var v in voices)
         {
             if (v.seen == pass) continue;
-            if (v.state == State.Playing) Release(v);
+            if (v.state == State.Playing && v.kept != pass) Release(v);
             else if (v.state == State.Finished) Free(v);
         }
     }
 
-    void Steer(AudioSource s, int shot, int generation, AudioClip clip, double start, bool loop, float gain, float pitch)
+    void Keep(AudioSource s, int stopGeneration)
+    {
+        foreach (var v in voices)
+            if (v.source == s && v.state == State.Playing && !v.loop && v.stopGeneration == stopGeneration) v.kept = pass;
+    }
+
+    void Steer(AudioSource s, int shot, int generation, int stopGeneration, AudioClip clip, double start, bool loop, float gain, float pitch)
     {
         foreach (var v in voices)
         {
@@ -189,6 +223,7 @@ public sealed class Mixer
         fresh.source = s;
         fresh.shot = shot;
         fresh.generation = generation;
+        fresh.stopGeneration = stopGeneration;
         fresh.clip = clip;
         fresh.cursor = start;
         fresh.loop = loop;

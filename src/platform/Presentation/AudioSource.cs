@@ -27,6 +27,11 @@ public sealed class AudioSource : Behaviour
     bool paused;
     double position;
     int playCount;
+    int stopCount;
+    // where the last Play started, and whether it then reached its end on its own
+    double playStart;
+    bool playedThrough;
+    PresentationWorld? world;
     /// <summary>One-shots ride along with the source and end on their own.</summary>
     internal readonly List<OneShot> oneShots = new();
 
@@ -36,8 +41,17 @@ public sealed class AudioSource : Behaviour
         public float volume;
         public double position;
         public int id;
+        /// <summary>The first hand-over to a mixer that held it (0: none yet).</summary>
+        public long handedIn;
     }
     int oneShotIds;
+
+    // The mixer's side of this source, kept on the game thread: which play it has been
+    // handed, and in which hand-over first.
+    internal int handedGeneration = -1;
+    internal long handedIn;
+    /// <summary>How long past its end a one-shot no mixer has taken waits for one (a stalled device).</summary>
+    const double OneShotWaitSeconds = 1.0;
 
     /// <summary>0..3; at 1 the clip plays at its own speed.</summary>
     public float pitch
@@ -45,6 +59,17 @@ public sealed class AudioSource : Behaviour
         get => pitchValue;
         set => pitchValue = float.IsNaN(value) ? 1f : Mathf.Clamp(value, 0f, 3f);
     }
+
+    /// <summary>
+    /// The pitch the listener hears, where it differs from <see cref="pitch"/> (the value the game
+    /// keeps and reads back): an engine's load response. Null: <see cref="pitch"/> is heard.
+    /// </summary>
+    public float? heardPitch
+    {
+        get => heardPitchValue;
+        set => heardPitchValue = value is float v && !float.IsNaN(v) ? Mathf.Clamp(v, 0f, 3f) : null;
+    }
+    float? heardPitchValue;
 
     public float volume
     {
@@ -59,13 +84,19 @@ public sealed class AudioSource : Behaviour
         get => clip == null ? 0f : (float)(position / clip.frequency);
         set
         {
-            if (clip != null) position = Math.Clamp(value, 0f, clip.length) * clip.frequency;
+            if (clip == null) return;
+            position = Math.Clamp(value, 0f, clip.length) * clip.frequency;
+            playStart = position;
         }
     }
 
     /// <summary>Counts Play calls that started the clip: the mixer restarts its voice when it changes.</summary>
     internal int playGeneration => playCount;
+    /// <summary>Counts Stop calls (a disable stops too): what a stop cuts, a sound that ends on its own does not.</summary>
+    internal int stopGeneration => stopCount;
     internal double samplePosition => position;
+    internal double playStartPosition => playStart;
+    internal bool endedOnItsOwn => playedThrough;
 
     public void Play()
     {
@@ -73,6 +104,8 @@ public sealed class AudioSource : Behaviour
         playing = true;
         paused = false;
         position = 0;
+        playStart = 0;
+        playedThrough = false;
         playCount++;
     }
 
@@ -81,6 +114,8 @@ public sealed class AudioSource : Behaviour
         playing = false;
         paused = false;
         position = 0;
+        playedThrough = false;
+        stopCount++;
         oneShots.Clear();
     }
 
@@ -128,7 +163,10 @@ public sealed class AudioSource : Behaviour
         {
             var s = oneShots[i];
             s.position += seconds * s.clip.frequency * pitchValue;
-            if (s.position >= s.clip.samples) oneShots.RemoveAt(i);
+            // a one-shot that came and went between two hand-overs waits for the mixer to take
+            // it, so it is still heard whole
+            if (s.position >= s.clip.samples && (Taken(s.handedIn) || s.position >= s.clip.samples + OneShotWaitSeconds * s.clip.frequency))
+                oneShots.RemoveAt(i);
             else oneShots[i] = s;
         }
         if (!playing || paused || clip == null) return;
@@ -138,14 +176,24 @@ public sealed class AudioSource : Behaviour
         else
         {
             playing = false;
+            playedThrough = true;
             position = 0;
         }
+    }
+
+    /// <summary>Whether a mixer has taken the hand-over numbered <paramref name="handed"/>; true when no mixer listens.</summary>
+    bool Taken(long handed)
+    {
+        var w = world;
+        if (w == null || w.audioHandedOut == 0) return true;
+        return handed != 0 && Volatile.Read(ref w.audioTaken) >= handed;
     }
 
     internal override void EngineEnable()
     {
         base.EngineEnable();
-        PresentationWorld.Current.audioSources.Add(this);
+        world = PresentationWorld.Current;
+        world.audioSources.Add(this);
     }
 
     internal override void EngineDisable()

@@ -19,6 +19,13 @@ public sealed class PresentationWorld
     public readonly LiveList<AudioSource> audioSources = new();
     public readonly LiveList<Canvas> canvases = new();
 
+    /// <summary>
+    /// The audio hand-over's count: the last one a mixer gave out (0: no mixer listens) and
+    /// the last one it took. A sound started between the two is still due from its start.
+    /// </summary>
+    internal long audioHandedOut;
+    internal long audioTaken;
+
     /// <summary>Screen, quality and application state of this run.</summary>
     public readonly DisplayState display = new();
 

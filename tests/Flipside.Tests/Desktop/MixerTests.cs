@@ -88,6 +88,87 @@ public class MixerTests
         Assert.Equal(0f, Mix(mixer, 256).Sum(MathF.Abs));
     }
 
+    /// <summary>
+    /// A sound played on a frame reaches the device a few frames later (frames run, the window
+    /// draws, then the mixer is handed the sources): it must still be heard from its first
+    /// sample, and whole, even when the source has played it through by then.
+    /// </summary>
+    [Theory]
+    [InlineData("play", 0.05f, 1)]
+    [InlineData("play", 0.05f, 4)]
+    [InlineData("play", 0.5f, 2)]
+    [InlineData("play", 0.5f, 4)]
+    [InlineData("one-shot", 0.05f, 1)]
+    [InlineData("one-shot", 0.05f, 4)]
+    [InlineData("one-shot", 0.5f, 3)]
+    [InlineData("play, handed over twice before the device asks", 0.05f, 2)]
+    [InlineData("one-shot, handed over twice before the device asks", 0.05f, 2)]
+    public void A_sound_is_heard_from_its_first_sample_however_late_the_mixer_is_handed_it(string how, float seconds, int framesLate)
+    {
+        using var host = TestHost.Create();
+        var mixer = new Mixer(Rate);
+        var world = PresentationWorld.Current;
+        var idle = new float[Rate / 10];
+        mixer.Mix(world, idle); // past the master's fade-in
+        var clip = new AudioClip("tone", Enumerable.Range(0, (int)(seconds * Rate)).Select(i => 0.3f * MathF.Sin(MathF.Tau * 660f * i / Rate)).ToArray(), Rate);
+        var src = Source(clip, loop: false, play: false);
+        if (how.StartsWith("play")) src.Play();
+        else src.PlayOneShot(clip);
+        host.Step(framesLate);
+        var output = new float[clip.samples + Rate / 10];
+        mixer.Update(world);
+        if (how.EndsWith("asks"))
+        {
+            // the device's thread was slow: a second hand-over replaces the first untaken
+            host.Step(1);
+            mixer.Update(world);
+        }
+        mixer.Render(output.AsSpan(0, Rate / 60));
+        for (int at = Rate / 60; at < output.Length; at += Rate / 60)
+        {
+            host.Step(1);
+            mixer.Update(world);
+            mixer.Render(output.AsSpan(at, Math.Min(Rate / 60, output.Length - at)));
+        }
+        // past the voice's 3 ms fade-in, sample for sample the clip's own, to its end
+        int ramp = (int)(Mixer.GainRampSeconds * Rate) + 1;
+        for (int i = ramp; i < clip.samples - Rate / 100; i++)
+            Assert.True(MathF.Abs(output[i] - clip.Samples[i]) < 1e-3f, $"sample {i}: {output[i]} where the clip has {clip.Samples[i]}");
+        Assert.True(MathF.Abs(output[ramp / 2]) > 0f || MathF.Abs(clip.Samples[ramp / 2]) < 1e-3f, "the start is missing");
+        Assert.Equal(0f, output.AsSpan(clip.samples + Rate / 50).ToArray().Sum(MathF.Abs));
+    }
+
+    [Fact]
+    public void A_sound_stopped_before_the_mixer_sees_it_is_not_heard_and_a_paused_one_resumes_where_it_was()
+    {
+        using var host = TestHost.Create();
+        var mixer = new Mixer(Rate);
+        var world = PresentationWorld.Current;
+        mixer.Mix(world, new float[Rate / 10]);
+        var src = Source(Sine, loop: true, play: false);
+        src.Play();
+        host.Step(2);
+        src.Stop();
+        host.Step(1);
+        var buf = new float[Rate / 10];
+        mixer.Mix(world, buf);
+        Assert.Equal(0f, buf.Sum(MathF.Abs));
+
+        // heard, paused, and back: from the source's own position, not from the top
+        src.Play();
+        mixer.Mix(world, buf);
+        src.Pause();
+        host.Step(3);
+        mixer.Mix(world, buf);
+        double at = src.time;
+        src.UnPause();
+        host.Step(5);
+        mixer.Update(world);
+        Assert.True(src.time > at, "the source moved on once resumed");
+        mixer.Render(buf);
+        Assert.True(buf.Skip(Rate / 200).Max(MathF.Abs) > 0.5f);
+    }
+
     public static TheoryData<string, Action<AudioSource>> Transitions => new()
     {
         { "stop", s => s.Stop() },
