@@ -29,6 +29,7 @@ public static class GameSounds
     public const float ShatterSeconds = 0.9f;
     public const float CheckpointSeconds = 0.45f;
     public const float StarSeconds = 0.5f;
+    public const float StarBurstSeconds = 0.4f;
     public const float MachineSeconds = 0.8f;
     /// <summary>Music loops: eight bars each, 120 beats a minute for the menu, 140 for levels.</summary>
     public const float MenuMusicSeconds = 16f;
@@ -42,7 +43,7 @@ public static class GameSounds
     public static readonly IReadOnlyDictionary<string, float> LoudnessDb = new Dictionary<string, float>
     {
         ["engine"] = EngineLoudnessDb,
-        ["flip"] = -15f, ["coin"] = -15f, ["checkpoint"] = -15f, ["star"] = -16f, ["jingle"] = -14f,
+        ["flip"] = -15f, ["coin"] = -15f, ["checkpoint"] = -15f, ["star"] = -16f, ["starBurst"] = -18f, ["jingle"] = -14f,
         ["countdown"] = -16f, ["start"] = -15f, ["click"] = -18f,
         ["crash"] = -13f, ["bonesCrack"] = -17f, ["hit"] = -15f, ["oohCrowd"] = -18f,
         ["explosion"] = -12f, ["shatter"] = -15f, ["machine"] = -15f,
@@ -225,6 +226,19 @@ public static class GameSounds
         Bell(b, 0.1f, StarSeconds - 0.1f, 3136f, 0.2f, decay: 8f);
         return b;
     });
+    /// <summary>
+    /// A star's burst on the win card: a glittering hiss with a few bright grains, no tone of its
+    /// own, so it sits under the star's chime instead of doubling it.
+    /// </summary>
+    public static AudioClip starBurst => Get("starBurst", () =>
+    {
+        var b = Buffer(StarBurstSeconds);
+        Noise(b, 0, StarBurstSeconds, 0.5f, 9f, 0f, 83);
+        HighPass(b, 3500f, false);
+        for (int k = 0; k < 5; k++)
+            Tone(b, 0.03f + 0.055f * k, 0.06f, 5200f + 700f * (k % 3), 0.12f, decay: 60f, attack: 0.001f);
+        return b;
+    });
     public static AudioClip menuMusic => Get("menuMusic", () => Music(MenuMusicSeconds, 120f, [0, -4, -7, -2], -12, drive: false));
     public static AudioClip levelMusic => Get("levelMusic", () => Music(LevelMusicSeconds, 140f, [-5, -3, 0, -2], -9, drive: true));
 
@@ -232,7 +246,7 @@ public static class GameSounds
     public static IEnumerable<AudioClip> All() =>
     [
         engineLoop, click, coin, flip, crash, bonesCrack, hit, oohCrowd, countdownBeep, startSignal, jingle,
-        explosion, shatter, machine, checkpoint, star, menuMusic, levelMusic,
+        explosion, shatter, machine, checkpoint, star, starBurst, menuMusic, levelMusic,
     ];
 
     /// <summary>

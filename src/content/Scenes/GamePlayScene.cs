@@ -64,6 +64,12 @@ public static class GamePlayScene
         gm.gameplaysoundsobjshide4 = sounds;
         // every clip carries its mix level, so every source plays at volume 1
         gm.gamePlaySound = SoundObject(sounds.transform, "Music", GameSounds.levelMusic, loop: true);
+        // The level music plays whenever its source comes on: the music switch's refresh turns it
+        // on once the level controller runs (off until then, so the intro stays quiet), and it
+        // comes back by itself after a pause or the music switched off and on.
+        var music = gm.gamePlaySound.GetComponent<AudioSource>()!;
+        music.playOnAwake = true;
+        music.enabled = false;
         gm.onesound = SoundObject(sounds.transform, "Three", GameSounds.countdownBeep);
         gm.twosound = SoundObject(sounds.transform, "Two", GameSounds.countdownBeep);
         gm.threesound = SoundObject(sounds.transform, "One", GameSounds.countdownBeep);

@@ -28,7 +28,8 @@ public static class StarEffects
             var m = new GameObject($"StarSound{i + 1}");
             m.transform.SetParent(fx.transform, false);
             var s = m.AddComponent<AudioSource>();
-            s.clip = GameSounds.star;
+            // the win routine chimes each star; the burst has its own glitter, not a second chime
+            s.clip = GameSounds.starBurst;
             s.pitch = 1f + 0.14f * i;
             // played through the sound switch when its star shows
             s.playOnAwake = false;

@@ -220,6 +220,8 @@ public partial class GameManager : Behaviour
                 ShowCountdown(-1);
                 if (SoundSwitch.Sound == AudioGate.On) SetMute(gamePlaySound, false);
                 SoundSwitch.Play(gamePlaySound);
+                // the music switch has its say at once: music off is not heard for a frame
+                RefreshToggles();
                 CancelInvoke(nameof(calling_counter));
                 hideAllPanels(Panel(PlayPanel));
                 raceStartTime = Time.time;

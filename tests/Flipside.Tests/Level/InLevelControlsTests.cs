@@ -153,6 +153,53 @@ public class InLevelControlsTests
     }
 }
 
+public class LevelMusicTests
+{
+    static AudioSource Music(LevelFixture f) => f.gm.gamePlaySound!.GetComponent<AudioSource>()!;
+    static bool Heard(LevelFixture f) => Music(f) is { isLive: true, isPlaying: true, mute: false };
+
+    /// <summary>The level music answers the music switch alone, and comes back from a pause and from music off and on.</summary>
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(2, 2, true)]
+    [InlineData(1, 0, true)]
+    [InlineData(1, 2, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(1, 1, false)]
+    public void TheLevelMusicFollowsTheMusicSwitch(int sound, int music, bool heard)
+    {
+        using var f = new LevelFixture(store: p => { p.Set(PrefKeys.SOUND, sound); p.Set(PrefKeys.MUSIC, music); });
+        f.ToRiding();
+        f.host.Step();
+        Assert.Equal(heard, Heard(f));
+        if (!heard) return;
+
+        f.gm.buttonsFunctions("pauseButton");
+        f.host.Step(10);
+        f.gm.buttonsFunctions("resumeButton");
+        f.host.Step(2);
+        Assert.True(Heard(f), "after a pause");
+
+        f.gm.buttonsFunctions("musiconButton");
+        f.host.Step(2);
+        Assert.False(Heard(f));
+        f.gm.buttonsFunctions("musicoffButton");
+        f.host.Step(2);
+        Assert.True(Heard(f), "after music off and on");
+    }
+
+    [Fact]
+    public void TheMusicIsMutedUnderTheCountdownAndHeardFromGo()
+    {
+        using var f = new LevelFixture();
+        f.host.Step(30);
+        Assert.False(Heard(f));
+        f.ToRiding();
+        f.host.Step();
+        Assert.True(Heard(f));
+    }
+}
+
 public class InLevelLinkTests
 {
     [Fact]

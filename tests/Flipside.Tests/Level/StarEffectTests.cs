@@ -67,6 +67,31 @@ public class StarEffectTests
     }
 
     [Fact]
+    public void EachStarChimesOnceAndNoTwoChimesLandTogether()
+    {
+        using var f = new LevelFixture("classic:1:2");
+        f.ToRiding();
+        GameManager.totalCoinsCount = 3;
+        f.gm.completeInvokeFun();
+        var seen = new Dictionary<AudioSource, int>();
+        var chimesAt = new List<int>();
+        for (int frame = 0; frame < 180; frame++)
+        {
+            f.host.Step();
+            var sources = PresentationWorld.Current.audioSources;
+            for (int i = 0; i < sources.Count; i++)
+            {
+                var s = sources[i];
+                if (s.clip?.name != "star" || !s.isPlaying) continue;
+                if (!seen.TryGetValue(s, out int g) || g != s.playGeneration) chimesAt.Add(frame);
+                seen[s] = s.playGeneration;
+            }
+        }
+        Assert.Equal(3, chimesAt.Count);
+        Assert.Equal(chimesAt.Count, chimesAt.Distinct().Count());
+    }
+
+    [Fact]
     public void AStarEffectOutsideItsArraysIsIgnored()
     {
         using var f = new LevelFixture();

@@ -29,7 +29,7 @@ public class GameSoundsTests
         { "flip", GameSounds.FlipSeconds }, { "crash", GameSounds.CrashSeconds }, { "bonesCrack", GameSounds.BonesCrackSeconds },
         { "hit", GameSounds.HitSeconds }, { "oohCrowd", GameSounds.OohCrowdSeconds }, { "countdown", GameSounds.CountdownSeconds },
         { "start", GameSounds.StartSignalSeconds }, { "jingle", GameSounds.JingleSeconds }, { "explosion", GameSounds.ExplosionSeconds },
-        { "shatter", GameSounds.ShatterSeconds }, { "machine", GameSounds.MachineSeconds }, { "checkpoint", GameSounds.CheckpointSeconds }, { "star", GameSounds.StarSeconds },
+        { "shatter", GameSounds.ShatterSeconds }, { "machine", GameSounds.MachineSeconds }, { "checkpoint", GameSounds.CheckpointSeconds }, { "star", GameSounds.StarSeconds }, { "starBurst", GameSounds.StarBurstSeconds },
         { "menuMusic", GameSounds.MenuMusicSeconds }, { "levelMusic", GameSounds.LevelMusicSeconds },
     };
 
