@@ -29,14 +29,15 @@ public static class SoundReport
         }
 
         Console.WriteLine();
-        foreach (var pitch in new[] { 0.5f, 1f, 1.8f })
-        {
-            var out_ = Render(3f, src => { src.clip = GameSounds.engineLoop; src.loop = true; src.pitch = pitch; src.Play(); });
-            var steady = out_.AsSpan(Rate / 2);
-            Console.WriteLine($"engine at pitch {pitch:0.0}: firing {GameSounds.EngineHz * pitch:0} Hz, loudness {Synth.Loudness(steady):0.0} dBFS, " +
-                $"energy above 100 Hz {SoundMeter.EnergyAbove(steady, 100, Rate) * 100:0}%, above 200 Hz {SoundMeter.EnergyAbove(steady, 200, Rate) * 100:0}%");
-            WriteWav(Path.Combine(dir, $"engine-pitch-{pitch:0.0}.wav"), out_);
-        }
+        foreach (var pitch in new[] { 0.62f, 1f, 1.7f })
+            foreach (var clip in new[] { GameSounds.engineLoop, GameSounds.engineLoad })
+            {
+                var out_ = Render(3f, src => { src.clip = clip; src.loop = true; src.heardPitch = pitch; src.Play(); });
+                var steady = out_.AsSpan(Rate / 2);
+                Console.WriteLine($"{clip.name,-10} at pitch {pitch:0.00}: firing {GameSounds.EngineHz * pitch:0} Hz, loudness {Synth.Loudness(steady):0.0} dBFS, " +
+                    $"energy above 100 Hz {SoundMeter.EnergyAbove(steady, 100, Rate) * 100:0}%, above 200 Hz {SoundMeter.EnergyAbove(steady, 200, Rate) * 100:0}%, above 1 kHz {SoundMeter.EnergyAbove(steady, 1000, Rate) * 100:0}%");
+                WriteWav(Path.Combine(dir, $"{clip.name}-pitch-{pitch:0.00}.wav"), out_);
+            }
 
         var all = RenderAll(2f);
         Console.WriteLine($"every clip at once, twice over: output peak {Synth.Db(Synth.Peak(all)):0.00} dBFS (ceiling {Synth.Db(Mixer.Ceiling):0.00}), " +

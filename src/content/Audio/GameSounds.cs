@@ -42,7 +42,8 @@ public static class GameSounds
     /// <summary>Loudness of every clip in dBFS: the mix. Effects 2–8 dB over the engine, music 3–5 dB under it.</summary>
     public static readonly IReadOnlyDictionary<string, float> LoudnessDb = new Dictionary<string, float>
     {
-        ["engine"] = EngineLoudnessDb,
+        // the engine coasting and pulling, a few dB either side of its nominal level
+        ["engine"] = EngineLoudnessDb - 2f, ["engineLoad"] = EngineLoudnessDb + 2f,
         ["flip"] = -15f, ["coin"] = -15f, ["checkpoint"] = -15f, ["star"] = -16f, ["starBurst"] = -18f, ["jingle"] = -14f,
         ["countdown"] = -16f, ["start"] = -15f, ["click"] = -18f,
         ["crash"] = -13f, ["bonesCrack"] = -17f, ["hit"] = -15f, ["oohCrowd"] = -18f,
@@ -51,7 +52,7 @@ public static class GameSounds
     };
 
     /// <summary>The clips that loop: no fades at their ends, the end runs into the start.</summary>
-    public static bool IsLoop(string name) => name is "engine" or "menuMusic" or "levelMusic";
+    public static bool IsLoop(string name) => name is "engine" or "engineLoad" or "menuMusic" or "levelMusic";
     /// <summary>Music follows the music volume; everything else the sound volume.</summary>
     public static bool IsMusic(string name) => name is "menuMusic" or "levelMusic";
 
@@ -93,7 +94,10 @@ public static class GameSounds
         }
     });
 
-    public static AudioClip engineLoop => Get("engine", Engine);
+    /// <summary>The engine coasting (off load): the controller's engine source.</summary>
+    public static AudioClip engineLoop => Get("engine", () => Engine(pulling: false));
+    /// <summary>The engine pulling (on load): brighter, more bark and rasp.</summary>
+    public static AudioClip engineLoad => Get("engineLoad", () => Engine(pulling: true));
     public static AudioClip click => Get("click", () =>
     {
         var b = Buffer(ClickSeconds);
@@ -245,7 +249,7 @@ public static class GameSounds
     /// <summary>All clips, for the developer scene, the checks and the sound report.</summary>
     public static IEnumerable<AudioClip> All() =>
     [
-        engineLoop, click, coin, flip, crash, bonesCrack, hit, oohCrowd, countdownBeep, startSignal, jingle,
+        engineLoop, engineLoad, click, coin, flip, crash, bonesCrack, hit, oohCrowd, countdownBeep, startSignal, jingle,
         explosion, shatter, machine, checkpoint, star, starBurst, menuMusic, levelMusic,
     ];
 
@@ -256,7 +260,7 @@ public static class GameSounds
     /// noise on each beat. Made as one period of a loop: pulses wrap around and the filters
     /// run circularly, so the loop point is like any other instant.
     /// </summary>
-    static float[] Engine()
+    static float[] Engine(bool pulling)
     {
         int n = (int)(EngineLoopSeconds * Rate);
         int cycles = (int)(EngineLoopSeconds * EngineHz);
@@ -285,9 +289,11 @@ public static class GameSounds
         var rasp = Resonate(grit, 1800f, 0.0015f, true);
         var hiss = Resonate(grit, 3200f, 0.0008f, true);
         var b = new float[n];
+        // coasting keeps the body and a softer bark; pulling opens up the bark, rasp and hiss
+        float wThump = pulling ? 0.2f : 0.25f, wBark = pulling ? 1.1f : 0.85f, wRasp = pulling ? 0.6f : 0.3f, wHiss = pulling ? 0.28f : 0.12f;
         for (int i = 0; i < n; i++)
-            b[i] = 0.3f * thump[i] + body[i] + 0.6f * bark[i] + 0.3f * rasp[i] + 0.12f * hiss[i];
-        LowPass(b, 6000f, true);
+            b[i] = wThump * thump[i] + body[i] + wBark * bark[i] + wRasp * rasp[i] + wHiss * hiss[i];
+        LowPass(b, pulling ? 8000f : 5000f, true);
         // twice: a steeper cut of the firing rate's own rumble, which small speakers cannot play anyway
         HighPass(b, 100f, true);
         HighPass(b, 100f, true);

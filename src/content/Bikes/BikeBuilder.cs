@@ -86,6 +86,17 @@ public static class BikeBuilder
         engine.loop = true;
         engine.playOnAwake = true;
         engine.volume = 1f;   // the clip carries the mix level
+        // the same engine pulling, crossfaded in by the throttle; the voice sets what is heard of both
+        var pullingGo = Parts.Child("EngineOnLoad", bodyGo.transform, Vector3.Zero, layer: layer);
+        var pulling = pullingGo.AddComponent<AudioSource>();
+        pulling.clip = Flipside.Content.Audio.GameSounds.engineLoad;
+        pulling.loop = true;
+        pulling.playOnAwake = true;
+        pulling.volume = 0f;
+        var voice = bodyGo.AddComponent<EngineVoice>();
+        voice.offLoad = engine;
+        voice.onLoad = pulling;
+        voice.wheelRadius = model.wheelRadius;
         var exhaustGo = Parts.Child("Exhaust", bodyGo.transform, new Vector3(-0.62f, -0.12f, -0.14f), layer: layer);
         exhaustGo.transform.localRotation = Quaternions.Euler(0, -90, 0);
         var exhaust = exhaustGo.AddComponent<ParticleSystem>();
@@ -119,6 +130,7 @@ public static class BikeBuilder
         rider.bodyTrigger.cameraLerpFinishPosMode2 = finishView;
 
         var c = root.AddComponent<Motorcycle_Controller>();
+        voice.controller = c;
         c.forMobile = TouchMode;
         // A crashed bike stays in the riding plane: the follow camera keeps its side view
         // instead of swinging round after a body that has fallen on its side.

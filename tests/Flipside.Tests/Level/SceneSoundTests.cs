@@ -1,4 +1,5 @@
 using Flipside.Content.Audio;
+using Flipside.Game;
 using Flipside.Tests.Menus;
 
 namespace Flipside.Tests.Level;
@@ -13,10 +14,16 @@ public class SceneSoundTests
     {
         var clips = GameSounds.All().ToHashSet();
         Assert.NotEmpty(sources);
+        // the engine's two layers are crossfaded by their volumes, together at full power
+        var engines = sources.SelectMany(s => s.gameObject.GetComponents<EngineVoice>()).ToList();
+        var layered = engines.SelectMany(v => new[] { v.offLoad, v.onLoad }).ToHashSet();
+        foreach (var v in engines)
+            if (v.loudness == 1f) Assert.Equal(1f, v.offLoad!.volume * v.offLoad.volume + v.onLoad!.volume * v.onLoad.volume, 3);
         foreach (var s in sources)
         {
             // a source with no clip only carries one-shots
             if (s.clip != null) Assert.True(clips.Contains(s.clip), $"{s.gameObject.name} plays {s.clip.name}, not one of the game's clips");
+            if (layered.Contains(s)) continue;
             Assert.True(s.volume == 1f, $"{s.gameObject.name} plays at volume {s.volume}: the clip's level is the mix");
         }
     }
@@ -39,7 +46,7 @@ public class SceneSoundTests
         var wired = sources.Where(s => s.clip != null).Select(s => s.clip!).ToHashSet();
         foreach (var clip in new[]
                  {
-                     GameSounds.levelMusic, GameSounds.engineLoop, GameSounds.countdownBeep, GameSounds.startSignal, GameSounds.coin,
+                     GameSounds.levelMusic, GameSounds.engineLoop, GameSounds.engineLoad, GameSounds.countdownBeep, GameSounds.startSignal, GameSounds.coin,
                      GameSounds.flip, GameSounds.jingle, GameSounds.star, GameSounds.explosion, GameSounds.click,
                      GameSounds.bonesCrack, GameSounds.hit, GameSounds.oohCrowd,
                  })

@@ -25,7 +25,7 @@ public class GameSoundsTests
 
     public static TheoryData<string, float> Lengths => new()
     {
-        { "engine", GameSounds.EngineLoopSeconds }, { "click", GameSounds.ClickSeconds }, { "coin", GameSounds.CoinSeconds },
+        { "engine", GameSounds.EngineLoopSeconds }, { "engineLoad", GameSounds.EngineLoopSeconds }, { "click", GameSounds.ClickSeconds }, { "coin", GameSounds.CoinSeconds },
         { "flip", GameSounds.FlipSeconds }, { "crash", GameSounds.CrashSeconds }, { "bonesCrack", GameSounds.BonesCrackSeconds },
         { "hit", GameSounds.HitSeconds }, { "oohCrowd", GameSounds.OohCrowdSeconds }, { "countdown", GameSounds.CountdownSeconds },
         { "start", GameSounds.StartSignalSeconds }, { "jingle", GameSounds.JingleSeconds }, { "explosion", GameSounds.ExplosionSeconds },
@@ -70,7 +70,7 @@ public class GameSoundsTests
     {
         foreach (var (name, db) in GameSounds.LoudnessDb)
         {
-            if (name == "engine") continue;
+            if (name.StartsWith("engine", StringComparison.Ordinal)) continue;
             if (name.EndsWith("Music", StringComparison.Ordinal)) Assert.True(db <= GameSounds.EngineLoudnessDb - 3f, name);
             else if (name != "click") Assert.InRange(db - GameSounds.EngineLoudnessDb, 2f, 9f);
         }
@@ -110,6 +110,6 @@ public class GameSoundsTests
         mixer.Mix(PresentationWorld.Current, output);
         var steady = output.AsSpan(Synth.Rate / 4);
         Assert.InRange(SoundMeter.EnergyAbove(steady, 100f, Synth.Rate), share, 1f);
-        Assert.InRange(Synth.Loudness(steady), GameSounds.EngineLoudnessDb - 1.5f, GameSounds.EngineLoudnessDb + 1.5f);
+        Assert.InRange(Synth.Loudness(steady), GameSounds.LoudnessDb["engine"] - 1.5f, GameSounds.LoudnessDb["engine"] + 1.5f);
     }
 }

@@ -1,0 +1,100 @@
+using Flipside.Content.Audio;
+using Flipside.Desktop.Audio;
+using Flipside.Game;
+
+namespace Flipside.Tests.Riding;
+
+/// <summary>What is heard of the engine, beside the controller's own pitch (which keeps its law).</summary>
+public class EngineVoiceTests
+{
+    static EngineVoice Voice(Ride ride) => ride.Bike.body.GetComponent<EngineVoice>()!;
+
+    static float Semitones(float a, float b) => 12f * MathF.Abs(MathF.Log2(b / a));
+
+    [Fact]
+    public void The_heard_revs_glide_from_idle_on_a_press_and_rise_with_the_rear_wheel()
+    {
+        using var ride = new Ride();
+        var voice = Voice(ride);
+        ride.Run(0.5f);
+        float idle = voice.heardPitch;
+        Assert.InRange(idle, 0.55f, 0.7f);
+        Assert.Equal(0f, voice.onLoadShare);
+
+        ride.Hold(KeyCode.UpArrow);
+        float last = idle, steepest = 0f;
+        var bySpeed = new List<(float speed, float heard)>();
+        ride.Run(4f, each: () =>
+        {
+            steepest = MathF.Max(steepest, Semitones(last, voice.heardPitch));
+            last = voice.heardPitch;
+            float rim = ride.Bike.rearWheel.angularVelocity.Length() * voice.wheelRadius;
+            bySpeed.Add((rim, voice.heardPitch));
+        });
+        // the controller's own pitch steps to about 1 on the press and soon sits at its ceiling
+        Assert.True(ride.Bike.pitch >= 1.7f, $"controller pitch {ride.Bike.pitch}");
+        Assert.True(steepest <= 2f, $"the heard pitch jumped {steepest:0.00} semitones in a frame");
+        Assert.Equal(1f, voice.onLoadShare);
+
+        // between 5 and 15 m/s the revs follow the wheel up
+        var band = bySpeed.Where(p => p.speed is >= 5f and <= 15f).ToList();
+        Assert.True(band.Count > 10, $"the wheel reached 5–15 m/s in only {band.Count} frames");
+        float at5 = band.Where(p => p.speed < 7f).Average(p => p.heard), at15 = band.Where(p => p.speed > 12f).Average(p => p.heard);
+        Assert.True(Semitones(at5, at15) >= 3f && at15 > at5, $"{at5:0.00} at 5–7 m/s, {at15:0.00} at 12–15 m/s");
+
+        // off the throttle the revs fall away with the wheel, and the coasting layer takes over
+        ride.Release(KeyCode.UpArrow);
+        float top = voice.heardPitch;
+        ride.Run(1.5f);
+        Assert.True(voice.heardPitch < top, $"{voice.heardPitch} after {top}");
+        Assert.Equal(0f, voice.onLoadShare);
+    }
+
+    [Fact]
+    public void The_engine_goes_quiet_while_the_ride_is_frozen_and_after_a_crash()
+    {
+        using var ride = new Ride();
+        var voice = Voice(ride);
+        ride.Run(0.5f);
+        Assert.Equal(1f, voice.loudness);
+        Time.timeScale = 0f;
+        ride.Run(0.5f);
+        Assert.Equal(0f, voice.loudness);
+        Assert.Equal(0f, voice.offLoad!.volume + voice.onLoad!.volume);
+        Time.timeScale = 1f;
+        ride.Run(0.5f);
+        Assert.Equal(1f, voice.loudness);
+
+        Motorcycle_Controller.crash = true;
+        ride.Run(1.5f);
+        Assert.Equal(0f, voice.loudness);
+    }
+
+    [Fact]
+    public void The_pulling_layer_is_louder_and_brighter_than_the_coasting_one_at_the_same_revs()
+    {
+        foreach (var pitch in new[] { 0.62f, 1.1f, 1.7f })
+        {
+            var coast = Render(GameSounds.engineLoop, pitch);
+            var pull = Render(GameSounds.engineLoad, pitch);
+            float louder = Synth.Loudness(pull) - Synth.Loudness(coast);
+            Assert.InRange(louder, 3f, 6f);
+            Assert.True(SoundMeter.EnergyAbove(pull, 1000f, Synth.Rate) > SoundMeter.EnergyAbove(coast, 1000f, Synth.Rate), $"at pitch {pitch}");
+        }
+        // at idle a small speaker still has something to play
+        Assert.InRange(SoundMeter.EnergyAbove(Render(GameSounds.engineLoop, 0.62f), 200f, Synth.Rate), 0.4f, 1f);
+    }
+
+    static float[] Render(AudioClip clip, float pitch)
+    {
+        using var host = TestHost.Create();
+        var src = new GameObject("engine").AddComponent<AudioSource>();
+        src.clip = clip;
+        src.loop = true;
+        src.heardPitch = pitch;
+        src.Play();
+        var output = new float[Synth.Rate * 2];
+        new Mixer().Mix(PresentationWorld.Current, output);
+        return output.AsSpan(Synth.Rate / 4).ToArray();
+    }
+}
