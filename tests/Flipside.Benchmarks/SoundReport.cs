@@ -39,6 +39,8 @@ public static class SoundReport
                 WriteWav(Path.Combine(dir, $"{clip.name}-pitch-{pitch:0.00}.wav"), out_);
             }
 
+        Balance();
+
         var all = RenderAll(2f);
         Console.WriteLine($"every clip at once, twice over: output peak {Synth.Db(Synth.Peak(all)):0.00} dBFS (ceiling {Synth.Db(Mixer.Ceiling):0.00}), " +
             $"loudness {Synth.Loudness(all):0.0} dBFS");
@@ -51,6 +53,26 @@ public static class SoundReport
         WriteWav(Path.Combine(dir, "ride.wav"), ride);
         Console.WriteLine($"WAV files in {Path.GetFullPath(dir)}");
         return 0;
+    }
+
+    /// <summary>
+    /// The mix by both meters: each clip's loudest 100 ms (what the table sets) and its integrated
+    /// loudness, against the engine as a ride hears it most (pulling at mid revs).
+    /// </summary>
+    static void Balance()
+    {
+        var pulling = Render(4f, src => { src.clip = GameSounds.engineLoad; src.loop = true; src.heardPitch = 1.3f; src.Play(); }).AsSpan(Rate / 2);
+        var coasting = Render(4f, src => { src.clip = GameSounds.engineLoop; src.loop = true; src.heardPitch = 0.9f; src.Play(); }).AsSpan(Rate / 2);
+        float engine = SoundMeter.Integrated(pulling, Rate);
+        Console.WriteLine($"engine pulling at revs 1.3: {engine:0.0} LUFS integrated, {Synth.Loudness(pulling):0.0} dBFS loudest 100 ms; coasting at 0.9: {SoundMeter.Integrated(coasting, Rate):0.0} LUFS");
+        Console.WriteLine($"{"clip",-12} {"100 ms dBFS",11} {"LUFS",7} {"vs engine LU",12}");
+        foreach (var clip in GameSounds.All())
+        {
+            if (clip.name.StartsWith("engine", StringComparison.Ordinal)) continue;
+            float lufs = SoundMeter.Integrated(clip.Samples, Rate);
+            Console.WriteLine($"{clip.name,-12} {Synth.Loudness(clip.Samples),11:0.0} {lufs,7:0.0} {lufs - engine,12:+0.0;-0.0}");
+        }
+        Console.WriteLine();
     }
 
     /// <summary>What the mixer costs a 60 Hz frame of a busy level: 16 voices steered and 735 samples rendered.</summary>

@@ -37,18 +37,24 @@ public static class GameSounds
 
     /// <summary>No clip peaks above this (dBFS): head room for the master limiter when sounds pile up.</summary>
     public const float PeakCeilingDb = -3f;
-    public const float EngineLoudnessDb = -20f;
+    /// <summary>The engine's nominal level, between its coasting and its pulling layer.</summary>
+    public const float EngineLoudnessDb = -26f;
 
-    /// <summary>Loudness of every clip in dBFS: the mix. Effects 2–8 dB over the engine, music 3–5 dB under it.</summary>
+    /// <summary>
+    /// Integrated loudness of every clip in LUFS (<see cref="SoundMeter.Integrated"/>): the mix.
+    /// Against the engine pulling, which a ride hears most, effects sit 3–6 LU over and music
+    /// 3–6 LU under, so over a ride the music carries under the engine and every effect is
+    /// heard over it.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, float> LoudnessDb = new Dictionary<string, float>
     {
         // the engine coasting and pulling, a few dB either side of its nominal level
         ["engine"] = EngineLoudnessDb - 2f, ["engineLoad"] = EngineLoudnessDb + 2f,
-        ["flip"] = -15f, ["coin"] = -15f, ["checkpoint"] = -15f, ["star"] = -16f, ["starBurst"] = -18f, ["jingle"] = -14f,
-        ["countdown"] = -16f, ["start"] = -15f, ["click"] = -18f,
-        ["crash"] = -13f, ["bonesCrack"] = -17f, ["hit"] = -15f, ["oohCrowd"] = -18f,
-        ["explosion"] = -12f, ["shatter"] = -15f, ["machine"] = -15f,
-        ["menuMusic"] = -23f, ["levelMusic"] = -25f,
+        ["flip"] = -19.5f, ["coin"] = -19.5f, ["checkpoint"] = -19.5f, ["star"] = -19.5f, ["starBurst"] = -20.5f, ["jingle"] = -19f,
+        ["countdown"] = -19.5f, ["start"] = -19.5f, ["click"] = -20f,
+        ["crash"] = -18f, ["bonesCrack"] = -20f, ["hit"] = -19.5f, ["oohCrowd"] = -20.5f,
+        ["explosion"] = -18f, ["shatter"] = -19.5f, ["machine"] = -20f,
+        ["menuMusic"] = -28.5f, ["levelMusic"] = -28.5f,
     };
 
     /// <summary>The clips that loop: no fades at their ends, the end runs into the start.</summary>
@@ -72,7 +78,7 @@ public static class GameSounds
 
     static AudioClip Finish(string name, float[] samples)
     {
-        Level(samples, LoudnessDb[name], PeakCeilingDb);
+        Level(samples, LoudnessDb[name] - SoundMeter.Integrated(samples, Rate), PeakCeilingDb);
         if (!IsLoop(name)) FadeEdges(samples, 0.002f, 0.012f);
         return new AudioClip(name, samples, Rate) { isMusic = IsMusic(name) };
     }

@@ -170,15 +170,14 @@ public static class Synth
     }
 
     /// <summary>
-    /// Sets a clip's loudness (<see cref="Loudness"/>) to <paramref name="loudnessDb"/>, then rounds
-    /// off any peak above <paramref name="ceilingDb"/> with the soft knee, so a sharp transient
-    /// neither dictates the level nor clips.
+    /// Turns a clip up or down by <paramref name="gainDb"/>, then rounds off any peak above
+    /// <paramref name="ceilingDb"/> with the soft knee, so a sharp transient neither dictates
+    /// the level nor clips.
     /// </summary>
-    public static float[] Level(float[] buf, float loudnessDb, float ceilingDb)
+    public static float[] Level(float[] buf, float gainDb, float ceilingDb)
     {
-        float now = Loudness(buf);
-        if (float.IsNegativeInfinity(now)) return buf;
-        float gain = MathF.Pow(10f, (loudnessDb - now) / 20f);
+        if (!float.IsFinite(gainDb)) return buf;
+        float gain = MathF.Pow(10f, gainDb / 20f);
         float ceiling = MathF.Pow(10f, ceilingDb / 20f);
         for (int i = 0; i < buf.Length; i++) buf[i] = SoftClip(buf[i] * gain, 0.75f * ceiling, ceiling);
         return buf;

@@ -42,7 +42,7 @@ public class GameSoundsTests
         Assert.Equal(seconds, clip.length, 2);
         foreach (var v in clip.Samples) Assert.True(float.IsFinite(v));
         Assert.InRange(Synth.Db(Synth.Peak(clip.Samples)), -30f, GameSounds.PeakCeilingDb);
-        Assert.InRange(Synth.Loudness(clip.Samples), GameSounds.LoudnessDb[name] - 1f, GameSounds.LoudnessDb[name] + 1f);
+        Assert.InRange(SoundMeter.Integrated(clip.Samples, Synth.Rate), GameSounds.LoudnessDb[name] - 1f, GameSounds.LoudnessDb[name] + 1f);
     }
 
     [Fact]
@@ -66,13 +66,28 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void Effects_sit_above_the_engine_and_music_below_it()
+    public void The_integrated_meter_reads_a_tone_as_the_standard_does_and_leaves_silence_out()
     {
-        foreach (var (name, db) in GameSounds.LoudnessDb)
+        int rate = Synth.Rate;
+        float[] Tone(float hz, float amp, float seconds) => Enumerable.Range(0, (int)(seconds * rate)).Select(i => amp * (float)Math.Sin(Math.Tau * hz * i / rate)).ToArray();
+        // a 1 kHz sine at half scale in one channel reads 20·log10(0.5) − 3 dB
+        Assert.Equal(-9.03f, SoundMeter.Integrated(Tone(1000f, 0.5f, 3f), rate), 1);
+        // ten seconds of silence after it are gated out (bar the blocks that straddle the end)
+        var withSilence = Tone(1000f, 0.5f, 3f).Concat(new float[rate * 10]).ToArray();
+        Assert.InRange(SoundMeter.Integrated(withSilence, rate), -9.6f, -9f);
+        // the ear weighting: a deep tone counts for less than a bright one of the same level
+        Assert.True(SoundMeter.Integrated(Tone(30f, 0.5f, 3f), rate) < SoundMeter.Integrated(Tone(4000f, 0.5f, 3f), rate) - 3f);
+    }
+
+    [Fact]
+    public void Effects_sit_3_to_6_LU_over_the_engine_and_music_3_to_6_under_it()
+    {
+        float engine = GameSounds.LoudnessDb["engineLoad"];
+        foreach (var (name, lufs) in GameSounds.LoudnessDb)
         {
             if (name.StartsWith("engine", StringComparison.Ordinal)) continue;
-            if (name.EndsWith("Music", StringComparison.Ordinal)) Assert.True(db <= GameSounds.EngineLoudnessDb - 3f, name);
-            else if (name != "click") Assert.InRange(db - GameSounds.EngineLoudnessDb, 2f, 9f);
+            if (name.EndsWith("Music", StringComparison.Ordinal)) Assert.InRange(engine - lufs, 3f, 6f);
+            else Assert.InRange(lufs - engine, 3f, 6f);
         }
     }
 
@@ -110,6 +125,6 @@ public class GameSoundsTests
         mixer.Mix(PresentationWorld.Current, output);
         var steady = output.AsSpan(Synth.Rate / 4);
         Assert.InRange(SoundMeter.EnergyAbove(steady, 100f, Synth.Rate), share, 1f);
-        Assert.InRange(Synth.Loudness(steady), GameSounds.LoudnessDb["engine"] - 1.5f, GameSounds.LoudnessDb["engine"] + 1.5f);
+        Assert.InRange(SoundMeter.Integrated(steady, Synth.Rate), GameSounds.LoudnessDb["engine"] - 1.5f, GameSounds.LoudnessDb["engine"] + 1.5f);
     }
 }
