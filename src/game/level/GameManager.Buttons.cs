@@ -69,6 +69,30 @@ public partial class GameManager
         }
     }
 
+    /// <summary>
+    /// Whether the keys held now steer the bike: while the keyboard rides, and under the pause
+    /// panel too, since the frame it opens in still steps and the keys held then must carry the
+    /// ride on after the pause as if it never came.
+    /// </summary>
+    public static bool KeysSteer => KeyboardRides || (instance.IsAlive() && instance.IsShown(PausePanel));
+
+    // The race clock runs from the play panel's appearance; while the tutorial's first hint
+    // waits there, from its answer, so the seconds spent reading it are not raced.
+    bool clockWaitsForHint;
+
+    /// <summary>The tutorial's first hint shows: the clock, not started yet, waits for its answer.</summary>
+    public void HoldRaceClockForHint()
+    {
+        if (raceStartTime < 0) clockWaitsForHint = true;
+    }
+
+    public void AnswerFirstHint()
+    {
+        if (!clockWaitsForHint) return;
+        clockWaitsForHint = false;
+        if (raceStartTime < 0 && start_Counter > CountdownEnd) raceStartTime = Time.time;
+    }
+
     // =====================================================================================
     // Riding controls
     // =====================================================================================

@@ -95,6 +95,8 @@ public partial class GameManager : Behaviour
 
     public const int StartPanel = 0, PlayPanel = 1, FailPanel = 2, WinPanel = 3, ChancePanel = 4, PausePanel = 5;
     public const float ResultDelay = 3f;
+    /// <summary>The countdown tick that shows the play panel.</summary>
+    const int CountdownEnd = 4;
     public const int WinReward = 2000, FrontFlipReward = 150, BackFlipReward = 100;
 
     /// <summary>The level start is a frame boundary: a recorded ride's frame 1 is the frame it happens in.</summary>
@@ -166,6 +168,7 @@ public partial class GameManager : Behaviour
         secondChanceOpen = false;
         BodyTrigger.finish = false;
         raceStartTime = raceFinishTime = -1;
+        clockWaitsForHint = false;
         BeforeGM.instance?.RespawnAtSpawn();
         Time.ResetFixedStepPhase();
         // breakables throw their chunks with random spin, so a ride must not depend on what the menus drew before
@@ -224,7 +227,8 @@ public partial class GameManager : Behaviour
                 RefreshToggles();
                 CancelInvoke(nameof(calling_counter));
                 hideAllPanels(Panel(PlayPanel));
-                raceStartTime = Time.time;
+                // showing the play panel showed the tutorial's first hint, which may hold the clock
+                if (!clockWaitsForHint) raceStartTime = Time.time;
                 break;
         }
         start_Counter++;

@@ -34,6 +34,7 @@ public partial class fordemosetting
         checkbool = holding == Hint.Checkpoint;
         if (TutorialPending)
         {
+            GameManager.instance?.HoldRaceClockForHint();
             SetActive(At(gameplaybtns, 0), true);
             SetInteractable(Pause, false);
             SetInteractable(Setting, false);
@@ -92,6 +93,7 @@ public partial class fordemosetting
     public void race_click()
     {
         if (TutorialPending) SetActive(At(ungli, 0), false);
+        GameManager.instance?.AnswerFirstHint();
     }
 
     public void brakepress() => Release(Hint.Brake, ref brakebool);

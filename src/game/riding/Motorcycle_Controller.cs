@@ -127,11 +127,13 @@ public class Motorcycle_Controller : Behaviour
             GameManager.jumpBikef = false;
         }
 
-        if (!forMobile)
+        // Frames while time stands still (a pause, a hint) leave the flags as the last riding
+        // frame set them, so the first step after the pause rides on exactly as it would have.
+        if (!forMobile && dt > 0f)
         {
             // In a level the keys ride only while the play panel is up: not during an intro,
             // the countdown or under a panel. A key held before then counts once it appears.
-            bool keys = GameManager.KeyboardRides;
+            bool keys = GameManager.KeysSteer;
             left = keys && (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A));
             right = keys && (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D));
             accelerate = keys && (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W));

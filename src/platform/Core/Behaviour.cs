@@ -41,6 +41,8 @@ public abstract class Behaviour : Component
 
     internal bool started;
     internal bool listed;
+    /// <summary>Its place in the per-frame passes, given once: switched off and on, it keeps it.</summary>
+    internal long passOrder;
     internal readonly BehaviourHooks hooks;
 
     protected Behaviour() => hooks = BehaviourHooks.For(GetType());

@@ -23,6 +23,8 @@ public abstract class Component : EngineObject
     /// <summary>Whether the engine has run this component's activation hook and not its deactivation.</summary>
     internal bool isLive;
     internal bool awoken;
+    /// <summary>A body, collider or joint switched off and still in the physics world until the next step.</summary>
+    internal bool physicsOffHeld;
 
     /// <summary>Components without an enabled switch always count as enabled.</summary>
     protected bool EnabledValue

@@ -51,11 +51,36 @@ internal sealed class Lifecycle
     internal void Register(Behaviour b)
     {
         if (!b.started) startQueue.Enqueue(b);
-        else if (!b.listed)
+        else if (!b.listed) List(b);
+    }
+
+    long nextPassOrder;
+    /// <summary>The index the pass in progress has reached; −1 between passes.</summary>
+    int cursor = -1;
+
+    /// <summary>
+    /// Into the passes in the order behaviours first went live: one switched off and on again
+    /// (a hidden and shown level) is called where it was, so its FixedUpdate runs in the
+    /// same order among the others as if it had never been off.
+    /// </summary>
+    void List(Behaviour b)
+    {
+        b.listed = true;
+        if (b.passOrder == 0)
         {
-            b.listed = true;
+            b.passOrder = ++nextPassOrder;
             live.Add(b);
+            return;
         }
+        int lo = 0, hi = live.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (live[mid].passOrder < b.passOrder) lo = mid + 1; else hi = mid;
+        }
+        live.Insert(lo, b);
+        // Behind the pass in progress: its turn this pass has gone, and the one being called keeps its place.
+        if (cursor >= 0 && lo <= cursor) cursor++;
     }
 
     // Removal is lazy: the passes skip components that are not live and the list is
@@ -90,46 +115,45 @@ internal sealed class Lifecycle
             }
             b.started = true;
             Guard(b, "Start", b.CallStart);
-            if (b.isLive && !b.listed)
-            {
-                b.listed = true;
-                live.Add(b);
-            }
+            if (b.isLive && !b.listed) List(b);
         }
         if (frameStart) releasedAtFrameStart.Clear();
     }
 
     internal void FixedUpdatePass()
     {
-        for (int i = 0; i < live.Count; i++)
+        for (cursor = 0; cursor < live.Count; cursor++)
         {
-            var b = live[i];
+            var b = live[cursor];
             if (!b.isLive || !b.hooks.fixedUpdate) continue;
             try { b.CallFixedUpdate(); }
             catch (Exception e) when (host.Report(b, "FixedUpdate", e)) { }
         }
+        cursor = -1;
     }
 
     internal void UpdatePass()
     {
-        for (int i = 0; i < live.Count; i++)
+        for (cursor = 0; cursor < live.Count; cursor++)
         {
-            var b = live[i];
+            var b = live[cursor];
             if (!b.isLive || !b.hooks.update) continue;
             try { b.CallUpdate(); }
             catch (Exception e) when (host.Report(b, "Update", e)) { }
         }
+        cursor = -1;
     }
 
     internal void LateUpdatePass()
     {
-        for (int i = 0; i < live.Count; i++)
+        for (cursor = 0; cursor < live.Count; cursor++)
         {
-            var b = live[i];
+            var b = live[cursor];
             if (!b.isLive || !b.hooks.lateUpdate) continue;
             try { b.CallLateUpdate(); }
             catch (Exception e) when (host.Report(b, "LateUpdate", e)) { }
         }
+        cursor = -1;
     }
 
     internal void ForEachLive(Action<Behaviour> action)

@@ -29,6 +29,8 @@ public abstract class Collider : Component
     internal int placeStamp;
     /// <summary>When its static body was made: moved statics are re-placed in this order.</summary>
     internal long staticSeq;
+    /// <summary>Its geometry changed while it was switched off: it comes back rebuilt.</summary>
+    internal bool changedWhileOff;
 
     public bool enabled
     {
@@ -91,8 +93,13 @@ public abstract class Collider : Component
     /// <summary>Geometry changed: the owning body rebuilds its shapes before the next step or query.</summary>
     protected void GeometryChanged() => world?.OnColliderChanged(this);
 
-    internal override void EngineEnable() => Host.Current.Physics.AddCollider(this);
-    internal override void EngineDisable() => world?.RemoveCollider(this);
+    internal override void EngineEnable()
+    {
+        var physics = Host.Current.Physics;
+        if (!physics.SwitchBackOn(this)) physics.AddCollider(this);
+    }
+
+    internal override void EngineDisable() => world?.SwitchOff(this);
 
     /// <summary>Whether this collider can be part of a moving body.</summary>
     internal virtual bool CanMove => true;

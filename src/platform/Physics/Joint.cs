@@ -75,8 +75,13 @@ public abstract class Joint : Component
     /// <summary>The world is gone: drop the constraints without touching it.</summary>
     internal abstract void Forget();
 
-    internal override void EngineEnable() => Host.Current.Physics.AddJoint(this);
-    internal override void EngineDisable() => world?.RemoveJoint(this);
+    internal override void EngineEnable()
+    {
+        var physics = Host.Current.Physics;
+        if (!physics.SwitchBackOn(this)) physics.AddJoint(this);
+    }
+
+    internal override void EngineDisable() => world?.SwitchOff(this);
 }
 
 /// <summary>Limits of a hinge, in degrees relative to the pose at creation.</summary>

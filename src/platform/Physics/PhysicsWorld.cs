@@ -42,6 +42,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     readonly List<Rigidbody> dirtyBodies = new();
     readonly List<Collider> dirtyStatics = new();
     readonly List<Collider> orphans = new();
+    readonly List<Component> switchedOff = new();
     readonly List<Joint> joints = new();
     readonly List<Joint> pendingJoints = new();
     readonly List<RigidBodyShape> shapeScratch = new();
@@ -203,6 +204,58 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         MarkDirty(rb);
     }
 
+    /// <summary>
+    /// A body, collider or joint that stops being live leaves the world at the next step, not
+    /// at once: switched on again before then, it is there exactly as it was (its contacts,
+    /// the solver's warm start, its place in the broad phase), so hiding and showing objects
+    /// while time stands still (a paused level) changes nothing of the ride. Queries skip it
+    /// meanwhile, as they skip anything not live.
+    /// </summary>
+    internal void SwitchOff(Component c)
+    {
+        if (c.physicsOffHeld) return;
+        c.physicsOffHeld = true;
+        switchedOff.Add(c);
+    }
+
+    /// <summary>Whether a component switched off since the last step came back as it was.</summary>
+    internal bool SwitchBackOn(Component c)
+    {
+        if (!c.physicsOffHeld) return false;
+        // Only this world holds it; one of another host's world is added afresh.
+        int i = switchedOff.IndexOf(c);
+        if (i < 0) return false;
+        c.physicsOffHeld = false;
+        switchedOff.RemoveAt(i);
+        if (c is Collider col && col.changedWhileOff)
+        {
+            col.changedWhileOff = false;
+            RemoveCollider(col);
+            AddCollider(col);
+        }
+        return true;
+    }
+
+    /// <summary>Takes out what was switched off and stayed off, in the order it went.</summary>
+    void RemoveSwitchedOff()
+    {
+        for (int i = 0; i < switchedOff.Count; i++)
+        {
+            var c = switchedOff[i];
+            c.physicsOffHeld = false;
+            switch (c)
+            {
+                case Joint j: if (j.world == this) RemoveJoint(j); break;
+                case Rigidbody rb: if (rb.world == this) RemoveBody(rb); break;
+                case Collider col:
+                    col.changedWhileOff = false;
+                    if (col.world == this) RemoveCollider(col);
+                    break;
+            }
+        }
+        switchedOff.Clear();
+    }
+
     internal void RemoveCollider(Collider c)
     {
         EndContacts(c);
@@ -243,6 +296,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     internal void OnColliderChanged(Collider c)
     {
         if (c.world != this) return;
+        if (c.physicsOffHeld) { c.changedWhileOff = true; return; }
         if (c.owner != null) MarkDirty(c.owner);
         else if (c.staticBody != null && !dirtyStatics.Contains(c))
         {
@@ -405,6 +459,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         for (int i = 0; i < dirtyStatics.Count; i++)
         {
             var c = dirtyStatics[i];
+            if (c.physicsOffHeld) c.changedWhileOff = true;
             if (c.staticBody == null || !c.isLive) continue;
             EndContacts(c);
             DetachCollider(c);
@@ -566,6 +621,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     internal void Step(float dt)
     {
         if (dt <= 0) return;
+        if (switchedOff.Count > 0) RemoveSwitchedOff();
         EnsureClean();
         if (bodyOrderDirty)
         {
@@ -830,6 +886,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     internal void Dispose()
     {
         if (world.IsDisposed) return;
+        foreach (var c in switchedOff) c.physicsOffHeld = false;
+        switchedOff.Clear();
         foreach (var rb in bodies)
         {
             rb.body = null;
@@ -864,6 +922,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     {
         // The old scene's objects have gone through their disable hooks; drop what is left
         // of their contacts so nothing is reported about them.
+        if (switchedOff.Count > 0) RemoveSwitchedOff();
         activeTriggers.RemoveWhere(p => !p.a.isLive || !p.b.isLive);
         pendingEvents.Clear();
         queuedEvents.RemoveAll(e => !Alive(e.self) && !Alive(e.other));

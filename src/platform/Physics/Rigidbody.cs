@@ -331,6 +331,11 @@ public sealed class Rigidbody : Component
 
     static float FixedDt => Host.HasCurrent ? Host.Current.fixedDeltaTime : 0.02f;
 
-    internal override void EngineEnable() => Host.Current.Physics.AddBody(this);
-    internal override void EngineDisable() => world?.RemoveBody(this);
+    internal override void EngineEnable()
+    {
+        var physics = Host.Current.Physics;
+        if (!physics.SwitchBackOn(this)) physics.AddBody(this);
+    }
+
+    internal override void EngineDisable() => world?.SwitchOff(this);
 }

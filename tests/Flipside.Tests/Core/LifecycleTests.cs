@@ -12,7 +12,8 @@ public class LifecycleTests
         protected override void Awake() => calls.Add($"{id}.Awake");
         protected override void OnEnable() => calls.Add($"{id}.OnEnable");
         protected override void Start() { calls.Add($"{id}.Start"); onStart?.Invoke(this); }
-        protected override void Update() => calls.Add($"{id}.Update");
+        public Action<Recorder>? onUpdate;
+        protected override void Update() { calls.Add($"{id}.Update"); onUpdate?.Invoke(this); onUpdate = null; }
         protected override void LateUpdate() => calls.Add($"{id}.LateUpdate");
         protected override void FixedUpdate() { if (recordFixed) calls.Add($"{id}.FixedUpdate"); }
         protected override void OnDisable() => calls.Add($"{id}.OnDisable");
@@ -46,6 +47,30 @@ public class LifecycleTests
         host.Step();
         recordFixed = false;
         Assert.Equal(new[] { "a.Start", "b.Start", "a.FixedUpdate", "b.FixedUpdate", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, calls);
+    }
+
+    [Theory]
+    [InlineData(true)]   // off across a frame boundary
+    [InlineData(false)]  // off and on inside one frame's Update
+    public void ABehaviourSwitchedOffAndOnKeepsItsPlaceInThePasses(bool acrossFrames)
+    {
+        calls.Clear();
+        Recorder? a = null, c = null;
+        using var host = TestHost.Create(() =>
+        {
+            a = Make("a");
+            Make("b");
+            c = Make("c");
+        });
+        host.Step();
+        a!.gameObject.SetActive(false);
+        if (acrossFrames) host.Step();
+        else c!.onUpdate = _ => a.gameObject.SetActive(true);
+        if (acrossFrames) a.gameObject.SetActive(true);
+        host.Step();
+        calls.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate" }, calls);
     }
 
     [Fact]

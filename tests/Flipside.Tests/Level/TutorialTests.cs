@@ -150,4 +150,23 @@ public class TutorialTests
         Assert.Equal(4, holds);
         Assert.True(f.gm.pausebtnf!.interactable);
     }
+
+    [Fact]
+    public void TheRaceClockWaitsForTheFirstHintsAnswer()
+    {
+        var path = Path.Combine(LevelLibrary.Find(0, 1)!.LevelPath(1).Replace("01.level", ""), "01.tutorial.ride");
+        var ride = File.ReadAllLines(path);
+        float RaceTime(int late)
+        {
+            // the same ride, its first throttle (the first hint's answer) and all after it this many frames later
+            var shifted = ride.Select(l => l.Length > 0 && char.IsDigit(l[0]) && int.Parse(l.Split(' ')[0]) is int n
+                ? $"{n + late}{l[l.IndexOf(' ')..]}" : l);
+            using var f = new LevelFixture("classic:1:1", tutorialDone: false, start: false);
+            f.RideScript(InputScript.Parse(string.Join('\n', shifted)));
+            Assert.Equal("win", f.result);
+            return f.gm.raceTime!.Value;
+        }
+        float onTime = RaceTime(0);
+        Assert.Equal(onTime, RaceTime(600), 0.1f); // answered 6 s after the play panel showed
+    }
 }
