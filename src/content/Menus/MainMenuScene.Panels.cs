@@ -195,7 +195,8 @@ public static partial class MainMenuScene
         var content = Sliding(panel, SlideType.FromBottom);
         var card = Card(content, "Card", Centre, Vector2.Zero, SettingsRows.CardSize).gameObject;
         Ui.Label(card, "Heading", Top, new Vector2(0, -62), new Vector2(500, 60), "SETTINGS", 46, TextAnchor.MiddleCenter, Accent, Centre);
-        var (soundTab, controlsTab) = SettingsRows.Tabs(card, look, menu.click);
+        var tabs = SettingsRows.Tabs(card, look, menu.click);
+        GameObject soundTab = tabs[0], controlsTab = tabs[1];
         var (soundOn, soundOff) = Switch(soundTab, "Sound", SettingsRows.SoundY, ImageShape.Speaker, c.Btn(forBtns.SOUNDOFF), c.Btn(forBtns.SOUNDON));
         SettingsRows.Volume(soundTab, "Sound", SettingsRows.SoundY, music: false, PrefKeys.SOUND, look);
         var (musicOn, musicOff) = Switch(soundTab, "Music", SettingsRows.MusicY, ImageShape.Music, () => menu.musiconoff("MUSICOFF"), () => menu.musiconoff("MUSICON"));
@@ -210,6 +211,7 @@ public static partial class MainMenuScene
         music.off = musicOff.GetComponent<Image>();
         SettingsRows.Ghost(soundTab, look, menu.click, (parent, pos, size) => Button(parent, "Ghost", Top, pos, size, "ON", Go, () => { }, null, Centre));
         SettingsRows.Controls(controlsTab, look, menu.click);
+        GraphicsRows.Build(tabs[2], look, menu.click);
         Button(card, "Done", Bottom, new Vector2(0, 26), new Vector2(260, 66), "DONE", Calm, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
         panel.SetActive(false);
         return panel;

@@ -326,7 +326,8 @@ public static class LevelPanels
             var source = gm.audioClick.IsAlive() ? gm.audioClick!.GetComponent<AudioSource>() : null;
             if (source.IsAlive() && source!.enabled) source.Play();
         }
-        var (soundTab, controlsTab) = SettingsRows.Tabs(card, look, Click);
+        var tabs = SettingsRows.Tabs(card, look, Click);
+        GameObject soundTab = tabs[0], controlsTab = tabs[1];
         gm.sounds = Toggle(soundTab, "Sound", SettingsRows.SoundY, ImageShape.Speaker, () => gm.buttonsFunctions("soundonButton"), () => gm.buttonsFunctions("soundoffButton"));
         SettingsRows.Volume(soundTab, "Sound", SettingsRows.SoundY, music: false, PrefKeys.SOUND, look);
         gm.musicbtns = Toggle(soundTab, "Music", SettingsRows.MusicY, ImageShape.Music, () => gm.buttonsFunctions("musiconButton"), () => gm.buttonsFunctions("musicoffButton"));
@@ -334,6 +335,7 @@ public static class LevelPanels
         SettingsRows.Ghost(soundTab, look, Click, (parent, pos, size) =>
             Widgets.Action(parent, "Ghost", new Vector2(0.5f, 1), pos, size, "ON", Widgets.Green, pivot: new Vector2(0.5f)));
         SettingsRows.Controls(controlsTab, look, Click);
+        GraphicsRows.Build(tabs[2], look, Click);
         var close = Widgets.Action(card, "Close", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(280, 66), "CLOSE", Widgets.Orange, ImageShape.Cross, new Vector2(0.5f, 0));
         close.onClick.AddListener(() => gm.buttonsFunctions("closeSettingsButton"));
         panel.SetActive(false);

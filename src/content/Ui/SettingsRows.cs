@@ -25,23 +25,38 @@ public static class SettingsRows
     public static Vector2 CellPosition(RideAction a, int slot) =>
         new(slot == BindingCapture.PadSlot ? PadX : slot == 0 ? KeyX0 : KeyX1, FirstRowY - (int)a * RowPitch);
 
-    /// <summary>Where a tab's button sits on the card (0 sound, 1 controls).</summary>
-    public static Vector2 TabPosition(int tab) => new(tab == 0 ? -110 : 110, TabsY);
+    /// <summary>The card's tabs, in strip order; a panel makes one page for each.</summary>
+    public static readonly string[] TabNames = { "SOUND", "CONTROLS", "GRAPHICS" };
 
-    /// <summary>The two tabs' holders (each the card's size, so rows place from the card's top) and their buttons.</summary>
-    public static (GameObject sound, GameObject controls) Tabs(GameObject card, SettingsLook look, Action click)
+    const float StripWidth = 600, TabGap = 12;
+
+    /// <summary>Where tab <paramref name="tab"/> of <paramref name="count"/> sits on the card's strip, and its width.</summary>
+    public static (Vector2 pos, float width) TabPlace(int tab, int count)
     {
-        var sound = Ui.Node(card, "SoundTab", new Vector2(0.5f), Vector2.Zero, CardSize);
-        var controls = Ui.Node(card, "ControlsTab", new Vector2(0.5f), Vector2.Zero, CardSize);
+        float width = MathF.Min(210, (StripWidth - TabGap * (count - 1)) / count);
+        float span = count * width + (count - 1) * TabGap;
+        return (new Vector2(-span * 0.5f + width * 0.5f + tab * (width + TabGap), TabsY), width);
+    }
+
+    /// <summary>
+    /// The tab strip and one holder per tab (each the card's size, so rows place from the card's
+    /// top), named after the tab ("SoundTab", its button "SoundTabButton").
+    /// </summary>
+    public static GameObject[] Tabs(GameObject card, SettingsLook look, Action click, IReadOnlyList<string>? names = null)
+    {
+        names ??= TabNames;
+        int n = names.Count;
+        var pages = new GameObject[n];
         var tabs = card.AddComponent<SettingsTabs>();
-        tabs.pages = new[] { sound, controls };
         tabs.look = look;
-        string[] names = { "SOUND", "CONTROLS" };
-        tabs.buttons = new Image[2];
-        for (int i = 0; i < 2; i++)
+        tabs.buttons = new Image[n];
+        for (int i = 0; i < n; i++)
         {
+            var id = TabId(names[i]);
+            pages[i] = Ui.Node(card, id + "Tab", new Vector2(0.5f), Vector2.Zero, CardSize);
             int tab = i;
-            var b = Ui.Button(card, names[i] == "SOUND" ? "SoundTabButton" : "ControlsTabButton", Top, TabPosition(i), new Vector2(210, 50), names[i], look.cell, Mid);
+            var (pos, width) = TabPlace(i, n);
+            var b = Ui.Button(card, id + "TabButton", Top, pos, new Vector2(width, 50), names[i], look.cell, Mid);
             b.GetComponent<Image>()!.cornerRadius = 25;
             b.onClick.AddListener(() =>
             {
@@ -50,9 +65,14 @@ public static class SettingsRows
             });
             tabs.buttons[i] = b.GetComponent<Image>()!;
         }
+        tabs.pages = pages;
         tabs.Show(0);
-        return (sound, controls);
+        return pages;
     }
+
+    /// <summary>"CONTROLS" → "Controls": the name a tab's objects go by.</summary>
+    static string TabId(string label) =>
+        string.Concat(label.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => w[..1] + w[1..].ToLowerInvariant()));
 
     /// <summary>The volume slider and its percentage under a sound switch's row; dimmed while the switch mutes.</summary>
     public static Slider Volume(GameObject card, string name, float y, bool music, string gateKey, SettingsLook look)
@@ -274,5 +294,178 @@ public sealed class BindingRows : Behaviour
         }
         // a change made here is kept at once
         if (!BindingCapture.active) PlayerSettings.Save();
+    }
+}
+
+/// <summary>
+/// The graphics tab: a row per choice with its value between a back and an on arrow (the
+/// value itself steps on too), and a line that says what waits for the next start. The
+/// window's size and mode go through <see cref="Screen"/> (the window's own file keeps them);
+/// the rest is the player's settings file, applied by the host as it changes.
+/// </summary>
+public sealed class GraphicsRows : Behaviour
+{
+    public const float FirstY = -200, Pitch = 44, LabelX = -300, ValueX = 160;
+    public static readonly string[] RowIds = { "Display", "Resolution", "Vsync", "FrameCap", "AntiAliasing", "Shadows", "RenderScale" };
+    static readonly string[] RowLabels = { "DISPLAY", "RESOLUTION", "VSYNC", "FRAME CAP", "ANTI-ALIASING", "SHADOWS", "RENDER SCALE" };
+    static readonly string[] Modes = { "WINDOWED", "FULL SCREEN", "BORDERLESS" };
+    static readonly string[] OnOff = { "OFF", "ON" };
+    static readonly string[] Caps = { "30", "60", "120", "UNLIMITED" };
+    static readonly string[] Samples = { "OFF", "4x MSAA" };
+    static readonly string[] ShadowNames = { "OFF", "LOW", "HIGH" };
+    static readonly string[] Scales = { "50%", "60%", "70%", "80%", "90%", "100%" };
+    const string Hint = "Changes apply at once.";
+    const string Pending = "Anti-aliasing changes at the next start.";
+
+    /// <summary>Window sizes offered, smallest area first (those larger than the display are left out).</summary>
+    public static readonly (int w, int h)[] Sizes =
+    {
+        (1024, 576), (1024, 768), (1280, 720), (1366, 768), (1280, 960), (1600, 900), (1600, 1200),
+        (1920, 1080), (2560, 1080), (2560, 1440), (3440, 1440), (3840, 2160),
+    };
+
+    public Text? hint;
+    public SettingsLook? look;
+    readonly Text?[] values = new Text?[RowIds.Length];
+    readonly Dictionary<(int, int), string> sizeNames = new();
+    bool shownPending;
+
+    static GraphicsChoices G => PlayerSettings.graphics;
+
+    /// <summary>Builds the rows on <paramref name="page"/>.</summary>
+    public static GraphicsRows Build(GameObject page, SettingsLook look, Action click)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var mid = new Vector2(0.5f);
+        var rows = page.AddComponent<GraphicsRows>();
+        rows.look = look;
+        for (int i = 0; i < RowIds.Length; i++)
+        {
+            int row = i;
+            float y = FirstY - i * Pitch;
+            var label = Ui.Label(page, RowIds[i] + "Label", top, new Vector2(LabelX, y), new Vector2(250, 42), RowLabels[i], 25,
+                TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
+            label.raycastTarget = false;
+            var value = Ui.Button(page, RowIds[i] + "Value", top, new Vector2(ValueX, y), new Vector2(190, 40), "", look.cell, mid);
+            value.GetComponent<Image>()!.cornerRadius = 12;
+            var text = Ui.Label(value.gameObject, "Label", mid, Vector2.Zero, new Vector2(180, 34), "", 22);
+            text.raycastTarget = false;
+            rows.values[i] = text;
+            value.onClick.AddListener(() => { click(); Step(row, 1); });
+            for (int d = -1; d <= 1; d += 2)
+            {
+                int dir = d;
+                var arrow = Ui.Button(page, RowIds[i] + (d < 0 ? "Back" : "On"), top, new Vector2(ValueX + d * 122, y), new Vector2(44, 40),
+                    d < 0 ? "<" : ">", look.cell, mid);
+                arrow.GetComponent<Image>()!.cornerRadius = 12;
+                arrow.onClick.AddListener(() => { click(); Step(row, dir); });
+            }
+        }
+        rows.hint = Ui.Label(page, "GraphicsHint", top, new Vector2(0, FirstY - RowIds.Length * Pitch + 6), new Vector2(600, 30), Hint, 21,
+            colour: look.muted, pivot: mid);
+        return rows;
+    }
+
+    static int Mode() => !Screen.fullScreen ? 0 : G.exclusiveFullscreen ? 1 : 2;
+
+    /// <summary>The offered sizes that fit the display.</summary>
+    static int SizeCount()
+    {
+        int n = 0;
+        foreach (var (w, h) in Sizes)
+            if (w <= Screen.monitorWidth && h <= Screen.monitorHeight) n++;
+        return Math.Max(1, n);
+    }
+
+    /// <summary>Moves one choice a step back (-1) or on (+1), wrapping round.</summary>
+    public static void Step(int row, int dir)
+    {
+        var g = G;
+        switch (row)
+        {
+            case 0:
+                int mode = Wrap(Mode() + dir, 3);
+                if (mode == 0) Screen.fullScreen = false;
+                else
+                {
+                    g.exclusiveFullscreen = mode == 1;
+                    Screen.fullScreen = true;
+                }
+                break;
+            case 1:
+                // a borderless full screen is the display's size
+                if (Mode() == 2) break;
+                int count = SizeCount();
+                int at = Nearest(Screen.width, Screen.height, count);
+                var (sw, sh) = Sizes[Wrap(at + (Sizes[at] == (Screen.width, Screen.height) ? dir : dir > 0 ? 1 : 0), count)];
+                Screen.SetResolution(sw, sh, Screen.fullScreen);
+                break;
+            case 2: g.vsync = !g.vsync; break;
+            case 3: g.frameCap = GraphicsChoices.FrameCaps[Wrap(Array.IndexOf(GraphicsChoices.FrameCaps, g.frameCap) + dir, GraphicsChoices.FrameCaps.Length)]; break;
+            case 4:
+                g.antiAliasing = g.antiAliasing == 0 ? 4 : 0;
+                if (g.antiAliasing != QualitySettings.antiAliasing && Host.HasCurrent) Host.Current.Notices.Post(Pending);
+                break;
+            case 5: g.shadows = (ShadowQuality)Wrap((int)g.shadows + dir, 3); break;
+            case 6:
+                int steps = (GraphicsChoices.MaxRenderScale - GraphicsChoices.MinRenderScale) / GraphicsChoices.RenderScaleStep + 1;
+                int s = (g.renderScale - GraphicsChoices.MinRenderScale) / GraphicsChoices.RenderScaleStep;
+                g.renderScale = GraphicsChoices.MinRenderScale + Wrap(s + dir, steps) * GraphicsChoices.RenderScaleStep;
+                break;
+        }
+        PlayerSettings.Save();
+    }
+
+    static int Wrap(int i, int n) => ((i % n) + n) % n;
+
+    /// <summary>The largest offered size not above the window's (the first when none is).</summary>
+    static int Nearest(int w, int h, int count)
+    {
+        int best = 0;
+        for (int i = 0; i < count; i++)
+            if ((long)Sizes[i].w * Sizes[i].h <= (long)w * h) best = i;
+        return best;
+    }
+
+    string SizeName(int w, int h)
+    {
+        if (!sizeNames.TryGetValue((w, h), out var name))
+        {
+            name = $"{w} x {h}";
+            sizeNames[(w, h)] = name;
+        }
+        return name;
+    }
+
+    /// <summary>What a row shows now.</summary>
+    public string ValueOf(int row)
+    {
+        var g = G;
+        return row switch
+        {
+            0 => Modes[Mode()],
+            1 => Mode() == 2 ? SizeName(Screen.monitorWidth, Screen.monitorHeight) : SizeName(Screen.width, Screen.height),
+            2 => OnOff[g.vsync ? 1 : 0],
+            3 => Caps[Math.Max(0, Array.IndexOf(GraphicsChoices.FrameCaps, g.frameCap))],
+            4 => Samples[g.antiAliasing > 0 ? 1 : 0],
+            5 => ShadowNames[(int)g.shadows],
+            _ => Scales[(g.renderScale - GraphicsChoices.MinRenderScale) / GraphicsChoices.RenderScaleStep],
+        };
+    }
+
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < values.Length; i++)
+        {
+            var v = ValueOf(i);
+            if (values[i] is { } t && !ReferenceEquals(t.text, v)) t.text = v;
+        }
+        bool pending = G.antiAliasing != QualitySettings.antiAliasing;
+        if (pending != shownPending && hint != null)
+        {
+            shownPending = pending;
+            hint.text = pending ? Pending : Hint;
+            hint.color = pending ? (look?.accent ?? Color.white) : (look?.muted ?? Color.white);
+        }
     }
 }

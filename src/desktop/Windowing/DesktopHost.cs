@@ -86,7 +86,9 @@ public sealed class DesktopHost : Flipside.Platform.Host
 
     /// <summary>The window's last size out of full screen, and whether it is full screen now (remembered for the next session).</summary>
     public (int width, int height) windowedSize { get; private set; }
-    public bool isFullscreen => windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool isFullscreen => windowOpen && FullNow;
+    static bool FullNow => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+    int appliedGraphics = -1;
 
     public DesktopHost(WindowOptions options, PrefFile? store = null) : base(store)
     {
@@ -109,6 +111,9 @@ public sealed class DesktopHost : Flipside.Platform.Host
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
+        var g = PlayerSettings.graphics;
+        QualitySettings.antiAliasing = g.antiAliasing;
+        QualitySettings.vSyncCount = g.vsync ? 1 : 0;
         if (QualitySettings.vSyncCount > 0 && options.frames == null) flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -119,14 +124,17 @@ public sealed class DesktopHost : Flipside.Platform.Host
         IconImage.SetOnWindow(icon.Result);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.capFrameRate) Raylib.SetTargetFPS(60);
-        if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.fullscreen) SetFull(true);
         X11Errors.Install(OnConnectionLost);
         SystemInfo.graphicsDeviceName = "OpenGL 3.3";
         // a developer knob for slow machines; the game may set QualitySettings.renderScale itself
         if (float.TryParse(Environment.GetEnvironmentVariable("FLIPSIDE_RENDER_SCALE"), System.Globalization.NumberStyles.Float,
                 System.Globalization.CultureInfo.InvariantCulture, out var scale))
+        {
             QualitySettings.renderScale = Math.Clamp(scale, 0.25f, 1f);
+            scaleFromEnvironment = true;
+        }
+        ApplyGraphics();
         renderer = new Renderer();
         ui = new UiDrawer();
         adDrawer = new AdDrawer(ui.Font, ui.BuiltInFont);
@@ -151,7 +159,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
             // wall-clock frame time after a warm-up, fixed step or not (the benchmark reads it)
             if (frames > 30) { sum += now - last; measured++; }
             last = now;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFull(!FullNow);
+            if (PlayerSettings.graphics.version != appliedGraphics) ApplyGraphics();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) options.showStats = !options.showStats;
             ApplyRequests(world.display);
             SyncDisplay();
@@ -307,16 +316,80 @@ public sealed class DesktopHost : Flipside.Platform.Host
     {
         if (d.requestedResolution is not { } req) return;
         d.requestedResolution = null;
-        if (req.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        if (!req.fullScreen) Raylib.SetWindowSize(req.width, req.height);
+        if (!req.fullScreen)
+        {
+            // leaving full screen at its own size (Screen.fullScreen = false): back to the window as it was
+            bool leaving = FullNow && (req.width, req.height) == (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            SetFull(false);
+            if (!leaving) Raylib.SetWindowSize(req.width, req.height);
+        }
+        else if (Raylib.IsWindowFullscreen() && (req.width, req.height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            // a new mode for the display: out at the asked size and back in
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(req.width, req.height);
+            Raylib.ToggleFullscreen();
+        }
+        else SetFull(true);
     }
+
+    /// <summary>Into or out of full screen, of the kind the player chose (a borderless window over the desktop, or the display taken over).</summary>
+    void SetFull(bool full)
+    {
+        bool exclusive = PlayerSettings.graphics.exclusiveFullscreen;
+        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), taken = Raylib.IsWindowFullscreen();
+        // a change of kind while full screen: leave the other kind first
+        if (borderless && (!full || exclusive)) Raylib.ToggleBorderlessWindowed();
+        if (taken && (!full || !exclusive)) Raylib.ToggleFullscreen();
+        if (!full) return;
+        if (exclusive && !Raylib.IsWindowFullscreen())
+        {
+            // the display takes the window's size as its mode
+            if (windowedSize.width > 0) Raylib.SetWindowSize(windowedSize.width, windowedSize.height);
+            Raylib.ToggleFullscreen();
+        }
+        else if (!exclusive && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// The player's graphics choices into the quality knobs and the window: vsync, the frame
+    /// cap, shadows and the render scale take effect at once; the full-screen kind the next
+    /// time the window goes full screen (at once if it is); anti-aliasing at the next start
+    /// (the window's multisampling is chosen when it opens: the panel says so).
+    /// </summary>
+    void ApplyGraphics()
+    {
+        var g = PlayerSettings.graphics;
+        appliedGraphics = g.version;
+        QualitySettings.shadows = g.shadows != ShadowQuality.Off;
+        QualitySettings.shadowResolution = g.shadows == ShadowQuality.High ? 2048 : 1024;
+        QualitySettings.softShadows = g.shadows == ShadowQuality.High;
+        // the developer knob for slow machines wins
+        if (!scaleFromEnvironment) QualitySettings.renderScale = g.renderScale / 100f;
+        int vsync = g.vsync ? 1 : 0;
+        if (vsync != QualitySettings.vSyncCount && options.frames == null)
+        {
+            if (g.vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        QualitySettings.vSyncCount = vsync;
+        // timed runs and benchmarks draw as fast as they can
+        if (options.capFrameRate) Raylib.SetTargetFPS(g.frameCap);
+        bool full = FullNow;
+        if (full && g.exclusiveFullscreen != Raylib.IsWindowFullscreen()) SetFull(true);
+    }
+
+    bool scaleFromEnvironment;
 
     void SyncDisplay()
     {
         var d = PresentationWorld.Of(this).display;
         d.width = Math.Max(1, Raylib.GetScreenWidth());
         d.height = Math.Max(1, Raylib.GetScreenHeight());
-        d.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        d.fullScreen = FullNow;
+        int monitor = Raylib.GetCurrentMonitor();
+        d.monitorWidth = Math.Max(640, Raylib.GetMonitorWidth(monitor));
+        d.monitorHeight = Math.Max(360, Raylib.GetMonitorHeight(monitor));
         // the size to come back to: the window's own, not the screen's while full screen
         if (!d.fullScreen) windowedSize = (d.width, d.height);
         var focused = Raylib.IsWindowFocused();

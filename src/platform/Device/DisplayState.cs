@@ -6,6 +6,8 @@ public sealed class DisplayState
     public int width = 1280;
     public int height = 720;
     public bool fullScreen;
+    /// <summary>The size of the display the window is on (what a borderless full screen covers).</summary>
+    public int monitorWidth = 1920, monitorHeight = 1080;
     public float dpi = 96f;
     public int sleepTimeout = SleepTimeout.SystemSetting;
     /// <summary>A resolution change the host has not applied yet.</summary>
@@ -28,6 +30,8 @@ public static class Screen
     public static int width => D.width;
     public static int height => D.height;
     public static float dpi => D.dpi;
+    public static int monitorWidth => D.monitorWidth;
+    public static int monitorHeight => D.monitorHeight;
 
     public static bool fullScreen
     {

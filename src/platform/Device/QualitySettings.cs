@@ -16,15 +16,17 @@ public static class QualitySettings
     public static int globalTextureMipmapLimit { get => masterTextureLimit; set => masterTextureLimit = value; }
     public static int pixelLightCount { get; set; } = 4;
     public static bool shadows { get; set; } = true;
-    static int shadowResolutionValue = 512;
+    /// <summary>Shadow edges filtered over several taps of the map (soft, no stair steps) rather than one.</summary>
+    public static bool softShadows { get; set; } = true;
+    static int shadowResolutionValue = 2048;
     /// <summary>Side of the sun's shadow map in texels (256..2048, a power of two).</summary>
     public static int shadowResolution
     {
         get => shadowResolutionValue;
         set => shadowResolutionValue = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(value, 256, 2048));
     }
-    /// <summary>0, 2 or 4 samples; takes effect when the window opens.</summary>
-    public static int antiAliasing { get; set; }
+    /// <summary>0 or 4 samples (the window's multisampling); takes effect when the window opens.</summary>
+    public static int antiAliasing { get; set; } = 4;
     /// <summary>Share of the window resolution the 3D view is drawn at, 0.25..1.</summary>
     public static float renderScale { get; set; } = 1f;
     public static int vSyncCount { get; set; } = 1;
@@ -58,9 +60,10 @@ public static class QualitySettings
     public static void Reset()
     {
         SetQualityLevel(2);
-        antiAliasing = 0;
+        antiAliasing = 4;
         renderScale = 1f;
-        shadowResolution = 512;
+        shadowResolution = 2048;
+        softShadows = true;
         vSyncCount = 1;
     }
 }

@@ -5,7 +5,9 @@ namespace Flipside.Platform;
 /// <summary>
 /// The player's own settings beside the progress store (whose keys stay as they are), in
 /// <c>settings.json</c> in the data folder: key and gamepad bindings, the sound and music
-/// volumes (0..1; the on/off switches in the store still mute) and whether the ghost rides.
+/// volumes (0..1; the on/off switches in the store still mute), whether the ghost rides and
+/// the graphics choices (<see cref="graphics"/>; the window's size and full-screen state stay
+/// in the window's own file).
 /// Written whole through <see cref="AtomicFile"/>; a damaged file is set aside as
 /// <c>settings.json.corrupt-N</c> and every setting that could be read is kept, the rest
 /// take their defaults. Without a folder (tests) the settings live in memory.
@@ -22,7 +24,10 @@ public static class PlayerSettings
     static string? path;
     static bool dirty;
     static double changedAt;
-    static int savedBindings;
+    static int savedBindings, savedGraphics;
+
+    /// <summary>The graphics choices; the host applies them when <see cref="GraphicsChoices.version"/> moves.</summary>
+    public static readonly GraphicsChoices graphics = new();
 
     /// <summary>The key and pad bindings (change them through its methods; <see cref="Save"/> or the frame's flush keeps them).</summary>
     public static readonly BindingSet bindings = new();
@@ -69,15 +74,17 @@ public static class PlayerSettings
         }
         else if (bytes != null && !TryRead(bytes)) SetAside(bytes);
         savedBindings = bindings.version;
+        savedGraphics = graphics.version;
         dirty = false;
     }
 
     /// <summary>Writes the settings now if anything changed; false when the write failed.</summary>
     public static bool Save()
     {
-        if (!dirty && savedBindings == bindings.version) return true;
+        if (!dirty && savedBindings == bindings.version && savedGraphics == graphics.version) return true;
         dirty = false;
         savedBindings = bindings.version;
+        savedGraphics = graphics.version;
         if (path == null) return true;
         if (AtomicFile.TryWrite(path, Serialize()) is not { } error) return true;
         Debug.LogError($"could not save the settings to {path}: {error}");
@@ -89,6 +96,7 @@ public static class PlayerSettings
     internal static void FlushIfDue(double now)
     {
         if (savedBindings != bindings.version && !dirty) { dirty = true; changedAt = now; }
+        if (savedGraphics != graphics.version && !dirty) { dirty = true; changedAt = now; }
         if (dirty && now - changedAt >= FlushDelay) Save();
     }
 
@@ -98,7 +106,9 @@ public static class PlayerSettings
         ghostOn = true;
         bindings.ResetDefaults();
         BindingCapture.ResetStatics();
+        graphics.ResetDefaults();
         savedBindings = bindings.version;
+        savedGraphics = graphics.version;
         path = null;
         dirty = false;
         changedAt = 0;
@@ -144,6 +154,7 @@ public static class PlayerSettings
                 else clean = false;
             }
             clean &= ReadBindings(root);
+            if (root.TryGetProperty("graphics", out var gfx)) clean &= graphics.Read(gfx);
             return clean;
         }
     }
@@ -225,6 +236,7 @@ public static class PlayerSettings
                 else w.WriteNull(BindingSet.Id(action));
             }
             w.WriteEndObject();
+            graphics.Write(w);
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');

@@ -94,6 +94,25 @@ public sealed class PlayerSettingsTests : IDisposable
         }
     }
 
+    [Theory]
+    // a choice that does not read keeps its default; the others are kept
+    [InlineData("{\"graphics\": {\"vsync\": false, \"frameCap\": 120, \"antiAliasing\": 0, \"shadows\": \"low\", \"renderScale\": 70, \"fullScreen\": \"exclusive\"}}", true, false, 120, 0, ShadowQuality.Low, 70, true)]
+    [InlineData("{\"graphics\": {\"vsync\": 1, \"frameCap\": 75, \"shadows\": \"low\"}}", false, true, 60, 4, ShadowQuality.Low, 100, false)]
+    [InlineData("{\"graphics\": {\"antiAliasing\": 8, \"shadows\": \"2\", \"renderScale\": 30, \"fullScreen\": true}}", false, true, 60, 4, ShadowQuality.High, 100, false)]
+    [InlineData("{\"graphics\": [1, 2], \"ghost\": false}", false, true, 60, 4, ShadowQuality.High, 100, false)]
+    public void GraphicsChoicesReadFieldByField(string text, bool clean, bool vsync, int cap, int aa, ShadowQuality shadows, int scale, bool exclusive)
+    {
+        File.WriteAllText(FilePath, text);
+        PlayerSettings.Open(dir.FullName);
+        var g = PlayerSettings.graphics;
+        Assert.Equal((vsync, cap, aa, shadows, scale, exclusive), (g.vsync, g.frameCap, g.antiAliasing, g.shadows, g.renderScale, g.exclusiveFullscreen));
+        Assert.Equal(clean, dir.GetFiles("*.corrupt-*").Length == 0);
+        // what was kept is written back as read
+        PlayerSettings.ResetStatics();
+        PlayerSettings.Open(dir.FullName);
+        Assert.Equal((vsync, cap, aa, shadows, scale, exclusive), (g.vsync, g.frameCap, g.antiAliasing, g.shadows, g.renderScale, g.exclusiveFullscreen));
+    }
+
     [Fact]
     public void AFileFromBeforeAnActionExistedKeepsThatActionsDefaultsAndIsNotDamaged()
     {

@@ -1,0 +1,59 @@
+namespace Flipside.Tests.Menus;
+
+/// <summary>The settings card's graphics tab: each row steps its choice, shows it, and the choice outlives a restart.</summary>
+public sealed class GraphicsTabTests : IDisposable
+{
+    readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("flipside-graphics");
+
+    public void Dispose()
+    {
+        PlayerSettings.ResetStatics();
+        QualitySettings.Reset();
+        dir.Delete(recursive: true);
+    }
+
+    static string Shown(string row) => Clicker.Find(row + "Value").transform.Find("Label")!.gameObject.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void EachRowStepsItsChoiceShowsItAndTheChoicesComeBackAfterARestart()
+    {
+        using (var f = new MenuFixture())
+        {
+            PlayerSettings.Open(dir.FullName);
+            f.menu.settingsFunction();
+            Clicker.Click(f.host, "GraphicsTabButton");
+            Assert.Equal(("WINDOWED", "1280 x 720", "ON", "60", "4x MSAA", "HIGH", "100%"),
+                (Shown("Display"), Shown("Resolution"), Shown("Vsync"), Shown("FrameCap"), Shown("AntiAliasing"), Shown("Shadows"), Shown("RenderScale")));
+
+            // on past the last value wraps round; back goes the other way
+            Clicker.Click(f.host, "ShadowsOn", settleFrames: 1);
+            Clicker.Click(f.host, "RenderScaleBack", settleFrames: 1);
+            Clicker.Click(f.host, "RenderScaleBack", settleFrames: 1);
+            Clicker.Click(f.host, "FrameCapBack", settleFrames: 1);
+            Clicker.Click(f.host, "FrameCapBack", settleFrames: 1);
+            Clicker.Click(f.host, "VsyncValue", settleFrames: 1);
+            Clicker.Click(f.host, "ResolutionOn", settleFrames: 1);
+            f.host.Step(1);
+            Assert.Equal(("OFF", "80%", "UNLIMITED", "OFF"), (Shown("Shadows"), Shown("RenderScale"), Shown("FrameCap"), Shown("Vsync")));
+            // the window's size is asked of the host (the window's own file keeps it)
+            Assert.Equal((1366, 768, false), PresentationWorld.Current.display.requestedResolution);
+
+            // anti-aliasing waits for the next start, and the card says so
+            Clicker.Click(f.host, "AntiAliasingOn", settleFrames: 1);
+            f.host.Step(1);
+            Assert.Equal("OFF", Shown("AntiAliasing"));
+            Assert.Equal("Anti-aliasing changes at the next start.", Clicker.Find("ShadowsOn").transform.parent!.Find("GraphicsHint")!.gameObject.GetComponent<Text>()!.text);
+            Assert.Contains(f.host.Notices.All, n => n.text == "Anti-aliasing changes at the next start.");
+
+            // full screen of the display-taking kind
+            Clicker.Click(f.host, "DisplayOn", settleFrames: 1);
+            Assert.True(PlayerSettings.graphics.exclusiveFullscreen);
+            Assert.True(PresentationWorld.Current.display.requestedResolution!.Value.fullScreen);
+        }
+
+        PlayerSettings.ResetStatics();
+        PlayerSettings.Open(dir.FullName);
+        var g = PlayerSettings.graphics;
+        Assert.Equal((ShadowQuality.Off, 80, 0, false, 0, true), (g.shadows, g.renderScale, g.frameCap, g.vsync, g.antiAliasing, g.exclusiveFullscreen));
+    }
+}
