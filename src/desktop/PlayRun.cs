@@ -80,10 +80,18 @@ public sealed class PlayRun
     public const string SourceFolder = "src/content/Levels";
 
     /// <summary>The repository holding this build (a developer build), found by walking up from the binary; null when published.</summary>
-    public static string? RepositoryRoot()
+    public static string? RepositoryRoot() => RepositoryRoot(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// The repository above <paramref name="binaryFolder"/> when that is a build's bin folder in
+    /// it; a release published into the checkout (out/) is still a release, and names its own files.
+    /// </summary>
+    public static string? RepositoryRoot(string binaryFolder)
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Flipside.sln")) && Directory.Exists(Path.Combine(d.FullName, SourceFolder))) return d.FullName;
+        for (var d = new DirectoryInfo(binaryFolder); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Flipside.sln")) && Directory.Exists(Path.Combine(d.FullName, SourceFolder)))
+                return Path.GetRelativePath(d.FullName, binaryFolder).Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar).Contains("bin")
+                    ? d.FullName : null;
         return null;
     }
 }

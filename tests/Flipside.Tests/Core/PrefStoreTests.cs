@@ -190,7 +190,10 @@ public sealed class PrefStoreTests : IDisposable
             "HOME" => home,
             _ => null,
         };
-        Assert.Equal(expected, DataFolder.Resolve(option, Get));
+        Assert.Equal(expected, DataFolder.Resolve(option, Get, windowsAppData: null));
+        // Windows keeps it in the roaming application data folder, whatever HOME or XDG Wine passes on
+        var roaming = Path.Combine(Path.GetTempPath(), "Roaming");
+        Assert.Equal(option ?? env ?? Path.Combine(roaming, "Flipside"), DataFolder.Resolve(option, Get, roaming));
     }
 }
 

@@ -44,6 +44,21 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("new:1:1 src/content/Levels/newmode1/01.level", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("src/desktop/bin/Release/net10.0", true)]
+    [InlineData("tools/Flipside.Recorder/bin/Debug/net10.0", true)]
+    // a release published into the checkout names the files beside its binary
+    [InlineData("out/flipside-0.1.0-linux-x64/lib", false)]
+    [InlineData("out/ci/flipside-0.1.0-win-x64", false)]
+    public void OnlyABuildInTheRepositorysBinFoldersIsADeveloperBuild(string binary, bool developer)
+    {
+        Directory.CreateDirectory(Path.Combine(dir.FullName, Flipside.Desktop.PlayRun.SourceFolder));
+        File.WriteAllText(Path.Combine(dir.FullName, "Flipside.sln"), "");
+        var folder = Path.Combine(dir.FullName, binary);
+        Directory.CreateDirectory(folder);
+        Assert.Equal(developer ? dir.FullName : null, Flipside.Desktop.PlayRun.RepositoryRoot(folder));
+    }
+
     [Fact]
     public void AnUnknownLevelIsAOneLineErrorAndExitCodeTwo()
     {
