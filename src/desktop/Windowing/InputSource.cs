@@ -25,11 +25,12 @@ internal sealed class InputSource
     };
 
     // the raylib button behind each of the game's pad buttons
-    static readonly GamepadButton?[] PadButtons = Enum.GetValues<PadButton>().Select(b => KeyMap.PadFor(BindingSet.PadButtons[(int)b].name)).ToArray();
+    static readonly GamepadButton?[] PadButtons = Enum.GetValues<PadButton>().Select(b => WindowKeys.PadFor(BindingSet.PadButtons[(int)b].name)).ToArray();
 
     static readonly (KeyCode code, KeyboardKey key)[] OwnKeys = Array.FindAll(Keys, k => !KeyMap.IsActionCode(k.code));
 
     public readonly KeyMap map = new();
+    readonly WindowKeys windowKeys = new();
     readonly Touch[] touches = new Touch[10];
     readonly Vector2[] lastTouch = new Vector2[10];
     readonly bool[] wasDown = new bool[10];
@@ -40,7 +41,7 @@ internal sealed class InputSource
     public void Poll(InputState input, float dt, bool riding = true)
     {
         bool pad = Raylib.IsGamepadAvailable(0);
-        map.PollWindow(pad);
+        map.PollWindow(windowKeys, pad);
         bool withheld = map.withheld;
         foreach (var (code, key) in riding ? OwnKeys : Keys) input.SetKey(code, !withheld && Raylib.IsKeyDown(key));
         if (riding) map.Write(input);

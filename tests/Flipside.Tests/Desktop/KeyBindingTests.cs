@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Flipside.Content;
-using Flipside.Desktop.Audio;
 using Flipside.Desktop.Windowing;
 using Flipside.Game;
 using Flipside.Tests.Menus;
@@ -25,18 +24,6 @@ public sealed class KeyBindingTests : IDisposable
         var path = Path.Combine(dir.FullName, name);
         File.WriteAllText(path, text);
         return path;
-    }
-
-    [Fact]
-    public void EveryBindableNameIsARaylibKeyOrButtonOfItsOwn()
-    {
-        var keys = BindingSet.Keys.Select(k => KeyMap.KeyFor(k.name)).ToList();
-        Assert.All(keys.Zip(BindingSet.Keys), p => Assert.True(p.First != null, p.Second.name));
-        Assert.Equal(keys.Count, keys.Distinct().Count());
-        Assert.All(BindingSet.Keys, k => Assert.Equal(k.name, KeyMap.NameOf(KeyMap.KeyFor(k.name)!.Value)));
-        var pads = BindingSet.PadButtons.Select(b => KeyMap.PadFor(b.name)).ToList();
-        Assert.All(pads.Zip(BindingSet.PadButtons), p => Assert.True(p.First != null, p.Second.name));
-        Assert.Equal(pads.Count, pads.Distinct().Count());
     }
 
     [Theory]
@@ -157,31 +144,6 @@ public sealed class KeyBindingTests : IDisposable
         PlayerSettings.musicVolume = 0.2f;
         f.host.Step(1);
         Assert.Equal(0.2f, sliders.Single(s => s.gameObject.name == "MusicVolume").value);
-    }
-
-    [Fact]
-    public void TheMixerPlaysSoundsAndMusicAtTheirOwnVolumes()
-    {
-        using var host = TestHost.Create();
-        var sound = Source(new AudioClip("dc", Enumerable.Repeat(0.5f, 2000).ToArray(), 1000));
-        var music = Source(new AudioClip("dcMusic", Enumerable.Repeat(0.5f, 2000).ToArray(), 1000) { isMusic = true });
-        var mixer = new Mixer(1000);
-        float Level(AudioSource playing)
-        {
-            sound.mute = playing != sound;
-            music.mute = playing != music;
-            var buf = new float[200];
-            mixer.Mix(PresentationWorld.Current, buf);
-            mixer.Mix(PresentationWorld.Current, buf);
-            return buf[^1];
-        }
-        Assert.Equal(0.5f, Level(sound), 3);
-        // the slider's value squared: half way is a quarter of the level, and music keeps its own
-        PlayerSettings.soundVolume = 0.5f;
-        Assert.Equal(0.125f, Level(sound), 3);
-        Assert.Equal(0.5f, Level(music), 3);
-        PlayerSettings.musicVolume = 0;
-        Assert.Equal(0f, Level(music), 3);
     }
 
     [Fact]

@@ -35,6 +35,14 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
+    public void TheRunnerOnItsOwnOpensNoWindowAndSaysToRunHeadless()
+    {
+        var (code, stdout, stderr) = GameProcess.Run(false, null, "--scene", "DevScene", "--frames", "1", "--data-dir", dir.FullName);
+        Assert.Equal((2, ""), (code, stdout));
+        Assert.Equal("Flipside: this build has no window; run it with --headless", stderr.Trim());
+    }
+
+    [Fact]
     public void LevelsListsEachIdWithItsFileAndRideRelativeToTheRepository()
     {
         var (code, stdout, stderr) = GameProcess.Run(false, null, "--levels");

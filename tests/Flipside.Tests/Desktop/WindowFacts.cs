@@ -12,10 +12,14 @@ public sealed class XvfbFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Runs the built game executable (copied next to the tests) and collects what it says.</summary>
+/// <summary>Runs the built game (copied next to the tests) and collects what it says: the runner headless, the desktop app in a window.</summary>
 internal static class GameProcess
 {
-    public static string Executable => Path.Combine(AppContext.BaseDirectory, "flipside.dll");
+    /// <summary>The runner without a window, what the desktop app hands its headless runs to.</summary>
+    public static string Runner => Path.Combine(AppContext.BaseDirectory, "flipside-run.dll");
+
+    /// <summary>The desktop app: only a test project built on it has it beside the tests.</summary>
+    public static string Window => Path.Combine(AppContext.BaseDirectory, "flipside.dll");
 
     public static string? Which(string tool)
     {
@@ -27,7 +31,15 @@ internal static class GameProcess
         return null;
     }
 
-    public static (int code, string stdout, string stderr) Run(bool underXvfb, Action<ProcessStartInfo>? env, params string[] args)
+    /// <summary>Under a virtual screen, the desktop app; otherwise the runner.</summary>
+    public static (int code, string stdout, string stderr) Run(bool underXvfb, Action<ProcessStartInfo>? env, params string[] args) =>
+        Start(underXvfb ? Window : Runner, underXvfb, env, args);
+
+    /// <summary>The desktop app with no virtual screen (what it does where no window can open).</summary>
+    public static (int code, string stdout, string stderr) RunDesktop(Action<ProcessStartInfo>? env, params string[] args) =>
+        Start(Window, false, env, args);
+
+    static (int code, string stdout, string stderr) Start(string executable, bool underXvfb, Action<ProcessStartInfo>? env, string[] args)
     {
         var psi = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
         {
@@ -39,7 +51,7 @@ internal static class GameProcess
         {
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
-        psi.ArgumentList.Add(Executable);
+        psi.ArgumentList.Add(executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // a run that names no folder gets one of its own: never the machine's, never another test's
         var scratch = Directory.CreateTempSubdirectory("flipside-run");

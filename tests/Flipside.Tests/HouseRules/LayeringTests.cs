@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Flipside.Tests.HouseRules;
 
-/// <summary>Only the platform compiles against Jitter2 and only the desktop against Raylib: the packages' compile assets do not flow on.</summary>
+/// <summary>Only the platform compiles against Jitter2 and only the desktop against Raylib (the runner neither): the packages' compile assets do not flow on.</summary>
 public class LayeringTests
 {
     static string RepoRoot()
@@ -18,6 +18,8 @@ public class LayeringTests
     [InlineData("src/content", "Jitter2")]
     [InlineData("src/content", "Raylib-cs")]
     [InlineData("src/platform", "Raylib-cs")]
+    [InlineData("src/run", "Jitter2")]
+    [InlineData("src/run", "Raylib-cs")]
     public void AProjectCannotCompileAgainstAnotherLayersPackage(string project, string package)
     {
         using var assets = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(RepoRoot(), project, "obj", "project.assets.json")));

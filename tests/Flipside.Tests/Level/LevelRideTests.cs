@@ -15,7 +15,7 @@ public class LevelRideTests(ITestOutputHelper output)
 {
     sealed record Run(string id, string file, string? result, string detail);
 
-    static string Game => Path.Combine(AppContext.BaseDirectory, "flipside.dll");
+    static string Game => Desktop.GameProcess.Runner;
 
     /// <summary>Plays one level with a script in its own process; the result of its closing JSON line.</summary>
     static Run Play(string id, string file, string scriptPath, string dataRoot)

@@ -76,7 +76,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             // damaged every time: a cut-off tail after the last entry
             File.WriteAllText(prefs, clean.Replace("\n}\n", ",\n  \"KEY6"));
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in (string[])[GameProcess.Executable, "--headless", "--scene", "TestCourse", "--frames", "100000000", "--data-dir", dir.FullName])
+            foreach (var a in (string[])[GameProcess.Runner, "--headless", "--scene", "TestCourse", "--frames", "100000000", "--data-dir", dir.FullName])
                 psi.ArgumentList.Add(a);
             using (var p = Process.Start(psi)!)
             {

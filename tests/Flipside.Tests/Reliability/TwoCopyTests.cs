@@ -14,16 +14,16 @@ public sealed class TwoCopyTests : IDisposable
     public void Dispose() => dir.Delete(recursive: true);
 
     /// <summary>Every file in the data folder with its bytes (the log aside: the first copy keeps writing it; the held lock reads only its size).</summary>
-    Dictionary<string, string> Snapshot() =>
+    internal static Dictionary<string, string> Snapshot(DirectoryInfo dir) =>
         Directory.GetFiles(dir.FullName, "*", SearchOption.AllDirectories)
             .Where(f => !Path.GetFileName(f).StartsWith("flipside.log", StringComparison.Ordinal))
             .ToDictionary(f => Path.GetRelativePath(dir.FullName, f),
                 f => Path.GetFileName(f) == DataFolderLock.FileName ? $"{new FileInfo(f).Length} bytes" : Convert.ToHexString(File.ReadAllBytes(f)));
 
-    Process StartFirstCopy()
+    internal static Process StartFirstCopy(DirectoryInfo dir)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])[GameProcess.Executable, "--headless", "--scene", "TestCourse", "--frames", "100000000", "--data-dir", dir.FullName])
+        foreach (var a in (string[])[GameProcess.Runner, "--headless", "--scene", "TestCourse", "--frames", "100000000", "--data-dir", dir.FullName])
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.BeginOutputReadLine();
@@ -44,18 +44,18 @@ public sealed class TwoCopyTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir.FullName, "prefs.json"), "{\"TOTALSCORE\": 5000, \"UNLOCKCAR2\": 2}\n");
         // a save of the first copy in flight: the second copy's clean-up must not take it
-        using var first = StartFirstCopy();
+        using var first = StartFirstCopy(dir);
         var inFlight = Path.Combine(dir.FullName, $"settings.json.tmp-{first.Id}-99");
         File.WriteAllText(inFlight, "{}");
         try
         {
-            var before = Snapshot();
+            var before = Snapshot(dir);
             var (code, stdout, stderr) = GameProcess.Run(false, null, "--headless", "--scene", "TestCourse", "--frames", "30", "--data-dir", dir.FullName);
             Assert.Equal(4, code);
             Assert.Equal("", stdout);
             var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Equal($"Flipside: the game is already running with the data folder {dir.FullName}; this copy closes without changing anything", line);
-            Assert.Equal(before, Snapshot());
+            Assert.Equal(before, Snapshot(dir));
             Assert.True(File.Exists(inFlight));
 
             // runs that write nothing take no lock
@@ -72,28 +72,6 @@ public sealed class TwoCopyTests : IDisposable
         Assert.True(again == 0, err);
         // the first copy is gone, so its temp file was a leftover and is cleared now
         Assert.False(File.Exists(inFlight));
-    }
-
-    [XvfbFact]
-    public void ASecondCopyInAWindowShowsWhyAndWritesNothing()
-    {
-        using var first = StartFirstCopy();
-        try
-        {
-            var png = Path.Combine(Path.GetTempPath(), $"flipside-busy-{Environment.ProcessId}.png");
-            var before = Snapshot();
-            var (code, _, stderr) = GameProcess.Run(true, null, "--screenshot", png, "--frames", "3", "--data-dir", dir.FullName);
-            Assert.Equal(4, code);
-            Assert.Contains("already running", stderr);
-            Assert.Equal(before, Snapshot());
-            Assert.True(new FileInfo(png).Length > 1000, "the busy window drew nothing");
-            File.Delete(png);
-        }
-        finally
-        {
-            first.Kill();
-            first.WaitForExit();
-        }
     }
 
     [Fact]

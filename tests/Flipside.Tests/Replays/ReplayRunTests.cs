@@ -93,16 +93,4 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Contains(said, err);
         Assert.Equal("", stdout.Trim());
     }
-
-    [XvfbFact]
-    public void ARunWonInTheWindowReplaysHeadlessToTheSameFinish()
-    {
-        TutorialDone();
-        var (code, _, err) = GameProcess.Run(true, null, "--data-dir", Data, "--play", "classic:1:1", "--until-result", "--input", FirstRide);
-        Assert.True(code == 0, err);
-        var replay = Replay.Parse(File.ReadAllText(Best));
-        (code, var stdout, err) = Ride("--replay", Best);
-        Assert.True(code == 0, err);
-        Assert.Equal(replay.pose, Closing(stdout).GetProperty("poseHash").GetString());
-    }
 }

@@ -6,9 +6,15 @@ using Flipside.Desktop.Windowing;
 
 namespace Flipside.Desktop;
 
-public static class Program
+/// <summary>
+/// The game's command line and its runs without a window: --headless, --levels, --help, --version.
+/// The window's own runs come in through <see cref="IWindow"/>; this runner alone refuses them.
+/// </summary>
+public static class Runner
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, null);
+
+    public static int Run(string[] args, IWindow? windowed)
     {
         WindowsConsole.AttachToParent();
         var options = Options.Parse(args, out var error);
@@ -27,7 +33,7 @@ public static class Program
             Console.WriteLine(BuildInfo.versionLine);
             return 0;
         }
-        if (options.IconFile != null) return WriteIcon(options);
+        if (options.IconFile != null) return windowed?.WriteIcon(options) ?? NoWindow();
         if (options.Levels)
         {
             foreach (var line in PlayRun.LevelLines()) Console.WriteLine(line);
@@ -38,17 +44,24 @@ public static class Program
         BikeBuilder.TouchMode = options.Touch;
         if (options.Bike.HasValue) TestCourse.BikeIndex = options.Bike.Value;
         if (options.Headless) return RunHeadless(options, replay);
-        var why = DesktopHost.WhyNoDisplay();
+        if (windowed == null) return NoWindow();
+        var why = windowed.WhyNoDisplay();
         if (why != null)
         {
             Console.Error.WriteLine($"Flipside: {why}");
             return 1;
         }
-        return RunWindow(options, replay);
+        return windowed.Run(options, replay);
+    }
+
+    static int NoWindow()
+    {
+        Console.Error.WriteLine("Flipside: this build has no window; run it with --headless");
+        return 2;
     }
 
     /// <summary>Reads the ride script, if any; a bad one stops the run before it starts.</summary>
-    static bool TryLoadScript(Options options, out InputScript? script)
+    public static bool TryLoadScript(Options options, out InputScript? script)
     {
         script = null;
         if (options.InputFile == null) return true;
@@ -72,103 +85,6 @@ public static class Program
         }
     }
 
-    static int RunWindow(Options options, Replay? replay)
-    {
-        if (!TryLoadScript(options, out var script)) return 2;
-        using var folderLock = LockDataFolder(options);
-        if (folderLock.outcome == DataFolderLock.Outcome.Busy)
-        {
-            BusyWindow.Show(folderLock.folder, options.Screenshot, options.Frames);
-            return AlreadyRunningExitCode;
-        }
-        var dataDir = OpenLog(options, folderLock);
-        PlayerSettings.Open(dataDir);
-        using var close = new CloseRequest();
-        // a played session comes back in the window it left; timed and screenshot runs stay as told
-        bool session = options.Frames == null && options.Screenshot == null;
-        var remembered = session ? WindowSettings.Load(dataDir) : null;
-        if (remembered != null)
-        {
-            if (!options.SizeGiven) (options.Width, options.Height) = (remembered.width, remembered.height);
-            if (!options.SizeGiven && !options.Fullscreen) options.Fullscreen = remembered.fullscreen;
-        }
-        var window = new WindowOptions
-        {
-            width = options.Width,
-            height = options.Height,
-            fullscreen = options.Fullscreen,
-            frames = options.Frames,
-            screenshot = options.Screenshot,
-            script = script,
-            // a screenshot run steps fixed frames, so the same command gives the same picture
-            fixedFrameTime = options.Screenshot != null ? 1f / 60f : null,
-            close = close,
-            // a level rides in steady 60ths of a second, so what is kept of it replays exactly
-            steady = () => GameManager.levelStartPending || GameManager.instance.IsAlive(),
-            capFrameRate = options.Frames == null && options.Screenshot == null,
-            riding = RidingScene,
-        };
-        var run = new PlayRun(options, int.MaxValue);
-        if (options.Play != null || options.UntilResult)
-        {
-            // the run counts script frames from the level start, not window frames
-            window.frames = null;
-            window.scriptFrame = run.NextFrame;
-            window.finished = run.Finished;
-        }
-        CrashReports.Install(dataDir);
-        using var host = new DesktopHost(window, new PrefFile(dataDir));
-        ContentRegistry.RegisterAll(host);
-        MenuKeys.Attach(host);
-        var check = ReplayRun.Attach(host, dataDir, replay, run);
-        // "watch replay" in the window; a --replay run watches its replay from the level start
-        var watch = new WindowReplayWatch(window, () => host.FrameCount + 1);
-        watch.Attach(host);
-        if (check != null)
-        {
-            window.script = null;
-            ReplayWatch.pending = replay;
-            var finished = window.finished;
-            window.finished = () =>
-            {
-                // the replay's own frames: a seek back starts them again, its reload is not the run
-                if (!watch.Rewinding && check.Check(watch.Frame) is { } mismatch) host.Notices.Post(mismatch);
-                return finished?.Invoke() ?? false;
-            };
-        }
-        AdLayer.Of(host).noFill = !options.Ads;
-        var scene = SceneFor(options);
-        if (!HasScene(host, scene)) return 2;
-        try
-        {
-            host.OpenWindow();
-            if (options.Play != null) StartAtLevel(options);
-            host.LoadSceneNow(scene);
-            Debug.Log($"running {scene}");
-            int code = host.Run();
-            Debug.Log(host.timings.Summary());
-            if (remembered != null && host.windowedSize.width > 0)
-            {
-                (remembered.width, remembered.height) = host.windowedSize;
-                remembered.fullscreen = host.isFullscreen;
-                remembered.Save(dataDir);
-            }
-            return code;
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException)
-        {
-            Debug.LogError(e.Message);
-            Console.Error.WriteLine($"Flipside: {e.Message}");
-            return 1;
-        }
-        finally
-        {
-            // the save first: nothing about the log (a full disk) may stop it
-            LogExitSave(host);
-            Debug.CloseFile();
-        }
-    }
-
     /// <summary>The exit code of a copy that found another one running with its data folder.</summary>
     public const int AlreadyRunningExitCode = 4;
 
@@ -176,7 +92,7 @@ public static class Program
     /// Takes the data folder for this run before anything is written there; a second copy says
     /// so in one line and writes nothing (not even its log).
     /// </summary>
-    static DataFolderLock LockDataFolder(Options options)
+    public static DataFolderLock LockDataFolder(Options options)
     {
         var folderLock = DataFolderLock.Take(DataFolder.Resolve(options.DataDir));
         if (folderLock.outcome == DataFolderLock.Outcome.Busy) Console.Error.WriteLine($"Flipside: {DataFolderLock.BusyMessage(folderLock.folder)}");
@@ -184,7 +100,7 @@ public static class Program
     }
 
     /// <summary>Starts the log in the data folder; its first line names the build, for bug reports.</summary>
-    static string OpenLog(Options options, DataFolderLock folderLock)
+    public static string OpenLog(Options options, DataFolderLock folderLock)
     {
         var dataDir = folderLock.folder;
         Debug.OpenFile(Path.Combine(dataDir, "flipside.log"));
@@ -193,20 +109,6 @@ public static class Program
         if (folderLock.outcome == DataFolderLock.Outcome.Unavailable)
             Debug.LogWarning($"the data folder {dataDir} takes no lock ({folderLock.problem}); another copy of the game could use it at the same time");
         return dataDir;
-    }
-
-    static int WriteIcon(Options options)
-    {
-        try
-        {
-            IconImage.WritePng(options.IconFile!, options.IconSize);
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Flipside: {e.Message}");
-            return 1;
-        }
     }
 
     /// <summary>The ride summary, then a hash of every body's final pose (the determinism check compares it).</summary>
@@ -225,13 +127,13 @@ public static class Program
         return System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
     }
 
-    static void LogExitSave(Host host)
+    public static void LogExitSave(Host host)
     {
         bool saved = host.ExitSave();
         Debug.Log(!host.Store.CanSave ? "closed; this session was not saved" : saved ? "closed; progress is saved" : "closed; some progress could not be saved");
     }
 
-    static bool HasScene(Host host, string scene)
+    public static bool HasScene(Host host, string scene)
     {
         if (host.HasScene(scene)) return true;
         Console.Error.WriteLine($"Flipside: no scene named '{Excerpt.Of(scene)}' (known: {string.Join(", ", host.SceneNames)})");
@@ -320,7 +222,7 @@ public static class Program
     /// for here (result ads and the level's analytics events as in a played game); then the
     /// level is selected.
     /// </summary>
-    static void StartAtLevel(Options options)
+    public static void StartAtLevel(Options options)
     {
         AdsSetup.Create().initMainMenuADs();
         PlayRun.Select(options.Play!, options.Bike ?? 0, options.Intro);
@@ -330,9 +232,19 @@ public static class Program
     /// The scenes where the player's key bindings ride the bike; the menus read the keys as
     /// they are, so the arrows still page a panel whatever the riding keys are.
     /// </summary>
-    static bool RidingScene() => Host.HasCurrent && SceneManager.GetActiveScene().name is GamePlayScene.SceneName or TestCourse.SceneName;
+    public static bool RidingScene() => Host.HasCurrent && SceneManager.GetActiveScene().name is GamePlayScene.SceneName or TestCourse.SceneName;
 
     /// <summary>--play opens the level scene; otherwise --scene or the default.</summary>
-    static string SceneFor(Options options) =>
+    public static string SceneFor(Options options) =>
         options.Play != null ? GamePlayScene.SceneName : options.Scene ?? ContentRegistry.DefaultScene;
+}
+
+/// <summary>The window's runs, given to the runner by the desktop app.</summary>
+public interface IWindow
+{
+    /// <summary>Why no window can open here (no display), or null.</summary>
+    string? WhyNoDisplay();
+    int Run(Options options, Replay? replay);
+    /// <summary>--icon: writes the game's icon as a PNG.</summary>
+    int WriteIcon(Options options);
 }

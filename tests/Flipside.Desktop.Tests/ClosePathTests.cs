@@ -19,7 +19,7 @@ public sealed class ClosePathTests : IDisposable
         var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("--default-signal=INT");
         psi.ArgumentList.Add("dotnet");
-        psi.ArgumentList.Add(GameProcess.Executable);
+        psi.ArgumentList.Add(GameProcess.Window);
         foreach (var a in (string[])["--scene", "TestCourse", "--data-dir", dir.FullName, .. args]) psi.ArgumentList.Add(a);
         if (!window) psi.ArgumentList.Add("--headless");
         using var p = Process.Start(psi)!;

@@ -304,9 +304,34 @@ public class MixerTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void TheMixerPlaysSoundsAndMusicAtTheirOwnVolumes()
+    {
+        using var host = TestHost.Create();
+        using var reset = new StaticsReset();
+        var sound = Source(Dc(2));
+        var music = Source(new AudioClip("dcMusic", Enumerable.Repeat(0.5f, 2000).ToArray(), 1000) { isMusic = true });
+        var mixer = new Mixer(1000);
+        float Level(AudioSource playing)
+        {
+            sound.mute = playing != sound;
+            music.mute = playing != music;
+            var buf = new float[200];
+            mixer.Mix(PresentationWorld.Current, buf);
+            mixer.Mix(PresentationWorld.Current, buf);
+            return buf[^1];
+        }
+        Assert.Equal(0.5f, Level(sound), 3);
+        // the slider's value squared: half way is a quarter of the level, and music keeps its own
+        PlayerSettings.soundVolume = 0.5f;
+        Assert.Equal(0.125f, Level(sound), 3);
+        Assert.Equal(0.5f, Level(music), 3);
+        PlayerSettings.musicVolume = 0;
+        Assert.Equal(0f, Level(music), 3);
+    }
 }
 
-/// <summary>The mixer under a real ride: the bike's engine and the course's music, frame by frame.</summary>
 public class RideMixTests
 {
     [Fact]
@@ -350,4 +375,10 @@ public class RideMixTests
         for (int i = 4 * block.Length + Synth.Rate / 10; i + w <= all.Length; i += w)
             Assert.True(Synth.Db(Synth.Rms(all.AsSpan(i, w))) > -40f, $"a gap at {i / (float)Synth.Rate:0.000} s");
     }
+}
+
+/// <summary>Puts the game's statics (the player's settings among them) back when a test is done.</summary>
+internal readonly struct StaticsReset : IDisposable
+{
+    public void Dispose() => Flipside.Game.GameStatics.ResetAll();
 }

@@ -56,7 +56,7 @@ public class ScreenshotTests
     [Fact]
     public void Without_a_display_the_game_says_so_in_one_line()
     {
-        var (code, _, err) = GameProcess.Run(false, psi =>
+        var (code, _, err) = GameProcess.RunDesktop(psi =>
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -73,7 +73,7 @@ public class ScreenshotTests
         var dir = Directory.CreateTempSubdirectory("flipside-headless");
         try
         {
-            var (code, stdout, err) = GameProcess.Run(false, psi => psi.Environment.Remove("DISPLAY"),
+            var (code, stdout, err) = GameProcess.RunDesktop(psi => psi.Environment.Remove("DISPLAY"),
                 "--headless", "--scene", "DevScene", "--frames", "30", "--data-dir", dir.FullName);
             Assert.True(code == 0, err);
             Assert.Contains("\"frames\":30", stdout);

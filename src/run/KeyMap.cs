@@ -1,6 +1,4 @@
-using System.Text;
 using Flipside.Platform;
-using Raylib_cs;
 
 namespace Flipside.Desktop.Windowing;
 
@@ -11,44 +9,8 @@ namespace Flipside.Desktop.Windowing;
 /// keys read the same codes whatever the player pressed. Also answers the settings panel's
 /// key capture with the next key or button pressed.
 /// </summary>
-internal sealed class KeyMap
+public sealed class KeyMap
 {
-    static readonly Dictionary<string, KeyboardKey> keyByName = new(StringComparer.Ordinal);
-    static readonly Dictionary<KeyboardKey, string> nameByKey = new();
-    static readonly Dictionary<string, GamepadButton> padByName = new(StringComparer.Ordinal);
-    static readonly Dictionary<GamepadButton, string> nameByPad = new();
-
-    static KeyMap()
-    {
-        foreach (var k in BindingSet.Keys)
-            if (Resolve<KeyboardKey>(k.name) is { } key) { keyByName[k.name] = key; nameByKey[key] = k.name; }
-        nameByKey[KeyboardKey.Escape] = "ESCAPE";
-        foreach (var b in BindingSet.PadButtons)
-            if (Resolve<GamepadButton>(b.name) is { } button) { padByName[b.name] = button; nameByPad[button] = b.name; }
-    }
-
-    /// <summary>The raylib key a stored name stands for (LEFT_SHIFT → LeftShift, KP_0 → Kp0), or null.</summary>
-    public static KeyboardKey? KeyFor(string name) => keyByName.TryGetValue(name, out var k) ? k : null;
-    public static GamepadButton? PadFor(string name) => padByName.TryGetValue(name, out var b) ? b : null;
-
-    /// <summary>The stored name of a raylib key: the table's, or its enum name in the same style (for messages).</summary>
-    public static string NameOf(KeyboardKey key) => nameByKey.TryGetValue(key, out var n) ? n : Snake(key.ToString());
-
-    static T? Resolve<T>(string name) where T : struct, Enum =>
-        Enum.TryParse<T>(name.Replace("_", "", StringComparison.Ordinal), ignoreCase: true, out var v) ? v : null;
-
-    static string Snake(string pascal)
-    {
-        var sb = new StringBuilder(pascal.Length + 4);
-        for (int i = 0; i < pascal.Length; i++)
-        {
-            char c = pascal[i];
-            if (i > 0 && char.IsLower(pascal[i - 1]) && (char.IsUpper(c) || char.IsDigit(c))) sb.Append('_');
-            sb.Append(char.ToUpperInvariant(c));
-        }
-        return sb.ToString();
-    }
-
     readonly bool[] down = new bool[BindingSet.ActionCount];
     // keys stay released after a capture until every key is let go, so the answering press does nothing else
     bool holdOff;
@@ -60,15 +22,11 @@ internal sealed class KeyMap
     public bool withheld => BindingCapture.active || holdOff;
 
     /// <summary>Window: reads the bound keys and the first gamepad's buttons; feeds a waiting capture.</summary>
-    public void PollWindow(bool pad)
+    public void PollWindow(IKeyboardState window, bool pad)
     {
         if (BindingCapture.active)
         {
-            for (int k = Raylib.GetKeyPressed(); k != 0 && BindingCapture.active; k = Raylib.GetKeyPressed())
-                BindingCapture.OfferKey(NameOf((KeyboardKey)k));
-            if (pad)
-                foreach (var (button, name) in nameByPad)
-                    if (BindingCapture.active && Raylib.IsGamepadButtonPressed(0, button)) BindingCapture.OfferPad(name);
+            window.OfferPressed(pad);
             holdOff = true;
         }
         var set = PlayerSettings.bindings;
@@ -77,12 +35,12 @@ internal sealed class KeyMap
         {
             bool d = false;
             for (int s = 0; s < BindingSet.KeySlots; s++)
-                if (set.Key((RideAction)a, s) is { } n && keyByName.TryGetValue(n, out var key) && Raylib.IsKeyDown(key)) d = true;
-            if (pad && set.Pad((RideAction)a) is { } p && padByName.TryGetValue(p, out var button) && Raylib.IsGamepadButtonDown(0, button)) d = true;
+                if (set.Key((RideAction)a, s) is { } n && window.KeyDown(n)) d = true;
+            if (pad && set.Pad((RideAction)a) is { } p && window.PadDown(p)) d = true;
             down[a] = d;
             any |= d;
         }
-        if (holdOff && !BindingCapture.active && !any && !AnyKeyDown()) holdOff = false;
+        if (holdOff && !BindingCapture.active && !any && !window.AnyKeyDown()) holdOff = false;
     }
 
     /// <summary>A scripted run's physical keys (press and pad lines) through the same bindings; feeds a waiting capture.</summary>
@@ -134,13 +92,6 @@ internal sealed class KeyMap
         foreach (var (name, code) in ownKeys) input.SetKey(code, script.KeyHeld(name) || script.Holds(code));
     }
 
-    static bool AnyKeyDown()
-    {
-        foreach (var key in keyByName.Values)
-            if (Raylib.IsKeyDown(key)) return true;
-        return Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.Enter);
-    }
-
     /// <summary>Whether a game key code is an action's (the map writes it; the window's own poll leaves it alone).</summary>
     public static bool IsActionCode(KeyCode code)
     {
@@ -149,4 +100,15 @@ internal sealed class KeyMap
                 if (c == code) return true;
         return false;
     }
+}
+
+/// <summary>The window's keyboard and first gamepad, by the keys' and buttons' stored names.</summary>
+public interface IKeyboardState
+{
+    bool KeyDown(string name);
+    bool PadDown(string name);
+    /// <summary>Whether any bindable key, Escape or Enter is down.</summary>
+    bool AnyKeyDown();
+    /// <summary>Offers the keys (and with a gamepad, its buttons) pressed since the last poll to a waiting capture.</summary>
+    void OfferPressed(bool pad);
 }
