@@ -7,7 +7,11 @@ namespace Flipside.Desktop;
 /// <summary>The game in its window: the runner reads the command line and hands the windowed runs here.</summary>
 public sealed class WindowRun : IWindow
 {
-    public static int Main(string[] args) => Runner.Run(args, new WindowRun());
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Runner.Run(args, new WindowRun());
+    }
 
     public string? WhyNoDisplay() => DesktopHost.WhyNoDisplay();
 
@@ -21,7 +25,6 @@ public sealed class WindowRun : IWindow
             return Runner.AlreadyRunningExitCode;
         }
         var dataDir = Runner.OpenLog(options, folderLock);
-        PlayerSettings.Open(dataDir);
         using var close = new CloseRequest();
         // a played session comes back in the window it left; timed and screenshot runs stay as told
         bool session = options.Frames == null && options.Screenshot == null;

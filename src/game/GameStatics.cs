@@ -26,7 +26,7 @@ public static class GameStatics
         ReplayRecorder.ResetStatics();
         RaceRecords.ResetStatics();
         ReplayWatch.ResetStatics();
-        PlayerSettings.ResetStatics();
+        BindingCapture.ResetStatics();
         GhostRecorder.ResetStatics();
     }
 }

@@ -1,3 +1,4 @@
+using Flipside.Game;
 using Flipside.Platform;
 
 namespace Flipside.Desktop.Windowing;
@@ -11,7 +12,7 @@ namespace Flipside.Desktop.Windowing;
 /// </summary>
 public sealed class KeyMap
 {
-    readonly bool[] down = new bool[BindingSet.ActionCount];
+    readonly bool[] down = new bool[RideBindings.ActionCount];
     // keys stay released after a capture until every key is let go, so the answering press does nothing else
     bool holdOff;
 
@@ -29,14 +30,14 @@ public sealed class KeyMap
             window.OfferPressed(pad);
             holdOff = true;
         }
-        var set = PlayerSettings.bindings;
+        var set = RideBindings.current;
         bool any = false;
-        for (int a = 0; a < BindingSet.ActionCount; a++)
+        for (int a = 0; a < RideBindings.ActionCount; a++)
         {
             bool d = false;
             for (int s = 0; s < BindingSet.KeySlots; s++)
-                if (set.Key((RideAction)a, s) is { } n && window.KeyDown(n)) d = true;
-            if (pad && set.Pad((RideAction)a) is { } p && window.PadDown(p)) d = true;
+                if (set.Key(a, s) is { } n && window.KeyDown(n)) d = true;
+            if (pad && set.Pad(a) is { } p && window.PadDown(p)) d = true;
             down[a] = d;
             any |= d;
         }
@@ -55,14 +56,14 @@ public sealed class KeyMap
             holdOff = true;
         }
         if (BindingCapture.active) holdOff = true;
-        var set = PlayerSettings.bindings;
+        var set = RideBindings.current;
         bool any = false;
-        for (int a = 0; a < BindingSet.ActionCount; a++)
+        for (int a = 0; a < RideBindings.ActionCount; a++)
         {
             bool d = false;
             for (int s = 0; s < BindingSet.KeySlots; s++)
-                if (set.Key((RideAction)a, s) is { } n && script.KeyHeld(n)) d = true;
-            if (set.Pad((RideAction)a) is { } p && script.PadHeld(p)) d = true;
+                if (set.Key(a, s) is { } n && script.KeyHeld(n)) d = true;
+            if (set.Pad(a) is { } p && script.PadHeld(p)) d = true;
             down[a] |= d;
             any |= d;
         }
@@ -72,10 +73,10 @@ public sealed class KeyMap
     /// <summary>Puts the actions' states into the game's key codes (all released while the keyboard is withheld).</summary>
     public void Write(InputState input, InputScript? script = null)
     {
-        for (int a = 0; a < BindingSet.ActionCount; a++)
+        for (int a = 0; a < RideBindings.ActionCount; a++)
         {
             bool d = down[a] && !withheld;
-            foreach (var code in BindingSet.GameKeys((RideAction)a))
+            foreach (var code in RideBindings.Scheme.GameKeys(a))
                 input.SetKey(code, d || (script?.Holds(code) ?? false));
         }
     }
@@ -95,8 +96,8 @@ public sealed class KeyMap
     /// <summary>Whether a game key code is an action's (the map writes it; the window's own poll leaves it alone).</summary>
     public static bool IsActionCode(KeyCode code)
     {
-        for (int a = 0; a < BindingSet.ActionCount; a++)
-            foreach (var c in BindingSet.GameKeys((RideAction)a))
+        for (int a = 0; a < RideBindings.ActionCount; a++)
+            foreach (var c in RideBindings.Scheme.GameKeys(a))
                 if (c == code) return true;
         return false;
     }

@@ -16,7 +16,6 @@ public static class Runner
 
     public static int Run(string[] args, IWindow? windowed)
     {
-        WindowsConsole.AttachToParent();
         var options = Options.Parse(args, out var error);
         if (error != null)
         {
@@ -148,7 +147,6 @@ public static class Runner
         using var folderLock = LockDataFolder(options);
         if (folderLock.outcome == DataFolderLock.Outcome.Busy) return AlreadyRunningExitCode;
         var dataDir = OpenLog(options, folderLock);
-        PlayerSettings.Open(dataDir);
         CrashReports.Install(dataDir);
         using var close = new CloseRequest();
         using var host = new HeadlessHost(new PrefFile(dataDir));

@@ -309,7 +309,6 @@ public class MixerTests
     public void TheMixerPlaysSoundsAndMusicAtTheirOwnVolumes()
     {
         using var host = TestHost.Create();
-        using var reset = new StaticsReset();
         var sound = Source(Dc(2));
         var music = Source(new AudioClip("dcMusic", Enumerable.Repeat(0.5f, 2000).ToArray(), 1000) { isMusic = true });
         var mixer = new Mixer(1000);
@@ -377,8 +376,3 @@ public class RideMixTests
     }
 }
 
-/// <summary>Puts the game's statics (the player's settings among them) back when a test is done.</summary>
-internal readonly struct StaticsReset : IDisposable
-{
-    public void Dispose() => Flipside.Game.GameStatics.ResetAll();
-}

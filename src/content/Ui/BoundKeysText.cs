@@ -30,7 +30,7 @@ public sealed class BoundKeysText : Behaviour
 
     protected override void LateUpdate()
     {
-        var v = PlayerSettings.bindings.version;
+        var v = RideBindings.current.version;
         if (v == shown || text == null) return;
         shown = v;
         text.text = Expand(template, slot);
@@ -51,8 +51,8 @@ public sealed class BoundKeysText : Behaviour
             var token = template[(i + 1)..close];
             bool capitals = token.Length > 0 && token.All(c => !char.IsLower(c));
             RideAction? found = null;
-            for (int a = 0; a < BindingSet.ActionCount; a++)
-                if (string.Equals(BindingSet.Id((RideAction)a), token, StringComparison.OrdinalIgnoreCase)) found = (RideAction)a;
+            for (int a = 0; a < RideBindings.ActionCount; a++)
+                if (string.Equals(RideBindings.Id((RideAction)a), token, StringComparison.OrdinalIgnoreCase)) found = (RideAction)a;
             if (found is not { } action)
             {
                 sb.Append(template, i, close - i + 1);
@@ -63,13 +63,13 @@ public sealed class BoundKeysText : Behaviour
             for (int s = 0; s < BindingSet.KeySlots; s++)
             {
                 if (slot >= 0 && s != slot) continue;
-                if (PlayerSettings.bindings.Key(action, s) is not { } key) continue;
+                if (RideBindings.current.Key(action, s) is not { } key) continue;
                 if (n++ > 0) sb.Append(capitals ? " / " : "/");
                 var label = BindingSet.KeyLabel(key);
                 sb.Append(capitals ? label.ToUpperInvariant() : label);
             }
             // a slot left empty falls back to the action's first key
-            if (n == 0 && PlayerSettings.bindings.Key(action, 0) is { } first)
+            if (n == 0 && RideBindings.current.Key(action, 0) is { } first)
                 sb.Append(capitals ? BindingSet.KeyLabel(first).ToUpperInvariant() : BindingSet.KeyLabel(first));
             i = close;
         }

@@ -101,7 +101,7 @@ public static class SettingsRows
         b.onClick.AddListener(() =>
         {
             click();
-            PlayerSettings.ghost = !PlayerSettings.ghost;
+            GhostSetting.on = !GhostSetting.on;
             PlayerSettings.Save();
         });
         var sw = b.gameObject.AddComponent<GhostSwitch>();
@@ -119,11 +119,11 @@ public static class SettingsRows
         Caption(card, "KeysHeading", new Vector2((KeyX0 + KeyX1) * 0.5f, hy), 230, "KEYS", look);
         Caption(card, "PadHeading", new Vector2(PadX, hy), 140, "GAMEPAD", look);
         var rows = card.AddComponent<BindingRows>();
-        for (int a = 0; a < BindingSet.ActionCount; a++)
+        for (int a = 0; a < RideBindings.ActionCount; a++)
         {
             var action = (RideAction)a;
             float y = FirstRowY - a * RowPitch;
-            var name = Ui.Label(card, BindingSet.Id(action) + "Label", Top, new Vector2(LabelX, y), new Vector2(205, 44), BindingSet.Label(action), 25,
+            var name = Ui.Label(card, RideBindings.Id(action) + "Label", Top, new Vector2(LabelX, y), new Vector2(205, 44), RideBindings.Label(action), 25,
                 TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
             name.raycastTarget = false;
             for (int s = -1; s < BindingSet.KeySlots; s++)
@@ -131,28 +131,28 @@ public static class SettingsRows
                 int slot = s;
                 var pos = CellPosition(action, slot);
                 var size = new Vector2(slot < 0 ? 140 : 110, 42);
-                var cell = Ui.Button(card, $"{BindingSet.Id(action)}{(slot < 0 ? "Pad" : "Key" + slot)}", Top, pos, size, "", look.cell, Mid);
+                var cell = Ui.Button(card, $"{RideBindings.Id(action)}{(slot < 0 ? "Pad" : "Key" + slot)}", Top, pos, size, "", look.cell, Mid);
                 cell.GetComponent<Image>()!.cornerRadius = 12;
                 var text = Ui.Label(cell.gameObject, "Label", new Vector2(0.5f), Vector2.Zero, size - new Vector2(10, 8), "", 22);
                 text.raycastTarget = false;
                 cell.onClick.AddListener(() =>
                 {
                     click();
-                    if (BindingCapture.active && BindingCapture.action == action && BindingCapture.slot == slot) BindingCapture.Cancel();
-                    else BindingCapture.Begin(action, slot);
+                    if (BindingCapture.WaitsFor((int)action, slot)) BindingCapture.Cancel();
+                    else RideBindings.BeginCapture(action, slot);
                 });
                 rows.Add(action, slot, cell.GetComponent<Image>()!, text);
             }
         }
         rows.look = look;
-        rows.message = Ui.Label(card, "BindingMessage", Top, new Vector2(0, FirstRowY - BindingSet.ActionCount * RowPitch + 6), new Vector2(600, 32), "", 21, colour: look.muted, pivot: Mid);
+        rows.message = Ui.Label(card, "BindingMessage", Top, new Vector2(0, FirstRowY - RideBindings.ActionCount * RowPitch + 6), new Vector2(600, 32), "", 21, colour: look.muted, pivot: Mid);
         var reset = Ui.Button(card, "ResetKeys", Top, new Vector2(LabelX + 85, hy), new Vector2(170, 34), "RESET KEYS", look.cell, Mid);
         reset.GetComponent<Image>()!.cornerRadius = 12;
         reset.onClick.AddListener(() =>
         {
             click();
             BindingCapture.Cancel();
-            PlayerSettings.bindings.ResetDefaults();
+            RideBindings.current.ResetDefaults();
             PlayerSettings.Save();
         });
         return rows;
@@ -242,7 +242,7 @@ public sealed class GhostSwitch : Behaviour
 
     protected override void LateUpdate()
     {
-        int g = PlayerSettings.ghost ? 1 : 0;
+        int g = GhostSetting.on ? 1 : 0;
         if (g == shown) return;
         shown = g;
         if (image != null) image.color = g == 1 ? on : off;
@@ -275,13 +275,13 @@ public sealed class BindingRows : Behaviour
 
     protected override void LateUpdate()
     {
-        var set = PlayerSettings.bindings;
+        var set = RideBindings.current;
         if (set.version == shownBindings && BindingCapture.version == shownCapture) return;
         shownBindings = set.version;
         shownCapture = BindingCapture.version;
         foreach (var (action, slot, cell, text) in cells)
         {
-            bool waiting = BindingCapture.active && BindingCapture.action == action && BindingCapture.slot == slot;
+            bool waiting = BindingCapture.WaitsFor((int)action, slot);
             string? name = slot == BindingCapture.PadSlot ? set.Pad(action) : set.Key(action, slot);
             text.text = waiting ? "PRESS..." : name == null ? "-" : slot == BindingCapture.PadSlot ? BindingSet.PadLabel(name) : BindingSet.KeyLabel(name);
             text.color = waiting ? Color.white : name == null ? (look?.muted ?? Color.white) : Color.white;

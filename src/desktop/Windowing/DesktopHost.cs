@@ -111,7 +111,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        var g = PlayerSettings.graphics;
+        var g = Settings.graphics;
         QualitySettings.antiAliasing = g.antiAliasing;
         QualitySettings.vSyncCount = g.vsync ? 1 : 0;
         if (QualitySettings.vSyncCount > 0 && options.frames == null) flags |= ConfigFlags.VSyncHint;
@@ -160,7 +160,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
             if (frames > 30) { sum += now - last; measured++; }
             last = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFull(!FullNow);
-            if (PlayerSettings.graphics.version != appliedGraphics) ApplyGraphics();
+            if (Settings.graphics.version != appliedGraphics) ApplyGraphics();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) options.showStats = !options.showStats;
             ApplyRequests(world.display);
             SyncDisplay();
@@ -336,7 +336,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
     /// <summary>Into or out of full screen, of the kind the player chose (a borderless window over the desktop, or the display taken over).</summary>
     void SetFull(bool full)
     {
-        bool exclusive = PlayerSettings.graphics.exclusiveFullscreen;
+        bool exclusive = Settings.graphics.exclusiveFullscreen;
         bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), taken = Raylib.IsWindowFullscreen();
         // a change of kind while full screen: leave the other kind first
         if (borderless && (!full || exclusive)) Raylib.ToggleBorderlessWindowed();
@@ -359,7 +359,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
     /// </summary>
     void ApplyGraphics()
     {
-        var g = PlayerSettings.graphics;
+        var g = Settings.graphics;
         appliedGraphics = g.version;
         QualitySettings.shadows = g.shadows != ShadowQuality.Off;
         QualitySettings.shadowResolution = g.shadows == ShadowQuality.High ? 2048 : 1024;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flipside.Game;
 using Flipside.Platform;
 using Raylib_cs;
 
@@ -101,7 +102,7 @@ internal sealed class InputSource
     }
 
     // a tilt key the player bound to an action rides that action only
-    static bool TiltKey(string name, KeyboardKey key) => Raylib.IsKeyDown(key) && PlayerSettings.bindings.FindKey(name) == null;
+    static bool TiltKey(string name, KeyboardKey key) => Raylib.IsKeyDown(key) && RideBindings.current.FindKey(name) == null;
 
     /// <summary>A script's press and pad lines, over what the window holds.</summary>
     public void ApplyScript(InputState input, InputScript script, bool riding = true)

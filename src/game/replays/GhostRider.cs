@@ -132,7 +132,7 @@ public sealed class GhostRider : Behaviour
     {
         if (rebuilding) WatchRebuild();
         if (figure == null || track == null) return;
-        bool visible = PlayerSettings.ghost && ReferenceEquals(GameManager.instance, level) && level.IsAlive()
+        bool visible = GhostSetting.on && ReferenceEquals(GameManager.instance, level) && level.IsAlive()
             && ReplayRecorder.kind != ReplayRecorder.RunKind.Watching;
         if (figure.root.activeSelf != visible) figure.root.SetActive(visible);
         if (!visible) return;

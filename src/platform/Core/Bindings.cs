@@ -1,38 +1,52 @@
 namespace Flipside.Platform;
 
-/// <summary>What the player can bind a key or a gamepad button to.</summary>
-public enum RideAction { Throttle, Brake, LeanBack, LeanForward, Jump, Pause }
-
 /// <summary>A key or pad button the player can bind: its stored name (raylib's, without KEY_) and what the panel shows.</summary>
 public readonly record struct InputName(string name, string label);
 
 /// <summary>
-/// Which physical keys and gamepad buttons stand for which riding action. The game itself
-/// reads fixed key codes (up/W throttle and so on); the input layer turns the player's keys
-/// into those codes, so nothing that reads them changes when a key is remapped.
+/// What a set of bindings means, given by the game: its actions (an id for the file, a label
+/// for the panel), the key codes each one holds for the game, and each one's default keys
+/// (up to <see cref="BindingSet.KeySlots"/>) and pad button.
+/// </summary>
+public sealed class BindingScheme
+{
+    readonly string[] ids, labels;
+    readonly KeyCode[][] gameKeys;
+    internal readonly string?[][] defaultKeys;
+    internal readonly string?[] defaultPad;
+
+    public BindingScheme(string[] ids, string[] labels, KeyCode[][] gameKeys, string?[][] defaultKeys, string?[] defaultPad)
+    {
+        int n = ids.Length;
+        if (labels.Length != n || gameKeys.Length != n || defaultKeys.Length != n || defaultPad.Length != n)
+            throw new ArgumentException("every action needs an id, a label, game keys, default keys and a default pad button");
+        if (defaultKeys.Any(k => k.Length != BindingSet.KeySlots)) throw new ArgumentException($"each action has {BindingSet.KeySlots} default key slots");
+        (this.ids, this.labels, this.gameKeys, this.defaultKeys, this.defaultPad) = (ids, labels, gameKeys, defaultKeys, defaultPad);
+    }
+
+    /// <summary>No actions: the bindings of a host whose game has not said what they mean.</summary>
+    public static readonly BindingScheme None = new([], [], [], [], []);
+
+    public int actionCount => ids.Length;
+    public string Id(int action) => ids[action];
+    public string Label(int action) => labels[action];
+
+    /// <summary>The key codes the game reads for an action; the input layer holds them while a bound input is down.</summary>
+    public ReadOnlySpan<KeyCode> GameKeys(int action) => gameKeys[action];
+
+    public int IndexOf(string id) => Array.IndexOf(ids, id);
+}
+
+/// <summary>
+/// Which physical keys and gamepad buttons stand for which of a scheme's actions. The game
+/// itself reads fixed key codes (up/W throttle and so on); the input layer turns the player's
+/// keys into those codes, so nothing that reads them changes when a key is remapped.
 /// Each action has up to <see cref="KeySlots"/> keys and one pad button; a key or button
 /// belongs to one action at most.
 /// </summary>
 public sealed class BindingSet
 {
-    public const int ActionCount = 6;
     public const int KeySlots = 2;
-
-    static readonly string[] ids = { "throttle", "brake", "leanBack", "leanForward", "jump", "pause" };
-    static readonly string[] labels = { "Throttle", "Brake", "Lean back", "Lean forward", "Jump", "Pause" };
-    static readonly KeyCode[][] gameKeys =
-    {
-        new[] { KeyCode.UpArrow, KeyCode.W }, new[] { KeyCode.DownArrow, KeyCode.S },
-        new[] { KeyCode.LeftArrow, KeyCode.A }, new[] { KeyCode.RightArrow, KeyCode.D },
-        new[] { KeyCode.Space }, new[] { KeyCode.P },
-    };
-    static readonly string?[][] defaultKeys =
-    {
-        new[] { "UP", "W" }, new[] { "DOWN", "S" }, new[] { "LEFT", "A" }, new[] { "RIGHT", "D" },
-        new[] { "SPACE", null }, new[] { "P", null },
-    };
-    static readonly string[] defaultPad =
-        { "RIGHT_TRIGGER_2", "LEFT_TRIGGER_2", "LEFT_FACE_LEFT", "LEFT_FACE_RIGHT", "RIGHT_FACE_DOWN", "MIDDLE_RIGHT" };
 
     /// <summary>Keys the player can bind. Escape (back, cancel), Enter and the function keys keep their own jobs.</summary>
     public static readonly IReadOnlyList<InputName> Keys = BuildKeys();
@@ -50,25 +64,22 @@ public sealed class BindingSet
     static readonly Dictionary<string, string> keyLabels = Keys.ToDictionary(k => k.name, k => k.label, StringComparer.Ordinal);
     static readonly Dictionary<string, string> padLabels = PadButtons.ToDictionary(k => k.name, k => k.label, StringComparer.Ordinal);
 
-    readonly string?[,] keys = new string?[ActionCount, KeySlots];
-    readonly string?[] pad = new string?[ActionCount];
+    readonly string?[,] keys;
+    readonly string?[] pad;
+
+    public readonly BindingScheme scheme;
+    public int actionCount => scheme.actionCount;
 
     /// <summary>Counts every change, so readers rebuild what they derive only when it moves.</summary>
     public int version { get; private set; }
 
-    public BindingSet() => ResetDefaults();
-
-    public static string Id(RideAction a) => ids[(int)a];
-    public static string Label(RideAction a) => labels[(int)a];
-    public static bool TryParseAction(string id, out RideAction a)
+    public BindingSet(BindingScheme scheme)
     {
-        int i = Array.IndexOf(ids, id);
-        a = (RideAction)Math.Max(i, 0);
-        return i >= 0;
+        this.scheme = scheme;
+        keys = new string?[scheme.actionCount, KeySlots];
+        pad = new string?[scheme.actionCount];
+        ResetDefaults();
     }
-
-    /// <summary>The key codes the game reads for an action; the input layer holds them while a bound input is down.</summary>
-    public static ReadOnlySpan<KeyCode> GameKeys(RideAction a) => gameKeys[(int)a];
 
     public static bool IsKey(string? name) => name != null && keyLabels.ContainsKey(name);
     public static bool IsPadButton(string? name) => name != null && padLabels.ContainsKey(name);
@@ -78,22 +89,22 @@ public sealed class BindingSet
     /// <summary>A key or pad button name as stored: upper case, words joined by '_' (raylib's KEY_ names without the prefix).</summary>
     public static string Normalize(string name) => name.Trim().ToUpperInvariant();
 
-    public string? Key(RideAction a, int slot) => keys[(int)a, slot];
-    public string? Pad(RideAction a) => pad[(int)a];
+    public string? Key(int action, int slot) => keys[action, slot];
+    public string? Pad(int action) => pad[action];
 
     /// <summary>The action and slot a key is bound to, if any.</summary>
-    public (RideAction action, int slot)? FindKey(string name)
+    public (int action, int slot)? FindKey(string name)
     {
-        for (int a = 0; a < ActionCount; a++)
+        for (int a = 0; a < actionCount; a++)
             for (int s = 0; s < KeySlots; s++)
-                if (keys[a, s] == name) return ((RideAction)a, s);
+                if (keys[a, s] == name) return (a, s);
         return null;
     }
 
-    public RideAction? FindPad(string name)
+    public int? FindPad(string name)
     {
-        for (int a = 0; a < ActionCount; a++)
-            if (pad[a] == name) return (RideAction)a;
+        for (int a = 0; a < actionCount; a++)
+            if (pad[a] == name) return a;
         return null;
     }
 
@@ -102,18 +113,18 @@ public sealed class BindingSet
     /// key, unless that would leave the other action with no key at all: then nothing changes.
     /// Returns null when bound, else what to tell the player.
     /// </summary>
-    public string? BindKey(RideAction action, int slot, string name)
+    public string? BindKey(int action, int slot, string name)
     {
         if ((uint)slot >= KeySlots) throw new ArgumentOutOfRangeException(nameof(slot));
         if (!IsKey(name)) return $"{name} can't be used for riding";
-        int a = (int)action;
+        int a = action;
         var old = keys[a, slot];
         if (old == name) return null;
         if (FindKey(name) is { } held)
         {
-            int o = (int)held.action;
+            int o = held.action;
             if (o != a && old == null && KeysOf(o) == 1)
-                return $"{KeyLabel(name)} is the only key for {Label(held.action)}";
+                return $"{KeyLabel(name)} is the only key for {scheme.Label(o)}";
             keys[o, held.slot] = old;
             Compact(o);
         }
@@ -124,12 +135,12 @@ public sealed class BindingSet
     }
 
     /// <summary>Binds a pad button; one held by another action swaps with this action's old button.</summary>
-    public string? BindPad(RideAction action, string name)
+    public string? BindPad(int action, string name)
     {
         if (!IsPadButton(name)) return $"{name} is not a gamepad button";
-        int a = (int)action;
+        int a = action;
         if (pad[a] == name) return null;
-        if (FindPad(name) is RideAction other) pad[(int)other] = pad[a];
+        if (FindPad(name) is int other) pad[other] = pad[a];
         pad[a] = name;
         version++;
         return null;
@@ -137,26 +148,27 @@ public sealed class BindingSet
 
     public void ResetDefaults()
     {
-        for (int a = 0; a < ActionCount; a++)
+        for (int a = 0; a < actionCount; a++)
         {
-            for (int s = 0; s < KeySlots; s++) keys[a, s] = defaultKeys[a][s];
-            pad[a] = defaultPad[a];
+            for (int s = 0; s < KeySlots; s++) keys[a, s] = scheme.defaultKeys[a][s];
+            pad[a] = scheme.defaultPad[a];
         }
         version++;
     }
 
     public bool IsDefault()
     {
-        for (int a = 0; a < ActionCount; a++)
+        for (int a = 0; a < actionCount; a++)
         {
-            if (pad[a] != defaultPad[a]) return false;
-            for (int s = 0; s < KeySlots; s++) if (keys[a, s] != defaultKeys[a][s]) return false;
+            if (pad[a] != scheme.defaultPad[a]) return false;
+            for (int s = 0; s < KeySlots; s++) if (keys[a, s] != scheme.defaultKeys[a][s]) return false;
         }
         return true;
     }
 
     public void CopyFrom(BindingSet other)
     {
+        if (other.scheme != scheme) throw new ArgumentException("bindings of another scheme");
         Array.Copy(other.keys, keys, keys.Length);
         Array.Copy(other.pad, pad, pad.Length);
         version++;
@@ -167,9 +179,9 @@ public sealed class BindingSet
     /// bound earlier are dropped; an action left without keys gets its default keys that are
     /// still free. Returns false when anything was dropped.
     /// </summary>
-    internal bool Load(RideAction action, IReadOnlyList<string?>? keyNames, string? padName, bool[] seenPads)
+    internal bool Load(int action, IReadOnlyList<string?>? keyNames, string? padName, bool[] seenPads)
     {
-        int a = (int)action;
+        int a = action;
         bool clean = true;
         int slot = 0;
         for (int s = 0; s < KeySlots; s++) keys[a, s] = null;
@@ -183,7 +195,7 @@ public sealed class BindingSet
         if (slot == 0)
         {
             if (keyNames != null) clean = false;
-            foreach (var d in defaultKeys[a])
+            foreach (var d in scheme.defaultKeys[a])
                 if (d != null && FindKey(d) == null) keys[a, slot++] = d;
         }
         pad[a] = null;
@@ -262,8 +274,10 @@ public static class BindingCapture
     /// <summary>The slot of a pad button in <see cref="slot"/>.</summary>
     public const int PadSlot = -1;
 
+    static BindingSet? set;
+
     public static bool active { get; private set; }
-    public static RideAction action { get; private set; }
+    public static int action { get; private set; }
     /// <summary>0 or 1: a key slot; <see cref="PadSlot"/>: the pad button.</summary>
     public static int slot { get; private set; }
     /// <summary>What the last capture came to, for the panel to show ("" for nothing to say).</summary>
@@ -271,13 +285,19 @@ public static class BindingCapture
     /// <summary>Counts captures begun and ended, so the panel redraws only on a change.</summary>
     public static int version { get; private set; }
 
-    public static void Begin(RideAction a, int s)
+    /// <summary>Waits for the key (or with <see cref="PadSlot"/> the button) to bind to <paramref name="bindings"/>' action.</summary>
+    public static void Begin(BindingSet bindings, int a, int s)
     {
         if (s != PadSlot && (uint)s >= BindingSet.KeySlots) throw new ArgumentOutOfRangeException(nameof(s));
-        (active, action, slot) = (true, a, s);
-        message = s == PadSlot ? $"Press a gamepad button for {BindingSet.Label(a)}" : $"Press a key for {BindingSet.Label(a)}";
+        if ((uint)a >= bindings.actionCount) throw new ArgumentOutOfRangeException(nameof(a));
+        (set, active, action, slot) = (bindings, true, a, s);
+        var label = bindings.scheme.Label(a);
+        message = s == PadSlot ? $"Press a gamepad button for {label}" : $"Press a key for {label}";
         version++;
     }
+
+    /// <summary>Whether a capture waits for this action's slot.</summary>
+    public static bool WaitsFor(int a, int s) => active && action == a && slot == s;
 
     public static void Cancel()
     {
@@ -290,10 +310,9 @@ public static class BindingCapture
     /// <summary>A key went down (its stored name). Escape cancels; a key the game keeps for itself is refused and the capture waits on.</summary>
     public static void OfferKey(string name)
     {
-        if (!active) return;
+        if (!active || set == null) return;
         if (name == "ESCAPE") { Cancel(); return; }
         if (slot == PadSlot) return;
-        var set = PlayerSettings.bindings;
         var before = set.FindKey(name);
         if (set.BindKey(action, slot, name) is { } refused)
         {
@@ -304,15 +323,14 @@ public static class BindingCapture
             return;
         }
         active = false;
-        message = before is { } b && b.action != action ? $"{BindingSet.KeyLabel(name)} moved here from {BindingSet.Label(b.action)}" : "";
+        message = before is { } b && b.action != action ? $"{BindingSet.KeyLabel(name)} moved here from {set.scheme.Label(b.action)}" : "";
         version++;
     }
 
     /// <summary>A gamepad button went down (its stored name).</summary>
     public static void OfferPad(string name)
     {
-        if (!active || slot != PadSlot) return;
-        var set = PlayerSettings.bindings;
+        if (!active || set == null || slot != PadSlot) return;
         var before = set.FindPad(name);
         if (set.BindPad(action, name) is { } refused)
         {
@@ -321,14 +339,15 @@ public static class BindingCapture
             return;
         }
         active = false;
-        message = before is { } b && b != action ? $"{BindingSet.PadLabel(name)} moved here from {BindingSet.Label(b)}" : "";
+        message = before is { } b && b != action ? $"{BindingSet.PadLabel(name)} moved here from {set.scheme.Label(b)}" : "";
         version++;
     }
 
     public static void ResetStatics()
     {
+        set = null;
         active = false;
-        action = default;
+        action = 0;
         slot = 0;
         message = "";
         version = 0;

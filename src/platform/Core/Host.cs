@@ -28,6 +28,9 @@ public class Host : IDisposable
     internal readonly PhysicsWorld Physics;
 
     public PrefFile Store { get; }
+
+    /// <summary>The player's settings, kept beside the store (in memory when the store is).</summary>
+    public SettingsFile Settings { get; }
     /// <summary>Messages for the player about the game itself (saving); the desktop host shows them.</summary>
     public Notices Notices { get; } = new();
     public InputState Input { get; } = new();
@@ -76,6 +79,7 @@ public class Host : IDisposable
     public Host(PrefFile? store = null)
     {
         Store = store ?? new PrefFile();
+        Settings = Store.FilePath is { } prefs ? SettingsFile.Open(Path.GetDirectoryName(prefs)!) : new SettingsFile();
         current = this;
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
@@ -270,7 +274,7 @@ public class Host : IDisposable
         }
         Lifecycle.Compact();
         Store.Flush();
-        PlayerSettings.FlushIfDue(unscaledTime);
+        Settings.FlushIfDue(unscaledTime);
         TakeStoreNotices();
     }
 
@@ -362,7 +366,7 @@ public class Host : IDisposable
     public bool ExitSave()
     {
         bool saved = Store.Flush(final: true);
-        saved &= PlayerSettings.Save();
+        saved &= Settings.Save();
         TakeStoreNotices();
         return saved;
     }

@@ -4,82 +4,114 @@ namespace Flipside.Platform;
 
 /// <summary>
 /// The player's own settings beside the progress store (whose keys stay as they are), in
-/// <c>settings.json</c> in the data folder: key and gamepad bindings, the sound and music
-/// volumes (0..1; the on/off switches in the store still mute), whether the ghost rides and
-/// the graphics choices (<see cref="graphics"/>; the window's size and full-screen state stay
-/// in the window's own file).
-/// Written whole through <see cref="AtomicFile"/>; a damaged file is set aside as
-/// <c>settings.json.corrupt-N</c> and every setting that could be read is kept, the rest
-/// take their defaults. Without a folder (tests) the settings live in memory.
+/// <c>settings.json</c> in the store's data folder, one per host as the store is: key and
+/// gamepad bindings, the sound and music volumes (0..1; the on/off switches in the store still
+/// mute), the game's own switches (named flags) and the graphics choices (<see cref="graphics"/>;
+/// the window's size and full-screen state stay in the window's own file). Written whole through <see cref="AtomicFile"/>;
+/// a damaged file is set aside as <c>settings.json.corrupt-N</c> and every setting that could be
+/// read is kept, the rest take their defaults. Without a folder (tests) the settings live in memory.
+/// What the bindings mean is the game's (<see cref="Bindings"/> takes its scheme); until then the
+/// file's bindings are kept as they were read.
 /// </summary>
-public static class PlayerSettings
+public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
     const int FormatVersion = 1;
     // a slider dragged across writes once it rests, not every frame
     const double FlushDelay = 0.5;
 
-    static float sound = 1f, music = 1f;
-    static bool ghostOn = true;
-    static string? path;
-    static bool dirty;
-    static double changedAt;
-    static int savedBindings, savedGraphics;
+    float sound = 1f, music = 1f;
+    readonly List<(string name, bool on)> flags = new();
+    readonly string? path;
+    bool dirty;
+    double changedAt;
+    int savedBindings, savedGraphics;
+    BindingSet bindings = new(BindingScheme.None);
+    // the file's bindings until the game says what they mean; the damaged file's bytes until they are set aside
+    JsonElement? fileKeys, filePad;
+    byte[]? fileBytes;
+    bool setAside;
 
-    /// <summary>The graphics choices; the host applies them when <see cref="GraphicsChoices.version"/> moves.</summary>
-    public static readonly GraphicsChoices graphics = new();
+    public string? FilePath => path;
 
-    /// <summary>The key and pad bindings (change them through its methods; <see cref="Save"/> or the frame's flush keeps them).</summary>
-    public static readonly BindingSet bindings = new();
+    /// <summary>The graphics choices; the desktop host applies them when <see cref="GraphicsChoices.version"/> moves.</summary>
+    public readonly GraphicsChoices graphics = new();
 
-    public static string? FilePath => path;
+    /// <summary>Settings kept in memory only.</summary>
+    public SettingsFile()
+    {
+        savedBindings = bindings.version;
+        savedGraphics = graphics.version;
+    }
+
+    SettingsFile(string path) : this() => this.path = path;
+
+    /// <summary>Reads the settings kept in <paramref name="dataFolder"/>; a missing file gives the defaults.</summary>
+    public static SettingsFile Open(string dataFolder)
+    {
+        var file = new SettingsFile(Path.Combine(dataFolder, FileName));
+        AtomicFile.RemoveLeftovers(dataFolder);
+        var bytes = AtomicFile.ReadIfThere(file.path!, out var error);
+        if (error != null)
+        {
+            Debug.LogWarning($"settings not read from {file.path}: {error}; using the defaults, and this session's changes are not saved");
+            return new SettingsFile();
+        }
+        if (bytes != null && !file.TryRead(bytes)) file.SetAside(bytes);
+        else file.fileBytes = bytes;   // its bindings are checked once their scheme is known
+        file.savedGraphics = file.graphics.version;
+        return file;
+    }
 
     /// <summary>Sound effects' volume, 0..1 (default 1).</summary>
-    public static float soundVolume
+    public float soundVolume
     {
         get => sound;
         set => Set(ref sound, Clamp(value));
     }
 
     /// <summary>Music's volume, 0..1 (default 1).</summary>
-    public static float musicVolume
+    public float musicVolume
     {
         get => music;
         set => Set(ref music, Clamp(value));
     }
 
-    /// <summary>Whether the ghost of the best run rides beside the player (default on).</summary>
-    public static bool ghost
+    /// <summary>A named switch of the game's; <paramref name="fallback"/> until the player sets it.</summary>
+    public bool GetFlag(string name, bool fallback)
     {
-        get => ghostOn;
-        set
-        {
-            if (ghostOn == value) return;
-            ghostOn = value;
-            Touch();
-        }
+        foreach (var f in flags) if (f.name == name) return f.on;
+        return fallback;
     }
 
-    /// <summary>Reads the settings kept in <paramref name="dataFolder"/>; a missing file gives the defaults.</summary>
-    public static void Open(string dataFolder)
+    public void SetFlag(string name, bool on)
     {
-        ResetStatics();
-        path = Path.Combine(dataFolder, FileName);
-        AtomicFile.RemoveLeftovers(dataFolder);
-        var bytes = AtomicFile.ReadIfThere(path, out var error);
-        if (error != null)
-        {
-            Debug.LogWarning($"settings not read from {path}: {error}; using the defaults, and this session's changes are not saved");
-            path = null;
-        }
-        else if (bytes != null && !TryRead(bytes)) SetAside(bytes);
+        int i = flags.FindIndex(f => f.name == name);
+        if (i >= 0 && flags[i].on == on) return;
+        if (i >= 0) flags[i] = (name, on);
+        else flags.Add((name, on));
+        Touch();
+    }
+
+    /// <summary>
+    /// The key and pad bindings for the game's <paramref name="scheme"/>, read from the file the
+    /// first time it is asked for (change them through their methods; <see cref="Save"/> or the
+    /// frame's flush keeps them).
+    /// </summary>
+    public BindingSet Bindings(BindingScheme scheme)
+    {
+        if (bindings.scheme == scheme) return bindings;
+        bindings = new BindingSet(scheme);
+        bool clean = ReadBindings();
         savedBindings = bindings.version;
-        savedGraphics = graphics.version;
-        dirty = false;
+        if (!clean && fileBytes != null) SetAside(fileBytes);
+        else if (!clean) Touch();
+        fileBytes = null;
+        return bindings;
     }
 
     /// <summary>Writes the settings now if anything changed; false when the write failed.</summary>
-    public static bool Save()
+    public bool Save()
     {
         if (!dirty && savedBindings == bindings.version && savedGraphics == graphics.version) return true;
         dirty = false;
@@ -93,44 +125,29 @@ public static class PlayerSettings
     }
 
     /// <summary>Called by the host each frame: saves a change that has rested a moment.</summary>
-    internal static void FlushIfDue(double now)
+    internal void FlushIfDue(double now)
     {
-        if (savedBindings != bindings.version && !dirty) { dirty = true; changedAt = now; }
-        if (savedGraphics != graphics.version && !dirty) { dirty = true; changedAt = now; }
+        if ((savedBindings != bindings.version || savedGraphics != graphics.version) && !dirty) { dirty = true; changedAt = now; }
         if (dirty && now - changedAt >= FlushDelay) Save();
-    }
-
-    public static void ResetStatics()
-    {
-        sound = music = 1f;
-        ghostOn = true;
-        bindings.ResetDefaults();
-        BindingCapture.ResetStatics();
-        graphics.ResetDefaults();
-        savedBindings = bindings.version;
-        savedGraphics = graphics.version;
-        path = null;
-        dirty = false;
-        changedAt = 0;
     }
 
     static float Clamp(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
-    static void Set(ref float field, float v)
+    void Set(ref float field, float v)
     {
         if (field == v) return;
         field = v;
         Touch();
     }
 
-    static void Touch()
+    void Touch()
     {
         if (!dirty) changedAt = Host.HasCurrent ? Host.Current.unscaledTime : 0;
         dirty = true;
     }
 
     /// <summary>Takes each setting that reads well; false when anything had to be dropped.</summary>
-    static bool TryRead(byte[] bytes)
+    bool TryRead(byte[] bytes)
     {
         JsonDocument doc;
         try
@@ -146,45 +163,54 @@ public static class PlayerSettings
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return false;
             bool clean = true;
-            clean &= ReadVolume(root, "sound", ref sound);
-            clean &= ReadVolume(root, "music", ref music);
-            if (root.TryGetProperty("ghost", out var g))
+            foreach (var p in root.EnumerateObject())
             {
-                if (g.ValueKind is JsonValueKind.True or JsonValueKind.False) ghostOn = g.GetBoolean();
-                else clean = false;
+                switch (p.Name)
+                {
+                    case "version": break;
+                    case "sound": clean &= ReadVolume(p.Value, ref sound); break;
+                    case "music": clean &= ReadVolume(p.Value, ref music); break;
+                    case "keys":
+                        if (p.Value.ValueKind == JsonValueKind.Object) fileKeys = p.Value.Clone();
+                        else clean = false;
+                        break;
+                    case "pad":
+                        if (p.Value.ValueKind == JsonValueKind.Object) filePad = p.Value.Clone();
+                        else clean = false;
+                        break;
+                    case "graphics": clean &= graphics.Read(p.Value); break;
+                    default:
+                        // the game's switches
+                        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) flags.Add((p.Name, p.Value.GetBoolean()));
+                        else clean = false;
+                        break;
+                }
             }
-            clean &= ReadBindings(root);
-            if (root.TryGetProperty("graphics", out var gfx)) clean &= graphics.Read(gfx);
             return clean;
         }
     }
 
-    static bool ReadVolume(JsonElement root, string name, ref float field)
+    static bool ReadVolume(JsonElement v, ref float field)
     {
-        if (!root.TryGetProperty(name, out var v)) return true;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d)) return false;
         field = (float)Math.Clamp(d, 0, 1);
         return d is >= 0 and <= 1;
     }
 
-    static bool ReadBindings(JsonElement root)
+    /// <summary>The file's bindings for the scheme now asked for; false when anything was dropped.</summary>
+    bool ReadBindings()
     {
-        bool hasKeys = root.TryGetProperty("keys", out var keys);
-        bool hasPad = root.TryGetProperty("pad", out var pad);
-        if (!hasKeys && !hasPad) return true;
-        bool clean = true;
-        if (hasKeys && keys.ValueKind != JsonValueKind.Object) { clean = false; hasKeys = false; }
-        if (hasPad && pad.ValueKind != JsonValueKind.Object) { clean = false; hasPad = false; }
-        var defaults = new BindingSet();
+        if (fileKeys == null && filePad == null) return true;
+        var defaults = new BindingSet(bindings.scheme);
         var seenPads = new bool[BindingSet.PadButtons.Count];
+        bool clean = true;
         bindings.Clear();
         // first every action's own keys, in order: a key named twice stays with the first action
-        for (int a = 0; a < BindingSet.ActionCount; a++)
+        for (int a = 0; a < bindings.actionCount; a++)
         {
-            var action = (RideAction)a;
-            var id = BindingSet.Id(action);
+            var id = bindings.scheme.Id(a);
             List<string?>? names = null;
-            if (hasKeys && keys.TryGetProperty(id, out var list))
+            if (fileKeys is { } keys && keys.TryGetProperty(id, out var list))
             {
                 names = new List<string?>();
                 if (list.ValueKind == JsonValueKind.Array)
@@ -195,20 +221,21 @@ public static class PlayerSettings
                     }
                 else clean = false;
             }
-            string? padName = defaults.Pad(action);
-            if (hasPad && pad.TryGetProperty(id, out var p))
+            string? padName = defaults.Pad(a);
+            if (filePad is { } pad && pad.TryGetProperty(id, out var p))
             {
                 if (p.ValueKind == JsonValueKind.String) padName = BindingSet.Normalize(p.GetString()!);
                 else if (p.ValueKind == JsonValueKind.Null) padName = null;
                 else clean = false;
             }
             // an action the file leaves out (null names) keeps its free defaults: a file from before it existed
-            clean &= bindings.Load(action, names, padName, seenPads);
+            clean &= bindings.Load(a, names, padName, seenPads);
         }
+        fileKeys = filePad = null;
         return clean;
     }
 
-    static byte[] Serialize()
+    byte[] Serialize()
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -217,25 +244,14 @@ public static class PlayerSettings
             w.WriteNumber("version", FormatVersion);
             w.WriteNumber("sound", Math.Round(sound, 3));
             w.WriteNumber("music", Math.Round(music, 3));
-            w.WriteBoolean("ghost", ghostOn);
-            w.WriteStartObject("keys");
-            for (int a = 0; a < BindingSet.ActionCount; a++)
+            foreach (var (name, on) in flags) w.WriteBoolean(name, on);
+            if (bindings.actionCount == 0)
             {
-                var action = (RideAction)a;
-                w.WriteStartArray(BindingSet.Id(action));
-                for (int s = 0; s < BindingSet.KeySlots; s++)
-                    if (bindings.Key(action, s) is { } k) w.WriteStringValue(k);
-                w.WriteEndArray();
+                // not read yet for any scheme: written back as the file had them
+                if (fileKeys is { } k) { w.WritePropertyName("keys"); k.WriteTo(w); }
+                if (filePad is { } p) { w.WritePropertyName("pad"); p.WriteTo(w); }
             }
-            w.WriteEndObject();
-            w.WriteStartObject("pad");
-            for (int a = 0; a < BindingSet.ActionCount; a++)
-            {
-                var action = (RideAction)a;
-                if (bindings.Pad(action) is { } b) w.WriteString(BindingSet.Id(action), b);
-                else w.WriteNull(BindingSet.Id(action));
-            }
-            w.WriteEndObject();
+            else WriteBindings(w);
             graphics.Write(w);
             w.WriteEndObject();
         }
@@ -243,11 +259,61 @@ public static class PlayerSettings
         return ms.ToArray();
     }
 
-    static void SetAside(byte[] bytes)
+    void WriteBindings(Utf8JsonWriter w)
     {
+        var scheme = bindings.scheme;
+        w.WriteStartObject("keys");
+        for (int a = 0; a < scheme.actionCount; a++)
+        {
+            w.WriteStartArray(scheme.Id(a));
+            for (int s = 0; s < BindingSet.KeySlots; s++)
+                if (bindings.Key(a, s) is { } k) w.WriteStringValue(k);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("pad");
+        for (int a = 0; a < scheme.actionCount; a++)
+        {
+            if (bindings.Pad(a) is { } b) w.WriteString(scheme.Id(a), b);
+            else w.WriteNull(scheme.Id(a));
+        }
+        w.WriteEndObject();
+    }
+
+    void SetAside(byte[] bytes)
+    {
+        fileBytes = null;
+        if (setAside) { dirty = true; Save(); return; }
+        setAside = true;
         if (AtomicFile.SetAside(path!, bytes) is not { } aside) return;
         Debug.LogWarning($"settings in {path} were damaged: copied to {aside}, kept what could be read");
         dirty = true;
         Save();
     }
+}
+
+/// <summary>The running host's player settings (<see cref="Host.Settings"/>), as <see cref="PrefStore"/> is its store.</summary>
+public static class PlayerSettings
+{
+    public const string FileName = SettingsFile.FileName;
+
+    static SettingsFile S => Host.Current.Settings;
+
+    public static float soundVolume
+    {
+        get => S.soundVolume;
+        set => S.soundVolume = value;
+    }
+
+    public static float musicVolume
+    {
+        get => S.musicVolume;
+        set => S.musicVolume = value;
+    }
+
+    public static bool GetFlag(string name, bool fallback) => S.GetFlag(name, fallback);
+    public static void SetFlag(string name, bool on) => S.SetFlag(name, on);
+    public static BindingSet Bindings(BindingScheme scheme) => S.Bindings(scheme);
+    public static GraphicsChoices graphics => S.graphics;
+    public static bool Save() => S.Save();
 }

@@ -1,46 +1,45 @@
 using System.Text.Json;
+using Flipside.Game;
 
 namespace Flipside.Tests.Core;
 
 public sealed class PlayerSettingsTests : IDisposable
 {
     readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("flipside-settings");
-    string FilePath => Path.Combine(dir.FullName, PlayerSettings.FileName);
-    static BindingSet B => PlayerSettings.bindings;
+    string FilePath => Path.Combine(dir.FullName, SettingsFile.FileName);
+    // in memory until a test opens the folder's file
+    SettingsFile settings = new();
+    BindingSet B => settings.Bindings(RideBindings.Scheme);
+    bool Ghost => settings.GetFlag(GhostSetting.SettingName, true);
 
-    public PlayerSettingsTests() => PlayerSettings.ResetStatics();
+    void Open() => settings = SettingsFile.Open(dir.FullName);
 
-    public void Dispose()
-    {
-        PlayerSettings.ResetStatics();
-        dir.Delete(recursive: true);
-    }
+    public void Dispose() => dir.Delete(recursive: true);
 
     [Fact]
     public void AFreshFolderHasTheDefaultsAndWritesNothingUntilAChange()
     {
-        PlayerSettings.Open(dir.FullName);
-        Assert.Equal((1f, 1f, true), (PlayerSettings.soundVolume, PlayerSettings.musicVolume, PlayerSettings.ghost));
+        Open();
+        Assert.Equal((1f, 1f, true), (settings.soundVolume, settings.musicVolume, Ghost));
         Assert.True(B.IsDefault());
         Assert.Equal(("UP", "W", "RIGHT_TRIGGER_2"), (B.Key(RideAction.Throttle, 0), B.Key(RideAction.Throttle, 1), B.Pad(RideAction.Throttle)));
-        Assert.True(PlayerSettings.Save());
+        Assert.True(settings.Save());
         Assert.False(File.Exists(FilePath));
     }
 
     [Fact]
     public void EverySettingComesBackInTheNextSession()
     {
-        PlayerSettings.Open(dir.FullName);
-        PlayerSettings.soundVolume = 0.25f;
-        PlayerSettings.musicVolume = 0.6f;
-        PlayerSettings.ghost = false;
+        Open();
+        settings.soundVolume = 0.25f;
+        settings.musicVolume = 0.6f;
+        settings.SetFlag(GhostSetting.SettingName, false);
         Assert.Null(B.BindKey(RideAction.Throttle, 1, "K"));
         Assert.Null(B.BindPad(RideAction.Jump, "RIGHT_FACE_LEFT"));
-        Assert.True(PlayerSettings.Save());
+        Assert.True(settings.Save());
 
-        PlayerSettings.ResetStatics();
-        PlayerSettings.Open(dir.FullName);
-        Assert.Equal((0.25f, 0.6f, false), (PlayerSettings.soundVolume, PlayerSettings.musicVolume, PlayerSettings.ghost));
+                Open();
+        Assert.Equal((0.25f, 0.6f, false), (settings.soundVolume, settings.musicVolume, Ghost));
         Assert.Equal(("UP", "K"), (B.Key(RideAction.Throttle, 0), B.Key(RideAction.Throttle, 1)));
         Assert.Equal("RIGHT_FACE_LEFT", B.Pad(RideAction.Jump));
         Assert.Empty(dir.GetFiles("*.tmp-*"));
@@ -50,17 +49,44 @@ public sealed class PlayerSettingsTests : IDisposable
     [Fact]
     public void AChangeIsSavedByTheFramesOnceItRestsAndAtExit()
     {
-        PlayerSettings.Open(dir.FullName);
-        using (var host = TestHost.Create(() => new GameObject("empty")))
+        using (var host = TestHost.Create(() => new GameObject("empty"), new PrefFile(dir.FullName)))
         {
+            settings = host.Settings;
             PlayerSettings.musicVolume = 0.5f;
             host.Step(1);
             Assert.False(File.Exists(FilePath));   // a dragged slider does not write every frame
             host.Step(40);
             Assert.Contains("\"music\": 0.5", File.ReadAllText(FilePath));
-            B.BindKey(RideAction.Brake, 0, "J");
+            RideBindings.current.BindKey(RideAction.Brake, 0, "J");
         }
         Assert.Contains("\"J\"", File.ReadAllText(FilePath));   // the exit save
+    }
+
+    [Fact]
+    public void EachHostHasTheSettingsOfItsOwnDataFolder()
+    {
+        var other = Directory.CreateTempSubdirectory("flipside-settings-other");
+        try
+        {
+            File.WriteAllText(FilePath, "{\"music\": 0.2, \"ghost\": false, \"keys\": {\"jump\": [\"J\"]}}");
+            using (var mine = TestHost.Create(store: new PrefFile(dir.FullName)))
+            {
+                Assert.Equal((0.2f, false, "J"), (PlayerSettings.musicVolume, GhostSetting.on, RideBindings.current.Key(RideAction.Jump, 0)));
+                using var theirs = TestHost.Create(store: new PrefFile(other.FullName));
+                Assert.Equal((1f, true, "SPACE"), (PlayerSettings.musicVolume, GhostSetting.on, RideBindings.current.Key(RideAction.Jump, 0)));
+                PlayerSettings.soundVolume = 0.7f;
+                Assert.Equal(1f, mine.Settings.soundVolume);
+            }
+            // a host without a folder keeps its settings in memory
+            using (TestHost.Create())
+            {
+                GhostSetting.on = false;
+                Assert.True(PlayerSettings.Save());
+            }
+            Assert.Equal(0.7f, SettingsFile.Open(other.FullName).soundVolume);
+            Assert.Equal(0.2f, SettingsFile.Open(dir.FullName).musicVolume);
+        }
+        finally { other.Delete(recursive: true); }
     }
 
     [Theory]
@@ -77,16 +103,16 @@ public sealed class PlayerSettingsTests : IDisposable
     public void ADamagedFileIsSetAsideAndKeepsEverySettingThatReads(string text, float sound, float music, bool ghost, string throttle)
     {
         File.WriteAllText(FilePath, text);
-        PlayerSettings.Open(dir.FullName);
-        Assert.Equal((sound, music, ghost), (PlayerSettings.soundVolume, PlayerSettings.musicVolume, PlayerSettings.ghost));
+        Open();
+        Assert.Equal((sound, music, ghost), (settings.soundVolume, settings.musicVolume, Ghost));
         Assert.Equal(throttle, B.Key(RideAction.Throttle, 0));
         // the damaged file is kept for a look, the salvage replaces it
         Assert.Equal(text, File.ReadAllText(FilePath + ".corrupt-1"));
         using var saved = JsonDocument.Parse(File.ReadAllText(FilePath));
-        Assert.Equal(ghost, saved.RootElement.GetProperty("ghost").GetBoolean());
+        Assert.Equal(ghost, !saved.RootElement.TryGetProperty("ghost", out var g) || g.GetBoolean());
         // no key ends up with two actions, and every action still has one
         var seen = new HashSet<string>();
-        for (int a = 0; a < BindingSet.ActionCount; a++)
+        for (int a = 0; a < RideBindings.ActionCount; a++)
         {
             Assert.NotNull(B.Key((RideAction)a, 0));
             for (int s = 0; s < BindingSet.KeySlots; s++)
@@ -103,13 +129,13 @@ public sealed class PlayerSettingsTests : IDisposable
     public void GraphicsChoicesReadFieldByField(string text, bool clean, bool vsync, int cap, int aa, ShadowQuality shadows, int scale, bool exclusive)
     {
         File.WriteAllText(FilePath, text);
-        PlayerSettings.Open(dir.FullName);
-        var g = PlayerSettings.graphics;
+        Open();
+        var g = settings.graphics;
         Assert.Equal((vsync, cap, aa, shadows, scale, exclusive), (g.vsync, g.frameCap, g.antiAliasing, g.shadows, g.renderScale, g.exclusiveFullscreen));
         Assert.Equal(clean, dir.GetFiles("*.corrupt-*").Length == 0);
         // what was kept is written back as read
-        PlayerSettings.ResetStatics();
-        PlayerSettings.Open(dir.FullName);
+        Open();
+        g = settings.graphics;
         Assert.Equal((vsync, cap, aa, shadows, scale, exclusive), (g.vsync, g.frameCap, g.antiAliasing, g.shadows, g.renderScale, g.exclusiveFullscreen));
     }
 
@@ -117,8 +143,8 @@ public sealed class PlayerSettingsTests : IDisposable
     public void AFileFromBeforeAnActionExistedKeepsThatActionsDefaultsAndIsNotDamaged()
     {
         File.WriteAllText(FilePath, "{\"ghost\": false, \"keys\": {\"throttle\": [\"DOWN\"]}}");
-        PlayerSettings.Open(dir.FullName);
-        Assert.False(PlayerSettings.ghost);
+        Open();
+        Assert.False(Ghost);
         Assert.Equal(("DOWN", null), (B.Key(RideAction.Throttle, 0), B.Key(RideAction.Throttle, 1)));
         // brake's first default went to throttle: it keeps the one still free
         Assert.Equal(("S", null), (B.Key(RideAction.Brake, 0), B.Key(RideAction.Brake, 1)));

@@ -10,11 +10,18 @@ namespace Flipside.Tests.Desktop;
 public sealed class KeyBindingTests : IDisposable
 {
     readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("flipside-keys");
+    // the bindings belong to a host: this one's, unless a test makes its own
+    readonly HeadlessHost host;
 
-    public KeyBindingTests() => GameStatics.ResetAll();
+    public KeyBindingTests()
+    {
+        GameStatics.ResetAll();
+        host = TestHost.Create(() => new GameObject("empty"));
+    }
 
     public void Dispose()
     {
+        host.Dispose();
         GameStatics.ResetAll();
         dir.Delete(recursive: true);
     }
@@ -40,8 +47,8 @@ public sealed class KeyBindingTests : IDisposable
     {
         if (bind?.Split(' ') is [var action, var slot, var key])
         {
-            Assert.True(BindingSet.TryParseAction(action, out var a));
-            Assert.Null(PlayerSettings.bindings.BindKey(a, int.Parse(slot), key));
+            Assert.True(RideBindings.TryParseAction(action, out var a));
+            Assert.Null(RideBindings.current.BindKey(a, int.Parse(slot), key));
         }
         Assert.Equal(ParseCodes(held), HeldAfter(script, frames: 1));
     }
@@ -53,7 +60,7 @@ public sealed class KeyBindingTests : IDisposable
     [InlineData("1 press W down\n1 brake down", "DownArrow W")]
     public void OutsideTheRidingScenesKeysHoldTheirOwnCodes(string script, string held)
     {
-        Assert.Null(PlayerSettings.bindings.BindKey(RideAction.Throttle, 0, "K"));
+        Assert.Null(RideBindings.current.BindKey(RideAction.Throttle, 0, "K"));
         Assert.Equal(ParseCodes(held), HeldAfter(script, frames: 1, riding: false));
     }
 
@@ -63,8 +70,8 @@ public sealed class KeyBindingTests : IDisposable
         const string strip = "{throttle} throttle   {brake} brake   {leanBack} lean back   {leanForward} lean forward   {jump} jump   Esc pause";
         Assert.Equal("Up/W throttle   Down/S brake   Left/A lean back   Right/D lean forward   Space jump   Esc pause", BoundKeysText.Expand(strip));
         Assert.Equal("PRESS LEFT / A OR RIGHT / D TO LEAN", BoundKeysText.Expand("PRESS {LEANBACK} OR {LEANFORWARD} TO LEAN"));
-        PlayerSettings.bindings.BindKey(RideAction.Throttle, 1, "LEFT_SHIFT");
-        PlayerSettings.bindings.BindKey(RideAction.Jump, 0, "J");
+        RideBindings.current.BindKey(RideAction.Throttle, 1, "LEFT_SHIFT");
+        RideBindings.current.BindKey(RideAction.Jump, 0, "J");
         Assert.StartsWith("Up/Left Shift throttle", BoundKeysText.Expand(strip));
         Assert.Equal("Left Shift", BoundKeysText.Expand("{throttle}", slot: 1));
         // an empty second slot shows the first key; an unknown token stays as written
@@ -81,7 +88,7 @@ public sealed class KeyBindingTests : IDisposable
         for (int frame = 1; frame <= 8; frame++)
         {
             // the player clicks jump's second key while holding up
-            if (frame == 2) BindingCapture.Begin(RideAction.Jump, 1);
+            if (frame == 2) RideBindings.BeginCapture(RideAction.Jump, 1);
             script.Apply(host.Input, frame);
             map.Clear();
             map.PollScript(script);
@@ -90,7 +97,7 @@ public sealed class KeyBindingTests : IDisposable
             seen.Add(Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.Space));
         }
         // K answered the capture on frame 3; nothing rides until every key is up, then K jumps
-        Assert.Equal("K", PlayerSettings.bindings.Key(RideAction.Jump, 1));
+        Assert.Equal("K", RideBindings.current.Key(RideAction.Jump, 1));
         Assert.False(BindingCapture.active);
         Assert.Equal(new[] { true, false, false, false, false, false, true, true }, seen);
     }
@@ -128,7 +135,7 @@ public sealed class KeyBindingTests : IDisposable
 
         f.menu.settingsFunction();
         Clicker.Click(f.host, "ResetKeys");
-        Assert.True(PlayerSettings.bindings.IsDefault());
+        Assert.True(RideBindings.current.IsDefault());
     }
 
     [Fact]
@@ -184,9 +191,8 @@ public sealed class KeyBindingTests : IDisposable
     static string ParseCodes(string held) =>
         string.Join(" ", held.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<KeyCode>).Order());
 
-    static string HeldAfter(string text, int frames, bool riding = true)
+    string HeldAfter(string text, int frames, bool riding = true)
     {
-        using var host = TestHost.Create(() => new GameObject("empty"));
         var script = InputScript.Parse(text);
         var map = new KeyMap();
         for (int frame = 1; frame <= frames; frame++)

@@ -7,7 +7,6 @@ public sealed class GraphicsTabTests : IDisposable
 
     public void Dispose()
     {
-        PlayerSettings.ResetStatics();
         QualitySettings.Reset();
         dir.Delete(recursive: true);
     }
@@ -17,9 +16,8 @@ public sealed class GraphicsTabTests : IDisposable
     [Fact]
     public void EachRowStepsItsChoiceShowsItAndTheChoicesComeBackAfterARestart()
     {
-        using (var f = new MenuFixture())
+        using (var f = new MenuFixture(folder: dir.FullName))
         {
-            PlayerSettings.Open(dir.FullName);
             f.menu.settingsFunction();
             Clicker.Click(f.host, "GraphicsTabButton");
             Assert.Equal(("WINDOWED", "1280 x 720", "ON", "60", "4x MSAA", "HIGH", "100%"),
@@ -51,9 +49,7 @@ public sealed class GraphicsTabTests : IDisposable
             Assert.True(PresentationWorld.Current.display.requestedResolution!.Value.fullScreen);
         }
 
-        PlayerSettings.ResetStatics();
-        PlayerSettings.Open(dir.FullName);
-        var g = PlayerSettings.graphics;
+        var g = SettingsFile.Open(dir.FullName).graphics;
         Assert.Equal((ShadowQuality.Off, 80, 0, false, 0, true), (g.shadows, g.renderScale, g.frameCap, g.vsync, g.antiAliasing, g.exclusiveFullscreen));
     }
 }

@@ -9,11 +9,12 @@ internal sealed class MenuFixture : IDisposable
     public readonly HeadlessHost host;
     public readonly List<string> ads = new();
 
-    public MenuFixture(Action<PrefFile>? store = null)
+    /// <param name="folder">A data folder to keep the store and the player's settings in; in memory without one.</param>
+    public MenuFixture(Action<PrefFile>? store = null, string? folder = null)
     {
         GameStatics.ResetAll();
         MenuAds.handler = ads.Add;
-        var prefs = new PrefFile();
+        var prefs = folder != null ? new PrefFile(folder) : new PrefFile();
         store?.Invoke(prefs);
         host = new HeadlessHost(prefs) { RethrowScriptExceptions = true };
         host.RegisterScene(MainMenuScene.SceneName, MainMenuScene.Build);

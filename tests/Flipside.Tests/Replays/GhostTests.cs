@@ -96,7 +96,7 @@ public sealed class GhostTests : IDisposable
         // switched off, and while watching a replay, it is not drawn; the ride is the same
         using (var f = Open())
         {
-            PlayerSettings.ghost = false;
+            GhostSetting.on = false;
             var figure = Ghost().shownFigure!;
             Assert.Equal(first, RideToWin(f, () => Assert.False(figure.root.activeInHierarchy)));
         }
