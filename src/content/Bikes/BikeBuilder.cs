@@ -99,23 +99,7 @@ public static class BikeBuilder
         voice.wheelRadius = model.wheelRadius;
         var exhaustGo = Parts.Child("Exhaust", bodyGo.transform, new Vector3(-0.62f, -0.12f, -0.14f), layer: layer);
         exhaustGo.transform.localRotation = Quaternions.Euler(0, -90, 0);
-        var exhaust = exhaustGo.AddComponent<ParticleSystem>();
-        exhaust.playOnAwake = false;
-        exhaust.loop = true;
-        exhaust.rateOverTime = 30f;
-        exhaust.startLifetimeMin = 0.4f;
-        exhaust.startLifetimeMax = 0.8f;
-        exhaust.startSpeedMin = 0.8f;
-        exhaust.startSpeedMax = 1.6f;
-        exhaust.startSizeMin = 0.08f;
-        exhaust.startSizeMax = 0.14f;
-        exhaust.endSizeScale = 4f;
-        exhaust.startColor = new Color(0.55f, 0.55f, 0.58f, 0.6f);
-        exhaust.endColor = new Color(1, 1, 1, 0);
-        exhaust.gravityModifier = -0.05f;
-        exhaust.drag = 1.5f;
-        exhaust.shapeAngle = 12f;
-        exhaust.maxParticles = 60;
+        var exhaust = ParticlePresets.Exhaust.AddTo(exhaustGo);
         FrameLook.Build(model, bodyGo.transform);
 
         // ---- forks and wheels ----

@@ -129,62 +129,22 @@ public static class DevScene
         var exhaust = new GameObject("Exhaust");
         exhaust.transform.position = new Vector3(-9, 0.6f, 2);
         exhaust.transform.rotation = Quaternions.Euler(new Vector3(-60, 0, 0));
-        var smoke = exhaust.AddComponent<ParticleSystem>();
-        smoke.rateOverTime = 25;
-        smoke.startLifetimeMin = 1.2f; smoke.startLifetimeMax = 2f;
-        smoke.startSpeedMin = 1f; smoke.startSpeedMax = 2f;
-        smoke.startSizeMin = 0.3f; smoke.startSizeMax = 0.5f;
-        smoke.endSizeScale = 3.5f;
-        smoke.startColor = new Color(0.55f, 0.55f, 0.58f, 0.7f);
-        smoke.drag = 0.8f;
-        smoke.shapeAngle = 12f;
+        // the game's own effects: the bike's exhaust (here always on), the finish's sparks, a bomb's blast and the finish's fireworks
+        (ParticlePresets.Exhaust with { playOnAwake = true }).AddTo(exhaust);
 
         var sparks = new GameObject("Sparks");
         sparks.transform.position = new Vector3(9.5f, 0.3f, 2);
         sparks.transform.rotation = Quaternions.Euler(new Vector3(-70, 0, 0));
-        var sp = sparks.AddComponent<ParticleSystem>();
-        sp.rateOverTime = 60;
-        sp.startLifetimeMin = 0.3f; sp.startLifetimeMax = 0.7f;
-        sp.startSpeedMin = 4f; sp.startSpeedMax = 8f;
-        sp.startSizeMin = 0.06f; sp.startSizeMax = 0.12f;
-        sp.startColor = new Color(1f, 0.8f, 0.3f);
-        sp.endColor = new Color(1f, 0.3f, 0.1f, 0f);
-        sp.gravityModifier = 1.5f;
-        sp.shapeAngle = 35f;
-        sp.additive = true;
+        ParticlePresets.FinishSparks.AddTo(sparks);
 
         var blast = new GameObject("Blast");
         blast.transform.position = new Vector3(-4, 1.5f, 12);
-        var bl = blast.AddComponent<ParticleSystem>();
-        bl.duration = 2.5f;
-        bl.rateOverTime = 0;
-        bl.bursts = new[] { new ParticleBurst(0f, 60) };
-        bl.shape = ParticleShape.Sphere;
-        bl.shapeRadius = 0.4f;
-        bl.startLifetimeMin = 0.8f; bl.startLifetimeMax = 1.6f;
-        bl.startSpeedMin = 2f; bl.startSpeedMax = 6f;
-        bl.startSizeMin = 0.6f; bl.startSizeMax = 1.2f;
-        bl.endSizeScale = 2.5f;
-        bl.drag = 2f;
-        bl.startColor = new Color(1f, 0.55f, 0.15f, 0.9f);
-        bl.endColor = new Color(0.25f, 0.2f, 0.2f, 0f);
+        // a bomb's blast goes off once; here it goes off again every 2.5 s
+        (ParticlePresets.BombBlast with { loop = true, duration = 2.5f }).AddTo(blast);
 
         var fw = new GameObject("Fireworks");
         fw.transform.position = new Vector3(5, 7, 14);
-        var f = fw.AddComponent<ParticleSystem>();
-        f.duration = 1.5f;
-        f.rateOverTime = 0;
-        f.bursts = new[] { new ParticleBurst(0f, 90), new ParticleBurst(0.75f, 60) };
-        f.shape = ParticleShape.Sphere;
-        f.shapeRadius = 0.1f;
-        f.startLifetimeMin = 1f; f.startLifetimeMax = 1.5f;
-        f.startSpeedMin = 5f; f.startSpeedMax = 7f;
-        f.startSizeMin = 0.15f; f.startSizeMax = 0.25f;
-        f.gravityModifier = 0.4f;
-        f.drag = 1.2f;
-        f.startColor = new Color(1f, 0.35f, 0.8f);
-        f.endColor = new Color(0.6f, 0.8f, 1f, 0f);
-        f.additive = true;
+        ParticlePresets.Fireworks.AddTo(fw);
     }
 
     static void Panel()

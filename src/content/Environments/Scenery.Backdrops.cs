@@ -426,40 +426,12 @@ public static partial class Scenery
     static void Smoke(Transform t, Vector3 at, float scale = 1f)
     {
         var go = Props.Node(t, "Smoke", at, Quaternions.Euler(-90, 0, 0));
-        var p = go.AddComponent<ParticleSystem>();
-        p.rateOverTime = 6f * scale;
-        p.startLifetimeMin = 4f;
-        p.startLifetimeMax = 6f;
-        p.startSpeedMin = 1.5f * scale;
-        p.startSpeedMax = 2.5f * scale;
-        p.startSizeMin = 1.2f * scale;
-        p.startSizeMax = 2f * scale;
-        p.endSizeScale = 3.5f;
-        p.startColor = new Color(0.75f, 0.72f, 0.7f, 0.55f);
-        p.endColor = new Color(0.85f, 0.85f, 0.85f, 0f);
-        p.gravityModifier = -0.02f;
-        p.shapeAngle = 10f;
-        p.maxParticles = 40;
+        ParticlePresets.ChimneySmoke(scale).AddTo(go);
     }
 
     /// <summary>Flakes drifting down through a box: the snow environment's, and the level's own snowfall over the rider.</summary>
     public static ParticleSystem Snowfall(GameObject go, Vector3 halfSize, float rate)
     {
-        var p = go.AddComponent<ParticleSystem>();
-        p.shape = ParticleShape.Box;
-        p.shapeBox = halfSize;
-        p.rateOverTime = rate;
-        p.startLifetimeMin = 6f;
-        p.startLifetimeMax = 9f;
-        p.startSpeedMin = 0f;
-        p.startSpeedMax = 0.4f;
-        p.startSizeMin = 0.08f;
-        p.startSizeMax = 0.18f;
-        p.startColor = new Color(1f, 1f, 1f, 0.9f);
-        p.endColor = new Color(1f, 1f, 1f, 0.6f);
-        p.gravityModifier = 0.06f;
-        p.drag = 0.5f;
-        p.maxParticles = (int)(rate * 9f);
-        return p;
+        return ParticlePresets.Snowfall(halfSize, rate).AddTo(go);
     }
 }

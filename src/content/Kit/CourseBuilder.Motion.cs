@@ -295,18 +295,7 @@ public sealed partial class CourseBuilder
         // the air, rising from the fans through the whole updraft
         var stream = Child("Air", go.transform, new Vector3(length * 0.5f, fanY + 0.4f, 0));
         stream.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        var p = stream.AddComponent<ParticleSystem>();
-        p.shape = ParticleShape.Box;
-        p.shapeBox = new Vector3(length * 0.45f, 1.3f, 0.05f);
-        p.rateOverTime = 12f * length;
-        p.maxParticles = 40 + (int)(length * 20f);
-        p.startLifetimeMin = 0.9f; p.startLifetimeMax = 1.5f;
-        p.startSpeedMin = 5f; p.startSpeedMax = 9f;
-        p.startSizeMin = 0.1f; p.startSizeMax = 0.2f;
-        p.endSizeScale = 3f;
-        p.drag = 0.5f;
-        p.startColor = new Color(0.95f, 0.98f, 1f, 0.7f);
-        p.endColor = new Color(1f, 1f, 1f, 0f);
+        ParticlePresets.FanStream(length).AddTo(stream);
     }
 
     void FanUnit(Transform parent, string name, Vector3 at, float radius)

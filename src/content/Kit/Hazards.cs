@@ -433,7 +433,7 @@ public static class Hazards
             chunks[i] = c;
         }
         var fx = Props.Node(go.transform, "Dust", Vector3.Zero);
-        Burst(fx, new Color(0.78f, 0.66f, 0.48f, 0.85f), 26, 3f, life: 1.1f, additive: false);
+        ParticlePresets.Blast(new Color(0.78f, 0.66f, 0.48f, 0.85f), 26, 3f, life: 1.1f, additive: false).AddTo(fx);
         fx.SetActive(false);
 
         var d = go.AddComponent<destruction>();
@@ -478,19 +478,10 @@ public static class Hazards
         light.range = 3f;
         light.intensity = 1.4f;
         var sparks = Props.Node(halo.transform, "Sparks", Vector3.Zero);
-        var s = sparks.AddComponent<ParticleSystem>();
-        s.rateOverTime = 25f;
-        s.shape = ParticleShape.Sphere;
-        s.shapeRadius = 0.03f;
-        s.startSpeedMin = 0.5f; s.startSpeedMax = 1.4f;
-        s.startLifetimeMin = 0.15f; s.startLifetimeMax = 0.35f;
-        s.startSizeMin = 0.03f; s.startSizeMax = 0.06f;
-        s.startColor = new Color(1f, 0.85f, 0.4f);
-        s.endColor = new Color(1f, 0.3f, 0.1f, 0f);
-        s.additive = true;
+        ParticlePresets.FuseSparks.AddTo(sparks);
 
         var blast = Props.Node(go.transform, "Blast", Vector3.Zero);
-        Burst(blast, Color.Hex("#ffb030"), 60, 9f, life: 0.7f, additive: true);
+        ParticlePresets.BombBlast.AddTo(blast);
         var flash = Props.Node(blast.transform, "Flash", Vector3.Zero);
         var fl = flash.AddComponent<Light>();
         fl.type = LightType.Point;
@@ -513,7 +504,7 @@ public static class Hazards
     public static Template Smoke => smoke ??= new Template("BlastSmoke", () =>
     {
         var go = new GameObject("BlastSmoke");
-        Burst(go, Color.Hex("#4a4a4a").WithAlpha(0.8f), 36, 2.5f, life: 2.4f, additive: false);
+        ParticlePresets.Blast(Color.Hex("#4a4a4a").WithAlpha(0.8f), 36, 2.5f, life: 2.4f, additive: false).AddTo(go);
         go.AddComponent<ClearAway>().after = 3f;
         return go;
     });
@@ -523,24 +514,5 @@ public static class Hazards
     {
         public float after;
         protected override void Start() => Destroy(gameObject, after);
-    }
-
-    static void Burst(GameObject go, Color colour, int count, float speed, float life, bool additive)
-    {
-        var p = go.AddComponent<ParticleSystem>();
-        p.loop = false;
-        p.rateOverTime = 0;
-        p.bursts = new[] { new ParticleBurst(0f, count) };
-        p.shape = ParticleShape.Sphere;
-        p.shapeRadius = 0.3f;
-        p.startSpeedMin = speed * 0.4f; p.startSpeedMax = speed;
-        p.startLifetimeMin = life * 0.6f; p.startLifetimeMax = life;
-        p.startSizeMin = 0.25f; p.startSizeMax = 0.6f;
-        p.endSizeScale = 2.5f;
-        p.startColor = colour;
-        p.endColor = colour.WithAlpha(0f);
-        p.drag = 2f;
-        p.gravityModifier = 0.2f;
-        p.additive = additive;
     }
 }

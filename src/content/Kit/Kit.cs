@@ -140,21 +140,7 @@ public static class Kit
         var fw = new GameObject(FireworksName);
         fw.transform.SetParent(parent, false);
         fw.transform.localPosition = at;
-        var f = fw.AddComponent<ParticleSystem>();
-        f.duration = 1.6f;
-        f.loop = true;
-        f.rateOverTime = 0;
-        f.bursts = new[] { new ParticleBurst(0f, 70), new ParticleBurst(0.8f, 50) };
-        f.shape = ParticleShape.Sphere;
-        f.shapeRadius = 0.1f;
-        f.startLifetimeMin = 1f; f.startLifetimeMax = 1.5f;
-        f.startSpeedMin = 5f; f.startSpeedMax = 7f;
-        f.startSizeMin = 0.15f; f.startSizeMax = 0.25f;
-        f.gravityModifier = 0.4f;
-        f.drag = 1.2f;
-        f.startColor = new Color(1f, 0.45f, 0.85f);
-        f.endColor = new Color(0.6f, 0.85f, 1f, 0f);
-        f.additive = true;
+        ParticlePresets.Fireworks.AddTo(fw);
         return fw;
     }
 
@@ -162,20 +148,7 @@ public static class Kit
     public static readonly Template CoinSparkle = new("CoinSparkle", () =>
     {
         var go = new GameObject("CoinSparkle");
-        var p = go.AddComponent<ParticleSystem>();
-        p.duration = 0.6f;
-        p.loop = false;
-        p.rateOverTime = 0;
-        p.bursts = new[] { new ParticleBurst(0f, 24) };
-        p.shape = ParticleShape.Sphere;
-        p.shapeRadius = 0.2f;
-        p.startLifetimeMin = 0.4f; p.startLifetimeMax = 0.8f;
-        p.startSpeedMin = 1.5f; p.startSpeedMax = 3f;
-        p.startSizeMin = 0.08f; p.startSizeMax = 0.16f;
-        p.drag = 2f;
-        p.startColor = new Color(1f, 0.9f, 0.3f);
-        p.endColor = new Color(1f, 0.6f, 0.1f, 0f);
-        p.additive = true;
+        ParticlePresets.CoinSparkle.AddTo(go);
         return go;
     });
 

@@ -190,18 +190,7 @@ public static class GamePlayScene
         go.transform.SetParent(cam.transform, false);
         go.transform.localPosition = new Vector3(side * 2.2f, -1.2f, 4f);
         go.transform.localRotation = Quaternions.Euler(-70, 0, 0);
-        var p = go.AddComponent<ParticleSystem>();
-        p.duration = 1.2f;
-        p.loop = true;
-        p.rateOverTime = 40;
-        p.startLifetimeMin = 0.6f; p.startLifetimeMax = 1.1f;
-        p.startSpeedMin = 4f; p.startSpeedMax = 6f;
-        p.startSizeMin = 0.05f; p.startSizeMax = 0.1f;
-        p.gravityModifier = 0.8f;
-        p.shapeAngle = 20f;
-        p.startColor = new Color(1f, 0.85f, 0.3f);
-        p.endColor = new Color(1f, 0.4f, 0.1f, 0f);
-        p.additive = true;
+        ParticlePresets.FinishSparks.AddTo(go);
         go.SetActive(false);
         return go;
     }

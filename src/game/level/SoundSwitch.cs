@@ -9,20 +9,28 @@ public static class SoundSwitch
     public static AudioGate Sound => PrefKeys.Gate(PrefStore.GetInt(PrefKeys.SOUND));
     public static AudioGate Music => PrefKeys.Gate(PrefStore.GetInt(PrefKeys.MUSIC));
 
-    public static void Play(AudioSource? source)
+    public static void Play(AudioSource? source) => Apply(source, play: true);
+
+    /// <summary>
+    /// The switch on one source, the one place it is applied: on, the source is enabled (and,
+    /// with <paramref name="play"/>, played); off, disabled. True when the sound is on.
+    /// </summary>
+    public static bool Apply(AudioSource? source, bool play)
     {
-        if (!source.IsAlive()) return;
-        switch (Sound)
+        var gate = Sound;
+        if (!source.IsAlive()) return gate == AudioGate.On;
+        switch (gate)
         {
             case AudioGate.On:
                 // enabled first: a disabled source ignores Play
                 source.enabled = true;
-                source.Play();
+                if (play) source.Play();
                 break;
             case AudioGate.Off:
                 source.enabled = false;
                 break;
         }
+        return gate == AudioGate.On;
     }
 
     /// <summary>The same for the audio source on a scene object.</summary>

@@ -69,22 +69,7 @@ public class BombBlast : Behaviour
     }
 
     /// <summary>The blast follows the sound switch like every other sound.</summary>
-    static void PlaySound()
-    {
-        var holder = GameManager.instance.IsAlive() ? GameManager.instance!.bombExplosionSound : null;
-        var source = holder.IsAlive() ? holder!.GetComponent<AudioSource>() : null;
-        if (source == null) return;
-        switch (PrefKeys.Gate(PrefStore.GetInt(PrefKeys.SOUND)))
-        {
-            case AudioGate.On:
-                source.enabled = true;
-                source.Play();
-                break;
-            case AudioGate.Off:
-                source.enabled = false;
-                break;
-        }
-    }
+    static void PlaySound() => SoundSwitch.Play(GameManager.instance.IsAlive() ? GameManager.instance!.bombExplosionSound : null);
 
     public void crashTrueFun() => Motorcycle_Controller.crash = true;
 

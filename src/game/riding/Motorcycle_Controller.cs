@@ -160,19 +160,7 @@ public class Motorcycle_Controller : Behaviour
         if (crash && !crashed) CarryOutCrash();
 
         pitch = Mathf.Clamp(pitch - 2f * dt, 0.5f, 1.8f);
-        if (audioSource.IsAlive())
-        {
-            switch (PrefKeys.Gate(PrefStore.GetInt(PrefKeys.SOUND)))
-            {
-                case AudioGate.On:
-                    audioSource.pitch = pitch;
-                    audioSource.enabled = true;
-                    break;
-                case AudioGate.Off:
-                    audioSource.enabled = false;
-                    break;
-            }
-        }
+        if (audioSource.IsAlive() && SoundSwitch.Apply(audioSource, play: false)) audioSource.pitch = pitch;
 
         if (GameManager.reviveBoolCheck) Revive();
     }
@@ -247,23 +235,7 @@ public class Motorcycle_Controller : Behaviour
         if (holder.IsAlive() && holder.transform.childCount > 0) holder.transform.GetChild(0).gameObject.SetActive(true);
     }
 
-    static void FlipSound()
-    {
-        var gm = GameManager.instance;
-        var source = gm.IsAlive() ? gm.backflipfrontflipsound : null;
-        if (source == null) return;
-        switch (PrefKeys.Gate(PrefStore.GetInt(PrefKeys.SOUND)))
-        {
-            case AudioGate.On:
-                // enabled first: a disabled source ignores Play
-                source.enabled = true;
-                source.Play();
-                break;
-            case AudioGate.Off:
-                source.enabled = false;
-                break;
-        }
-    }
+    static void FlipSound() => SoundSwitch.Play(GameManager.instance.IsAlive() ? GameManager.instance!.backflipfrontflipsound : null);
 
     /// <summary>The rider lets go and tumbles as a loose ragdoll; runs once per bike.</summary>
     void CarryOutCrash()
