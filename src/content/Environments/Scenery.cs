@@ -46,17 +46,27 @@ public static partial class Scenery
             Color.Hex("#dfe6ee"), Color.Hex("#a9b8c8"), Color.Hex("#cfd9e4")),
     };
 
-    public const int City = 0, Park = 1, Iceland = 2, Industrial = 3, Seaview = 4, Railyard = 5, Jungle = 6, Desert = 7, Village = 8, Snow = 9;
+    public const int City = EnvironmentSlot.City, Park = EnvironmentSlot.Park, Iceland = EnvironmentSlot.Iceland,
+        Industrial = EnvironmentSlot.Industrial, Seaview = EnvironmentSlot.Seaview, Railyard = EnvironmentSlot.Railyard,
+        Jungle = EnvironmentSlot.Jungle, Desert = EnvironmentSlot.Desert, Village = EnvironmentSlot.Village, Snow = EnvironmentSlot.Snow;
 
-    static readonly Action<Transform, Look, Props.Dice>[] backdrops =
+    static readonly Dictionary<string, Action<Transform, Look, Props.Dice>> backdrops = new()
     {
-        CityBackdrop, ParkBackdrop, IcelandBackdrop, IndustrialBackdrop, SeaviewBackdrop,
-        RailyardBackdrop, JungleBackdrop, DesertBackdrop, VillageBackdrop, SnowBackdrop,
+        ["City"] = CityBackdrop, ["Park"] = ParkBackdrop, ["Iceland"] = IcelandBackdrop, ["Industrial"] = IndustrialBackdrop,
+        ["Seaview"] = SeaviewBackdrop, ["Railyard"] = RailyardBackdrop, ["Jungle"] = JungleBackdrop, ["Desert"] = DesertBackdrop,
+        ["Village"] = VillageBackdrop, ["Snow"] = SnowBackdrop,
     };
 
     static Template[]? templates;
     /// <summary>The ten templates, indexed as the level build's <c>allEvironments</c>.</summary>
-    public static Template[] Templates => templates ??= Looks.Select((l, i) => new Template($"Environment {l.name}", () => Build(i))).ToArray();
+    public static Template[] Templates => templates ??= EnvironmentSlot.Names.Select((name, slot) => new Template($"Environment {name}", () => Build(LookOf(name)))).ToArray();
+
+    /// <summary>The look of the environment of that name: the table's slots find theirs by name, not by position.</summary>
+    public static int LookOf(string name)
+    {
+        int i = Array.FindIndex(Looks, l => l.name == name);
+        return i >= 0 ? i : throw new ArgumentException($"no environment look named {name}");
+    }
 
     public static GameObject Build(int index)
     {
@@ -71,7 +81,7 @@ public static partial class Scenery
         Props.Box(t, "Bank", new Vector3(mid, -4.05f, BankZ + 60f), new Vector3(length, 8f, 120f), look.land);
         Props.Box(t, "BankFace", new Vector3(mid, -4.1f, BankZ + 0.02f), new Vector3(length, 7.9f, 0.08f), look.bankFace);
         Props.Box(t, "Apron", new Vector3(mid, ApronY - 0.5f, -40f), new Vector3(length, 1f, 76f), look.apron);
-        backdrops[index](t, look, new Props.Dice((uint)(index * 7919 + 17)));
+        backdrops[look.name](t, look, new Props.Dice((uint)(index * 7919 + 17)));
         return root;
     }
 

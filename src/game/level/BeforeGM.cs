@@ -12,7 +12,7 @@ public partial class BeforeGM : Behaviour
 
     // ---- environment table ----
     /// <summary>City, park, iceland, industrial, seaview, railyard, new modes 1–4.</summary>
-    public Template?[] allEvironments = new Template?[10];
+    public Template?[] allEvironments = new Template?[EnvironmentSlot.Count];
     public Template?[] industriallevells = Array.Empty<Template?>();
     public Template?[] railyardlevells = Array.Empty<Template?>();
     public Template?[] icelandlevells = Array.Empty<Template?>();
@@ -92,21 +92,21 @@ public partial class BeforeGM : Behaviour
 
     (Template? env, Transform? anchor, Template?[] levels, int level)? ClassicRow(int modevalue) => modevalue switch
     {
-        1 => (allEvironments[3], restenvObjPos, industriallevells, ModeSelectionCode.industriallevelsnum),
-        2 => (allEvironments[5], restenvObjPos, railyardlevells, ModeSelectionCode.railyardlevelsnum),
-        3 => (allEvironments[2], seaAndJungleObjPos, icelandlevells, ModeSelectionCode.iceland1levelsnum),
-        4 => (allEvironments[0], cityObjPos, citylevells, ModeSelectionCode.citylevelsnum),
-        5 => (allEvironments[1], seaAndJungleObjPos, parklevells, ModeSelectionCode.parklevelsnum),
-        6 => (allEvironments[4], restenvObjPos, seaviewlevells, ModeSelectionCode.seaviewlevelsnum),
+        1 => (allEvironments[EnvironmentSlot.Industrial], restenvObjPos, industriallevells, ModeSelectionCode.industriallevelsnum),
+        2 => (allEvironments[EnvironmentSlot.Railyard], restenvObjPos, railyardlevells, ModeSelectionCode.railyardlevelsnum),
+        3 => (allEvironments[EnvironmentSlot.Iceland], seaAndJungleObjPos, icelandlevells, ModeSelectionCode.iceland1levelsnum),
+        4 => (allEvironments[EnvironmentSlot.City], cityObjPos, citylevells, ModeSelectionCode.citylevelsnum),
+        5 => (allEvironments[EnvironmentSlot.Park], seaAndJungleObjPos, parklevells, ModeSelectionCode.parklevelsnum),
+        6 => (allEvironments[EnvironmentSlot.Seaview], restenvObjPos, seaviewlevells, ModeSelectionCode.seaviewlevelsnum),
         _ => null,
     };
 
     (Template? env, Transform? anchor, Template?[] levels, int level)? NewModeRow(int value) => value switch
     {
-        1 => (allEvironments[6], new_modes_env_position, NewMode1_levels, ModeSelectionCode.new_mode1),
-        2 => (allEvironments[7], new_modes_env_position, NewMode2_levels, ModeSelectionCode.new_mode2),
-        3 => (allEvironments[8], new_modes_env_position, NewMode3_levels, ModeSelectionCode.new_mode3),
-        4 => (allEvironments[9], new_modes_env_position, NewMode4_levels, ModeSelectionCode.new_mode4),
+        1 => (allEvironments[EnvironmentSlot.Jungle], new_modes_env_position, NewMode1_levels, ModeSelectionCode.new_mode1),
+        2 => (allEvironments[EnvironmentSlot.Desert], new_modes_env_position, NewMode2_levels, ModeSelectionCode.new_mode2),
+        3 => (allEvironments[EnvironmentSlot.Village], new_modes_env_position, NewMode3_levels, ModeSelectionCode.new_mode3),
+        4 => (allEvironments[EnvironmentSlot.Snow], new_modes_env_position, NewMode4_levels, ModeSelectionCode.new_mode4),
         _ => null,
     };
 
