@@ -53,6 +53,10 @@ public class MenuAdsTests
         rig.WatchAndClose();
         Assert.Equal(1, PrefStore.GetInt(PrefKeys.mode2));
         Assert.Equal(cash + 200, PrefStore.GetInt(PrefKeys.TOTALSCORE));
+        // the reward is spent: a late second report of the same video opens nothing again
+        PrefStore.SetInt(PrefKeys.mode2, 0);
+        rig.ads.GrantReward();
+        Assert.Equal((0, cash + 200), (PrefStore.GetInt(PrefKeys.mode2), PrefStore.GetInt(PrefKeys.TOTALSCORE)));
     }
 
     [Fact]

@@ -139,11 +139,16 @@ public class MainMenuTests
         f.Press(forBtns.BACKBUTTON);
         Assert.Equal(0, f.ActivePanel());
 
+        f.ads.Clear();
         f.menu.settingsFunction();
         Assert.True(f.menu.settingsPanel!.activeSelf);
         Assert.Equal(0, f.ActivePanel());     // the panel underneath stays
+        // settings asks for the rectangle and an interstitial; Back from it takes the rectangle down
+        Assert.Equal([nameof(MenuAds.ShowRectBannerAd), nameof(MenuAds.ShowInterstitialAd2)], f.ads);
+        f.ads.Clear();
         f.Press(forBtns.BACKBUTTON);
         Assert.False(f.menu.settingsPanel.activeSelf);
+        Assert.Equal([nameof(MenuAds.HideRectBannerAd)], f.ads);
 
         // nothing special open: only the click
         f.Press(forBtns.BACKBUTTON);

@@ -89,6 +89,20 @@ public class MenuBehaviourTests
     }
 
     [Fact]
+    public void EachFrameTheSlideClosesASmoothStepOfTheWayLeft()
+    {
+        var (host, panel, _) = SlidingPanel(SlideType.FromRight, 0.2f);
+        using var _h = host;
+        var rt = panel.GetComponent<RectTransform>()!;
+        panel.SetActive(true);
+        host.Step(1);
+        // 0.2 smoothed is 0.2² × (3 − 2 × 0.2) = 0.104 of the way, not a fifth
+        Assert.Equal(10 + 1280 * (1 - 0.104f), rt.anchoredPosition.X, 2);
+        host.Step(1);
+        Assert.Equal(10 + 1280 * (1 - 0.104f) * (1 - 0.104f), rt.anchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void TheSlideIsOneCanvasWide_NotOneWindowWide()
     {
         var (host, panel, _) = SlidingPanel(SlideType.FromLeft, 0f);
@@ -149,6 +163,24 @@ public class MenuBehaviourTests
         host.Step(40, _ => host.Input.mouseDelta = new Vector2(0, -200));
         Assert.Equal(0f, orbit.rotationXAxis, 3);
         Assert.Equal(4f, Vector3.Distance(orbit.transform.position, target.position), 3);
+    }
+
+    [Fact]
+    public void ADragTurnsFasterThanItTilts()
+    {
+        var (host, orbit, _) = Orbit();
+        using var _h = host;
+        float tilt = orbit.rotationXAxis, turn = orbit.rotationYAxis;
+        // 100 px up for one frame: the mouse axis reads 10, and the tilt takes 0.02 of it a frame
+        host.Step(1, _ => { host.Input.SetMouseButton(true); host.Input.mouseDelta = new Vector2(0, 100); });
+        Assert.Equal(tilt + 0.2f, orbit.rotationXAxis, 4);
+        Assert.Equal(turn, orbit.rotationYAxis, 4);
+        // and 100 px across: the turn takes 0.05
+        var (host2, orbit2, _) = Orbit();
+        using var _h2 = host2;
+        turn = orbit2.rotationYAxis;
+        host2.Step(1, _ => { host2.Input.SetMouseButton(true); host2.Input.mouseDelta = new Vector2(100, 0); });
+        Assert.Equal(turn - 0.5f, orbit2.rotationYAxis, 4);
     }
 
     [Fact]

@@ -23,6 +23,23 @@ public class ShowroomTests
         f.host.Step(1);
     }
 
+    [Fact]
+    public void TheShowroomCameraGlidesTowardsTheBrowsedBikesMarkEachFrame()
+    {
+        using var f = InShowroom(0);
+        f.Press(forBtns.NEXTBTNSELECT);
+        var cam = f.menu.selectionCam!.transform;
+        var mark = f.menu.posCars[1];
+        float before = Vector3.Distance(cam.position, mark.position);
+        var from = cam.rotation;
+        Assert.True(before > 0.5f, "the camera starts at the browsed bike's mark");
+        f.host.Step(1);
+        // each frame closes 8 × the frame time of the way (and the turn 10 ×)
+        Assert.Equal(1f - 8f / 60f, Vector3.Distance(cam.position, mark.position) / before, 3);
+        var turned = Quaternion.Normalize(Quaternion.Lerp(from, mark.rotation, 10f / 60f));
+        Assert.True(MathF.Abs(Quaternion.Dot(cam.rotation, turned)) > 0.99999f, $"{cam.rotation} against {turned}");
+    }
+
     [Theory]
     [InlineData(5000, true, 0)]
     [InlineData(4999, false, 4999)]
