@@ -270,17 +270,9 @@ public partial class GameManager
 
     void RefreshToggles()
     {
-        Refresh(SoundSwitch.Sound, audioClick, sounds);
-        Refresh(SoundSwitch.Music, gamePlaySound, musicbtns);
+        SoundSwitch.Show(SoundSwitch.Sound, SourceOf(audioClick), sounds);
+        SoundSwitch.Show(SoundSwitch.Music, SourceOf(gamePlaySound), musicbtns);
     }
 
-    static void Refresh(AudioGate gate, GameObject? holder, Button[] pair)
-    {
-        if (gate == AudioGate.Untouched) return;
-        bool on = gate == AudioGate.On;
-        var source = holder.IsAlive() ? holder.GetComponent<AudioSource>() : null;
-        if (source != null && source.enabled != on) source.enabled = on;
-        if (pair.Length > 0 && pair[0].IsAlive()) SetActive(pair[0].gameObject, on);
-        if (pair.Length > 1 && pair[1].IsAlive()) SetActive(pair[1].gameObject, !on);
-    }
+    static AudioSource? SourceOf(GameObject? holder) => holder.IsAlive() ? holder.GetComponent<AudioSource>() : null;
 }

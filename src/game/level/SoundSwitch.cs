@@ -33,6 +33,24 @@ public static class SoundSwitch
         return gate == AudioGate.On;
     }
 
+    /// <summary>
+    /// A switch as its panel shows it (the menu's and the level's alike): its source enabled
+    /// while on, the "turn off" button of the pair shown while on and the "turn on" one while off.
+    /// </summary>
+    public static void Show(AudioGate gate, AudioSource? source, Button?[] pair)
+    {
+        if (gate == AudioGate.Untouched) return;
+        bool on = gate == AudioGate.On;
+        if (source.IsAlive() && source.enabled != on) source.enabled = on;
+        if (pair.Length > 0 && pair[0].IsAlive()) Shown(pair[0]!.gameObject, on);
+        if (pair.Length > 1 && pair[1].IsAlive()) Shown(pair[1]!.gameObject, !on);
+    }
+
+    static void Shown(GameObject go, bool shown)
+    {
+        if (go.activeSelf != shown) go.SetActive(shown);
+    }
+
     /// <summary>The same for the audio source on a scene object.</summary>
     public static void Play(GameObject? holder)
     {

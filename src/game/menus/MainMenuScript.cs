@@ -111,19 +111,9 @@ public partial class MainMenuScript
     void refreshHome()
     {
         homeCash.Show(scoreshowMM, PrefStore.GetInt(PrefKeys.TOTALSCORE));
-        ApplySwitch(PrefStore.GetInt(PrefKeys.SOUND), clickSource, sounds);
-        ApplySwitch(PrefStore.GetInt(PrefKeys.MUSIC), musicSource, musicbtns);
-    }
-
-    /// <summary>On: the source plays and the "turn off" button shows; off: the source is disabled, so it is silent rather than muted.</summary>
-    static void ApplySwitch(int value, AudioSource? source, Button?[] pair)
-    {
-        var gate = PrefKeys.Gate(value);
-        if (gate == AudioGate.Untouched) return;
-        bool on = gate == AudioGate.On;
-        if (source.IsAlive()) source.enabled = on;
-        if (pair.Length > 0 && pair[0].IsAlive()) SetShown(pair[0]!.gameObject, on);
-        if (pair.Length > 1 && pair[1].IsAlive()) SetShown(pair[1]!.gameObject, !on);
+        // off: the source is disabled, so it is silent rather than muted
+        SoundSwitch.Show(SoundSwitch.Sound, clickSource, sounds);
+        SoundSwitch.Show(SoundSwitch.Music, musicSource, musicbtns);
     }
 
     static void SetShown(GameObject go, bool shown)
