@@ -86,7 +86,11 @@ public static class BikeBuilder
         engine.loop = true;
         engine.playOnAwake = true;
         engine.volume = 1f;   // the clip carries the mix level
+        var exhaustGo = Parts.Child("Exhaust", bodyGo.transform, new Vector3(-0.62f, -0.12f, -0.14f), layer: layer);
+        exhaustGo.transform.localRotation = Quaternions.Euler(0, -90, 0);
+        var exhaust = ParticlePresets.Exhaust.AddTo(exhaustGo);
         // the same engine pulling, crossfaded in by the throttle; the voice sets what is heard of both
+        // (after the exhaust: the exhaust stays the body's fourth child)
         var pullingGo = Parts.Child("EngineOnLoad", bodyGo.transform, Vector3.Zero, layer: layer);
         var pulling = pullingGo.AddComponent<AudioSource>();
         pulling.clip = Flipside.Content.Audio.GameSounds.engineLoad;
@@ -97,9 +101,6 @@ public static class BikeBuilder
         voice.offLoad = engine;
         voice.onLoad = pulling;
         voice.wheelRadius = model.wheelRadius;
-        var exhaustGo = Parts.Child("Exhaust", bodyGo.transform, new Vector3(-0.62f, -0.12f, -0.14f), layer: layer);
-        exhaustGo.transform.localRotation = Quaternions.Euler(0, -90, 0);
-        var exhaust = ParticlePresets.Exhaust.AddTo(exhaustGo);
         FrameLook.Build(model, bodyGo.transform);
 
         // ---- forks and wheels ----
