@@ -58,6 +58,8 @@ public sealed class Options
           --input FILE        ride by a script (headless or in the window), one event a line:
                               "<frame> throttle|brake|left|right|jump down|up", "<frame> tilt <x>",
                               "<frame> key NAME down|up" (ENTER, ESCAPE, P, SPACE, UP, ...),
+                              "<frame> press NAME down|up" (a key, through the player's bindings),
+                              "<frame> pad BUTTON down|up" (RIGHT_FACE_DOWN, MIDDLE_RIGHT, ...),
                               "<frame> click X Y", "<frame> pointer X Y down|up" (1280x720, y down)
           --write-icon FILE   save the game's icon to FILE (PNG) and exit (packaging)
           --icon-size N       the icon's side in pixels, 16 to 1024 (default 256)

@@ -83,7 +83,7 @@ public partial class BeforeGM
         return range(1, 6);
     }
 
-    /// <summary>Step 5 of the build: the intro (or, without one, the hand-over at once); industrial 1's tutorial checkpoints.</summary>
+    /// <summary>After the environment and the level are placed: the intro (or, without one, the hand-over at once); industrial 1's tutorial checkpoints.</summary>
     void BeginIntro()
     {
         introStartTime = Time.time;

@@ -152,17 +152,6 @@ public partial class BeforeGM : Behaviour
         return null;
     }
 
-    /// <summary>
-    /// The hand-over: the selected bike at the spawn anchor, then <c>GameManagerObj</c> (and
-    /// the play camera) on. Intros call it at their end with their own anchor.
-    /// </summary>
-    public void HandOver(Transform? anchor, bool activateMainCam)
-    {
-        if (!SpawnBike(anchor)) return;
-        SetActive(GameManagerObj, true);
-        if (activateMainCam) SetActive(MainCam, true);
-    }
-
     /// <summary>The hand-over's first step: the selected bike at the anchor, kept in <c>BikeStorage1</c>.</summary>
     public bool SpawnBike(Transform? anchor)
     {

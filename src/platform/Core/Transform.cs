@@ -172,9 +172,6 @@ public sealed class Transform
     public Matrix4x4 localToWorldMatrix =>
         Matrix4x4.CreateScale(lossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 
-    public void Translate(Vector3 delta, bool worldSpace = false) =>
-        position += worldSpace ? delta : TransformDirection(delta);
-
     /// <summary>Turns by Euler degrees about the object's own axes (or world axes).</summary>
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
     {

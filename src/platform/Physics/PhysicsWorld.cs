@@ -11,7 +11,8 @@ namespace Flipside.Platform;
 /// <summary>
 /// The host's rigid-body world over Jitter2: one per host, kept across scene loads.
 /// The host steps it after every FixedUpdate pass and then asks it to deliver the step's
-/// contacts. Single-threaded, deterministic, no sleeping.
+/// contacts. Single-threaded and deterministic; moving bodies never sleep, static colliders'
+/// bodies do, waking only for a step in which game code moves them.
 /// </summary>
 /// <remarks>
 /// Each step: structural changes (new colliders, masses, joints) are applied, transforms

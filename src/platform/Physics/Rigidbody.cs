@@ -204,11 +204,7 @@ public sealed class Rigidbody : Component
 
     public Vector3 worldCenterOfMass => body != null ? PhysicsConvert.N(body.Position) : transform.position;
 
-    /// <summary>Velocity of a world point moving with the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
-        velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
-
-    /// <summary>Bodies never sleep during play (the world has sleeping off); true only for a body that is not in the world.</summary>
+    /// <summary>Moving bodies never sleep during play (only static colliders' bodies do); true only for a body that is not in the world.</summary>
     public bool IsSleeping() => body == null || !body.IsActive;
 
     /// <summary>Nothing to wake: bodies never sleep.</summary>
@@ -261,14 +257,6 @@ public sealed class Rigidbody : Component
     public void AddRelativeTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) =>
         AddRelativeTorque(new Vector3(x, y, z), mode);
 
-    /// <summary>A force at a world point: the force itself plus the torque (point − centre of mass) × force.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
-    {
-        if (!PhysicsConvert.IsFinite(force) || !PhysicsConvert.IsFinite(worldPoint)) return;
-        AddForce(force, mode);
-        AddTorque(Vector3.Cross(worldPoint - worldCenterOfMass, force), mode);
-    }
-
     /// <summary>
     /// Explosion law: let d be the distance from <paramref name="explosionPosition"/> to the
     /// centre of mass. Beyond <paramref name="explosionRadius"/> nothing happens (a radius of 0
@@ -302,14 +290,6 @@ public sealed class Rigidbody : Component
         if (!kinematicValue || body == null) { position = target; return; }
         movePosition = target;
         if (!hasMoveTarget) moveRotation = rotation;
-        hasMoveTarget = true;
-    }
-
-    public void MoveRotation(Quaternion target)
-    {
-        if (!kinematicValue || body == null) { rotation = target; return; }
-        if (!hasMoveTarget) movePosition = position;
-        moveRotation = Quaternion.Normalize(target);
         hasMoveTarget = true;
     }
 

@@ -4,6 +4,20 @@ namespace Flipside.Tests.Desktop;
 
 public class OptionsTests
 {
+    [Fact]
+    public void TheHelpShowsEveryKindOfScriptLineAndEachReads()
+    {
+        var shown = System.Text.RegularExpressions.Regex.Matches(Options.Usage, "\"<frame> ([^\"]+)\"").Select(m => m.Groups[1].Value).ToList();
+        Assert.Equal(["throttle", "tilt", "key", "press", "pad", "click", "pointer"], shown.Select(l => l.Split(' ')[0].Split('|')[0]));
+        foreach (var line in shown)
+        {
+            var concrete = line.Replace("throttle|brake|left|right|jump", "jump").Replace("down|up", "down").Replace("<x>", "0.5")
+                .Replace("NAME", "SPACE").Replace("BUTTON", "RIGHT_FACE_DOWN").Replace("X Y", "10 20");
+            var ex = Record.Exception(() => InputScript.Parse("1 " + concrete + "\n"));
+            Assert.True(ex == null, $"{line}: {ex?.Message}");
+        }
+    }
+
     [Theory]
     [InlineData("--size 1600x900", null)]
     [InlineData("--size 1600", "--size needs")]
