@@ -64,7 +64,9 @@ public sealed class LocalAnalytics : IAnalyticsService
     {
         ArgumentNullException.ThrowIfNull(name);
         if (!analyticsCollectionEnabled) { eventsDropped++; return; }
+#pragma warning disable RS0030 // an event's time is the wall clock's: it is read by people, never by a ride
         var line = Line(name, DateTime.UtcNow, Application.version);
+#pragma warning restore RS0030
         lock (memory)
         {
             if (memory.Count == MemoryLines) memory.RemoveAt(0);
@@ -95,54 +97,5 @@ public sealed class LocalAnalytics : IAnalyticsService
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
-    }
-}
-
-/// <summary>
-/// Crash reports: an exception nothing caught is written to crash-&lt;time&gt;.txt in the data
-/// folder, and saved progress is flushed, before the process ends.
-/// </summary>
-public static class CrashReports
-{
-    static string? folder;
-    static bool installed;
-    /// <summary>The crash-report collection switch.</summary>
-    public static bool enabled = true;
-
-    public static void Install(string dataFolder)
-    {
-        folder = dataFolder;
-        if (installed) return;
-        installed = true;
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-        {
-            if (e.ExceptionObject is Exception ex) Write(ex);
-        };
-    }
-
-    /// <summary>Writes the report; returns its path, or null when off, not installed or unwritable.</summary>
-    public static string? Write(Exception e)
-    {
-        if (!enabled || folder == null) return null;
-        string? path = null;
-        try
-        {
-            Directory.CreateDirectory(folder);
-            var now = DateTime.UtcNow;
-            path = Path.Combine(folder, $"crash-{now:yyyyMMdd-HHmmss}.txt");
-            for (int i = 1; File.Exists(path); i++) path = Path.Combine(folder, $"crash-{now:yyyyMMdd-HHmmss}-{i}.txt");
-            var text = $"Flipside {Application.version} crashed at {now:yyyy-MM-dd HH:mm:ss} UTC\n" +
-                       $"{SystemInfo.operatingSystem}, {SystemInfo.processorCount} cores, {SystemInfo.systemMemorySize} MB\n\n{e}\n";
-            File.WriteAllText(path, text);
-            Debug.LogError($"crash report written to {path}");
-        }
-        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"[error] cannot write the crash report to {folder}: {io.Message}");
-            return null;
-        }
-        try { if (Host.HasCurrent) Host.Current.Store.Flush(final: true); }
-        catch (Exception flush) when (flush is IOException or UnauthorizedAccessException or InvalidOperationException) { }
-        return path;
     }
 }

@@ -71,7 +71,9 @@ public static class Debug
         lock (gate)
         {
             if (toConsole) Console.Error.WriteLine(prefix + message);
+#pragma warning disable RS0030 // the log's time stamps are for people reading it
             try { file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{message}"); }
+#pragma warning restore RS0030
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         }
         Logged?.Invoke(level, message);

@@ -12,7 +12,10 @@ public static class AtomicFile
     static int counter;
 
     /// <summary>Writes the file; null on success, else why it failed (nothing is left behind).</summary>
-    public static string? TryWrite(string path, ReadOnlySpan<byte> bytes)
+    public static string? TryWrite(string path, ReadOnlySpan<byte> bytes) => TryWrite(path, bytes, null);
+
+    /// <param name="fault">Tests: a failure to raise as the temporary file is written (a full disk, a folder gone read-only).</param>
+    internal static string? TryWrite(string path, ReadOnlySpan<byte> bytes, Func<string, Exception?>? fault)
     {
         string? tmp = null;
         try
@@ -22,6 +25,7 @@ public static class AtomicFile
             tmp = $"{path}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref counter)}";
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                if (fault?.Invoke(tmp) is { } e) throw e;
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }

@@ -56,7 +56,6 @@ public sealed class PrefFile
     int framesUntilRetry;
     // the damaged file still has to be copied aside before anything replaces it
     byte[]? damaged;
-    static int tempCounter;
 
     /// <summary>How many times the file has been written: tests check that unchanged writes cost nothing.</summary>
     public int diskWrites { get; private set; }
@@ -223,7 +222,9 @@ public sealed class PrefFile
                 }
                 return false;
             }
+#pragma warning disable RS0030 // the exit save, after the last frame: a short wait between tries freezes nothing
             Thread.Sleep(50 * attempt);
+#pragma warning restore RS0030
         }
     }
 
@@ -239,36 +240,27 @@ public sealed class PrefFile
                 bytes = Serialize();
                 dirty = false;
             }
-            string? tmp = null;
             try
             {
                 if (damaged != null) SetAside();
-                tmp = $"{path}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}";
-                using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                {
-                    if (writeFault?.Invoke(tmp) is { } fault) throw fault;
-                    fs.Write(bytes);
-                    fs.Flush(flushToDisk: true);
-                }
-                File.Move(tmp, path!, overwrite: true);
-                tmp = null;
-                lock (gate)
-                {
-                    diskWrites++;
-                    if (failing) Debug.Log($"saved progress written again to {path}");
-                    failing = false;
-                }
-                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 lock (gate) dirty = true;
                 return e.Message;
             }
-            finally
+            if (AtomicFile.TryWrite(path!, bytes, writeFault) is { } error)
             {
-                if (tmp != null) TryDelete(tmp);
+                lock (gate) dirty = true;
+                return error;
             }
+            lock (gate)
+            {
+                diskWrites++;
+                if (failing) Debug.Log($"saved progress written again to {path}");
+                failing = false;
+            }
+            return null;
         }
     }
 
@@ -341,7 +333,9 @@ public sealed class PrefFile
     /// <summary>Keeps the damaged bytes as prefs.json.corrupt-&lt;time&gt;, synced, never over an earlier one.</summary>
     void SetAside()
     {
+#pragma warning disable RS0030 // the set-aside file's name tells the player when it was damaged
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var aside = $"{path}.corrupt-{stamp}";
         for (int i = 1; ; i++)
         {
