@@ -8,7 +8,8 @@ namespace Flipside.Tests.Desktop;
 /// The README and docs/ say nothing stale: every link and heading they point at is there, every
 /// option they name is the game's, and every command they give is run, here or by CI. Game
 /// commands are run as written (a window run that would go on until closed gets --frames 30);
-/// a test filter must pick out a test, a benchmark must be one the benchmark program runs.
+/// a test filter must pick out a test; a benchmark runs in its smallest form (one round, or each
+/// BenchmarkDotNet case once); the release, its smoke test and the start-up benchmark run in CI.
 /// </summary>
 public sealed partial class DocsTests
 {
@@ -212,23 +213,98 @@ public sealed partial class DocsTests
         }
     }
 
-    [Fact]
-    public void EveryBenchmarkIsOneTheBenchmarkProgramRuns()
+    /// <summary>The smallest run of a rounds benchmark the program takes (one round, a few frames).</summary>
+    static readonly Dictionary<string, string[]> SmallestRun = new()
     {
-        var dir = Path.Combine(Root, "tests", "Flipside.Benchmarks");
-        var program = File.ReadAllText(Path.Combine(dir, "Program.cs"));
+        ["physics"] = ["physics", "1"],
+        ["level"] = ["level", "1"],
+        ["resim"] = ["resim", "1"],
+        ["render"] = ["render", "1", "10"],
+        ["sound"] = ["sound", "wav"],
+    };
+
+    [Fact]
+    public void EveryBenchmarkCommandRunsInItsSmallestForm()
+    {
         var runs = Commands().Where(c => Classify(c.command).kind == Kind.Benchmark).ToList();
         Assert.NotEmpty(runs);
-        foreach (var (page, command) in runs)
+        foreach (var (page, command) in runs.DistinctBy(r => Classify(r.command).args.FirstOrDefault() == "--filter" ? Classify(r.command).args[1] : Classify(r.command).args[0]))
         {
             var args = Classify(command).args;
             if (args is ["--filter", var pattern, ..])
             {
-                var cls = pattern.Trim('*');
-                Assert.True(Directory.GetFiles(dir, "*.cs").Any(f => File.ReadAllText(f).Contains($"class {cls}", StringComparison.Ordinal)), $"{page}: {command}: no benchmark class {cls}");
+                var cls = typeof(Flipside.Benchmarks.Program).Assembly.GetType("Flipside.Benchmarks." + pattern.Trim('*'));
+                Assert.True(cls != null, $"{page}: {command}: no benchmark class {pattern}");
+                BenchmarkOnce(cls!);
+                continue;
             }
-            else Assert.True(program.Contains($"args[0] == \"{args[0]}\"", StringComparison.Ordinal), $"{page}: {command}: the benchmark program has no {args[0]}");
+            // the start-up benchmark needs the release CI builds after the tests: CI runs it there
+            if (args[0] == "startup")
+            {
+                Assert.True(CiScript.Contains("tests/Flipside.Benchmarks -- startup", StringComparison.Ordinal), $"{page}: {command}: CI does not run it");
+                continue;
+            }
+            Assert.True(SmallestRun.TryGetValue(args[0], out var small), $"{page}: {command}: the benchmark program has no {args[0]} (or this test does not know its smallest run)");
+            var scratch = Directory.CreateTempSubdirectory("flipside-bench");
+            try
+            {
+                var (code, _, err) = RunBenchmark(small!, window: args[0] == "render", scratch.FullName);
+                Assert.True(code == 0, $"{page}: {command}: exit {code}: {err}");
+            }
+            finally { scratch.Delete(recursive: true); }
         }
+    }
+
+    /// <summary>Each benchmark of a BenchmarkDotNet class once, with its set-ups and clean-ups, for every value of its parameters.</summary>
+    static void BenchmarkOnce(Type cls)
+    {
+        var methods = cls.GetMethods();
+        var marks = methods.Where(m => m.GetCustomAttributes(typeof(BenchmarkDotNet.Attributes.BenchmarkAttribute), false).Length > 0).ToList();
+        Assert.NotEmpty(marks);
+        var param = cls.GetFields().Concat<MemberInfo>(cls.GetProperties())
+            .Select(m => (member: m, values: m.GetCustomAttribute<BenchmarkDotNet.Attributes.ParamsAttribute>()?.Values))
+            .Where(p => p.values != null).ToList();
+        IEnumerable<object?[]> settings = param.Count == 0 ? [[]] : param[0].values!.Select(v => new[] { v });
+        foreach (var values in settings)
+        {
+            var b = Activator.CreateInstance(cls)!;
+            for (int i = 0; i < values.Length; i++)
+            {
+                if (param[i].member is FieldInfo f) f.SetValue(b, values[i]);
+                else ((PropertyInfo)param[i].member).SetValue(b, values[i]);
+            }
+            Call<BenchmarkDotNet.Attributes.GlobalSetupAttribute>(b, methods);
+            try
+            {
+                foreach (var m in marks)
+                {
+                    foreach (var setup in methods.Where(s => s.GetCustomAttribute<BenchmarkDotNet.Attributes.IterationSetupAttribute>() is { } a && (a.Targets.Length == 0 || a.Targets.Contains(m.Name))))
+                        setup.Invoke(b, null);
+                    m.Invoke(b, null);
+                }
+            }
+            finally { Call<BenchmarkDotNet.Attributes.GlobalCleanupAttribute>(b, methods); }
+        }
+    }
+
+    static void Call<T>(object b, MethodInfo[] methods) where T : Attribute
+    {
+        foreach (var m in methods.Where(m => m.GetCustomAttribute<T>() != null)) m.Invoke(b, null);
+    }
+
+    static (int code, string stdout, string stderr) RunBenchmark(string[] args, bool window, string scratch)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Flipside.Benchmarks.dll");
+        var psi = new ProcessStartInfo(window ? "xvfb-run" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = scratch };
+        if (window) foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet"]) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment[Flipside.Platform.DataFolder.EnvironmentVariable] = scratch;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(600_000)) { p.Kill(entireProcessTree: true); return (-1, "", "timed out"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     [Fact]
