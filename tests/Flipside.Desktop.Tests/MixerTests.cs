@@ -130,11 +130,9 @@ public class MixerTests
             mixer.Update(world);
             mixer.Render(output.AsSpan(at, Math.Min(Rate / 60, output.Length - at)));
         }
-        // past the voice's 3 ms fade-in, sample for sample the clip's own, to its end
-        int ramp = (int)(Mixer.GainRampSeconds * Rate) + 1;
-        for (int i = ramp; i < clip.samples - Rate / 100; i++)
+        // sample for sample the clip's own, from its first to its last
+        for (int i = 0; i < clip.samples; i++)
             Assert.True(MathF.Abs(output[i] - clip.Samples[i]) < 1e-3f, $"sample {i}: {output[i]} where the clip has {clip.Samples[i]}");
-        Assert.True(MathF.Abs(output[ramp / 2]) > 0f || MathF.Abs(clip.Samples[ramp / 2]) < 1e-3f, "the start is missing");
         Assert.Equal(0f, output.AsSpan(clip.samples + Rate / 50).ToArray().Sum(MathF.Abs));
     }
 

@@ -17,11 +17,14 @@ namespace Flipside.Desktop.Audio;
 internal sealed unsafe class AudioOutput : IDisposable
 {
     const int SampleRate = Synth.Rate;
-    const int BufferFrames = 1024;
+    // two of these are queued at a time: 2 × 46 ms rides out a busy machine's scheduling
+    // delays, and a sound still starts within a frame or two of its press
+    const int BufferFrames = 2048;
     const float ExitFadeSeconds = 0.08f;
     // the sound library asks a sound server for under 20 ms of buffer; on a busy machine that
     // runs dry now and then, so ask for more (a player's own setting wins)
-    const int ServerBufferMs = 50;
+    const int ServerBufferMs = 80;
+    static bool prioritised;
 
     // the device's callback is a bare function pointer: it finds the mixer here
     static Mixer? playing;
@@ -80,6 +83,12 @@ internal sealed unsafe class AudioOutput : IDisposable
     static void Fill(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, (int)frames);
+        if (!prioritised)
+        {
+            // the device's thread asks first of all threads where the system lets it
+            prioritised = true;
+            SoundServer.RaiseThisThread();
+        }
         var m = playing;
         if (m == null || failed)
         {
@@ -116,6 +125,35 @@ internal static partial class SoundServer
 {
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int sched_setscheduler(int pid, int policy, in int priority);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int setpriority(int which, int who, int prio);
+
+    [LibraryImport("libc")]
+    private static partial int gettid();
+
+    const int SchedRoundRobin = 2, PrioProcess = 0;
+
+    /// <summary>
+    /// Puts the calling thread (the sound card's) ahead of ordinary work where the system allows
+    /// it: real-time round robin at a low priority, else a higher nice level, else nothing. A
+    /// busy machine then starves the game's frames before its sound.
+    /// </summary>
+    public static void RaiseThisThread()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            if (sched_setscheduler(0, SchedRoundRobin, 5) == 0) return;
+            setpriority(PrioProcess, gettid(), -10);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
 
     /// <summary>
     /// Sets the buffer a PulseAudio (or PipeWire) client asks for, in the process's own

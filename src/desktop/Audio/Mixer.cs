@@ -227,7 +227,9 @@ public sealed class Mixer
         fresh.clip = clip;
         fresh.cursor = start;
         fresh.loop = loop;
-        fresh.gain = 0f;
+        // a clip played from its top starts at full level (its own edge is faded in); cut in
+        // anywhere else, the voice fades in so the cut does not click
+        fresh.gain = start == 0 && clip.samples > 0 && MathF.Abs(clip.Samples[0]) < 0.002f ? gain : 0f;
         fresh.step = gainStep;
         fresh.target = gain;
         fresh.pitch = fresh.targetPitch = pitch;
