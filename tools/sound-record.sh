@@ -22,7 +22,8 @@ for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
 pactl set-default-sink record
 parecord -d record.monitor --file-format=wav --rate=44100 --channels=1 "$out" &
 rec=$!
-sleep 0.3
+# the recorder is running once its file grows
+for _ in $(seq 100); do [ "$(stat -c %s "$out" 2>/dev/null || echo 0)" -gt 9000 ] && break; sleep 0.05; done
 # shellcheck disable=SC2086
 xvfb-run -a -s "-screen 0 1280x720x24" $game --data-dir "$data" "$@" || echo "the game exited with $?" >&2
 sleep 0.5
