@@ -137,6 +137,23 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_device_far_too_late_cuts_in_where_the_sound_has_got_to_rather_than_sound_out_of_time()
+    {
+        using var host = TestHost.Create();
+        var mixer = new Mixer(Rate);
+        var world = PresentationWorld.Current;
+        mixer.Mix(world, new float[Rate / 10]);
+        // a slow rise: the level says where in the clip the output is
+        var rise = new AudioClip("rise", Enumerable.Range(0, 2 * Rate).Select(i => 0.5f * i / (2f * Rate)).ToArray(), Rate);
+        var src = Source(rise, loop: false, play: false);
+        src.Play();
+        host.Step(30);
+        var buf = new float[Rate / 60];
+        mixer.Mix(world, buf);
+        Assert.InRange(buf[^1], 0.11f, 0.15f); // half a second in, not its top
+    }
+
+    [Fact]
     public void A_sound_stopped_before_the_mixer_sees_it_is_not_heard_and_a_paused_one_resumes_where_it_was()
     {
         using var host = TestHost.Create();

@@ -25,6 +25,9 @@ internal sealed unsafe class AudioOutput : IDisposable
     // runs dry now and then, so ask for more (a player's own setting wins)
     const int ServerBufferMs = 80;
     static bool prioritised;
+    // when the device first asked for sound, for the log: the game thread writes the line
+    static long firstAskTicks;
+    static bool firstAskLogged;
 
     // the device's callback is a bare function pointer: it finds the mixer here
     static Mixer? playing;
@@ -71,6 +74,13 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
         if (!ready) return;
         mixer.Update(world, hush);
+        if (!firstAskLogged && Volatile.Read(ref firstAskTicks) != 0)
+        {
+            firstAskLogged = true;
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            double ms = (DateTime.Now - started).TotalMilliseconds - (Environment.TickCount64 - firstAskTicks);
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"sound device playing {ms:0} ms after start"));
+        }
         if (failed && !failureLogged)
         {
             failureLogged = true;
@@ -88,6 +98,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             // the device's thread asks first of all threads where the system lets it
             prioritised = true;
             SoundServer.RaiseThisThread();
+            Volatile.Write(ref firstAskTicks, Environment.TickCount64);
         }
         var m = playing;
         if (m == null || failed)

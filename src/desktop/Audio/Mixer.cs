@@ -140,7 +140,7 @@ public sealed class Mixer
             }
             // until the device has taken a hand-over that held this play, a voice for it starts
             // from where the play started, not from where the source has got to since
-            bool due = s.handedGeneration == generation && took < s.handedIn;
+            bool due = s.handedGeneration == generation && took < s.handedIn && s.secondsSincePlay < AudioSource.LateStartSeconds;
             float pitch = s.heardPitch ?? s.pitch;
             if (clip != null && (s.isPlaying || (due && s.endedOnItsOwn && !s.loop)))
                 h.wants[n++] = new Want { source = s, generation = generation, stopGeneration = s.stopGeneration, clip = clip, start = due ? s.playStartPosition : s.samplePosition, loop = s.loop, gain = gain * Volume(clip), pitch = pitch };
@@ -149,7 +149,10 @@ public sealed class Mixer
             {
                 ref var shot = ref shots[k];
                 if (shot.handedIn == 0) shot.handedIn = h.serial;
-                h.wants[n++] = new Want { source = s, shot = shot.id, stopGeneration = s.stopGeneration, clip = shot.clip, gain = gain * shot.volume * Volume(shot.clip), pitch = pitch };
+                // from its top unless the device is so late that it would sound out of time
+                double late = shot.position > AudioSource.LateStartSeconds * shot.clip.frequency ? shot.position : 0;
+                if (late >= shot.clip.samples) continue;
+                h.wants[n++] = new Want { source = s, shot = shot.id, stopGeneration = s.stopGeneration, clip = shot.clip, start = late, gain = gain * shot.volume * Volume(shot.clip), pitch = pitch };
             }
             if (n < MaxWants) h.wants[n++] = new Want { source = s, stopGeneration = s.stopGeneration };
         }

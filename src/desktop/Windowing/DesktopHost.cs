@@ -180,12 +180,20 @@ public sealed class DesktopHost : Flipside.Platform.Host
             else
             {
                 var (gameFrames, dt) = GameFrames(realDt);
-                for (int g = 0; g < gameFrames && !finishedNow; g++) finishedNow = GameFrame(dt);
+                for (int g = 0; g < gameFrames && !finishedNow; g++)
+                {
+                    finishedNow = GameFrame(dt);
+                    // each game frame's sounds go to the device as it ends: frames caught up
+                    // after a slow one (a level's first) do not hold a countdown beep back
+                    audio!.Pump(world);
+                }
             }
             double logicEnd = clock.Elapsed.TotalSeconds;
             if (frames > 30) logic += logicEnd - logicStart;
             timings.Add(now, (logicEnd - logicStart) * 1000.0);
             frames++;
+            // a seek runs seconds of sound in a frame: silent until it arrives
+            if (options.fastForward != null) audio!.Pump(world, hush: stillSeeking && !finishedNow);
 
             Raylib.BeginDrawing();
             renderer!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), QualitySettings.renderScale);
@@ -202,8 +210,6 @@ public sealed class DesktopHost : Flipside.Platform.Host
                 Flipside.Platform.Debug.Log("the window was closed from outside; closing the game");
                 break;
             }
-            // a seek runs seconds of sound in a frame: silent until it arrives
-            audio!.Pump(world, hush: stillSeeking && !finishedNow);
             screenSaver.Update(world.display, now);
             timings.FirstFrameDone();
 

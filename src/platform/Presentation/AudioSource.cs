@@ -31,6 +31,7 @@ public sealed class AudioSource : Behaviour
     // where the last Play started, and whether it then reached its end on its own
     double playStart;
     bool playedThrough;
+    double sincePlay;
     PresentationWorld? world;
     /// <summary>One-shots ride along with the source and end on their own.</summary>
     internal readonly List<OneShot> oneShots = new();
@@ -50,8 +51,12 @@ public sealed class AudioSource : Behaviour
     // handed, and in which hand-over first.
     internal int handedGeneration = -1;
     internal long handedIn;
-    /// <summary>How long past its end a one-shot no mixer has taken waits for one (a stalled device).</summary>
-    const double OneShotWaitSeconds = 1.0;
+    /// <summary>
+    /// How late a sound may still start from its top: a device that takes longer than this (a
+    /// stalled or starting device) cuts in where the sound has got to instead, rather than let
+    /// it sound out of time.
+    /// </summary>
+    public const double LateStartSeconds = 0.25;
 
     /// <summary>0..3; at 1 the clip plays at its own speed.</summary>
     public float pitch
@@ -97,6 +102,8 @@ public sealed class AudioSource : Behaviour
     internal double samplePosition => position;
     internal double playStartPosition => playStart;
     internal bool endedOnItsOwn => playedThrough;
+    /// <summary>Real seconds since the last Play.</summary>
+    internal double secondsSincePlay => sincePlay;
 
     public void Play()
     {
@@ -106,6 +113,7 @@ public sealed class AudioSource : Behaviour
         position = 0;
         playStart = 0;
         playedThrough = false;
+        sincePlay = 0;
         playCount++;
     }
 
@@ -159,13 +167,14 @@ public sealed class AudioSource : Behaviour
     internal void Advance(float seconds)
     {
         if (seconds <= 0) return;
+        if (sincePlay < LateStartSeconds) sincePlay += seconds;
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {
             var s = oneShots[i];
             s.position += seconds * s.clip.frequency * pitchValue;
             // a one-shot that came and went between two hand-overs waits for the mixer to take
             // it, so it is still heard whole
-            if (s.position >= s.clip.samples && (Taken(s.handedIn) || s.position >= s.clip.samples + OneShotWaitSeconds * s.clip.frequency))
+            if (s.position >= s.clip.samples && (Taken(s.handedIn) || s.position >= s.clip.samples + LateStartSeconds * s.clip.frequency))
                 oneShots.RemoveAt(i);
             else oneShots[i] = s;
         }
