@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // sound and the icon's drawing: nothing a ride depends on takes the C library's sines
 using static Flipside.Content.Audio.Synth;
 
 namespace Flipside.Content.Audio;

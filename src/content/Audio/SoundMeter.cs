@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // sound and the icon's drawing: nothing a ride depends on takes the C library's sines
 namespace Flipside.Content.Audio;
 
 /// <summary>Measurements of rendered sound, for the checks and the sound report.</summary>

@@ -43,7 +43,7 @@ internal static class Parts
     public static GameObject Bar(string name, Transform parent, Vector2 a, Vector2 b, float thickness, float depth, float z, Color color)
     {
         var d = b - a;
-        float angle = MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg;
+        float angle = GameMath.Atan2(d.Y, d.X) * Mathf.Rad2Deg;
         var mid = (a + b) * 0.5f;
         return Shape(name, parent, Mesh.Box, new Vector3(mid, z), new Vector3(d.Length(), thickness, depth), color,
             Quaternions.Euler(0, 0, angle));
@@ -52,7 +52,7 @@ internal static class Parts
     /// <summary>A cylinder lying across the track (its axis along z), as wheels and axles are.</summary>
     public static GameObject Disc(string name, Transform parent, Vector3 localPosition, float radius, float width, Color color) =>
         Shape(name, parent, Mesh.Cylinder, localPosition, new Vector3(radius * 2, width, radius * 2), color,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+            GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2));
 
     public static Rigidbody Body(GameObject go, float mass, float drag = 0f, float angularDrag = 0.05f,
         RigidbodyConstraints constraints = RigidbodyConstraints.None)
@@ -66,5 +66,5 @@ internal static class Parts
     }
 
     /// <summary>Rotation (about z) that turns local +y from a toward b.</summary>
-    public static float SegmentAngle(Vector2 a, Vector2 b) => MathF.Atan2(b.Y - a.Y, b.X - a.X) * Mathf.Rad2Deg - 90f;
+    public static float SegmentAngle(Vector2 a, Vector2 b) => GameMath.Atan2(b.Y - a.Y, b.X - a.X) * Mathf.Rad2Deg - 90f;
 }

@@ -65,7 +65,7 @@ public static class TestCourse
         top = Curve(t, "SmallRampCrest", top, 12f, 0f, 1.5f, 2, Wood);
         Block(t, "SmallTable", new Vector3(top.X + 1f, (top.Y - 0.01f) * 0.5f, 0), new Vector3(2f, top.Y - 0.01f, 3f), 0, Wood);
         top = Curve(t, "SmallRampBrow", top + new Vector2(2f, -0.01f), 0f, -12f, 1.5f, 2, Wood);
-        var toe = Slope(t, "SmallRampDown", top, top.Y / MathF.Sin(12f * Mathf.Deg2Rad), -12f, Wood);
+        var toe = Slope(t, "SmallRampDown", top, top.Y / GameMath.Sin(12f * Mathf.Deg2Rad), -12f, Wood);
         Curve(t, "SmallRampRunOut", toe - new Vector2(0.3f, -0.06f), -12f, 0f, 2f, 2, Wood);
 
         // Kicker, a table at the lip's height (short jumps land on it), then the landing slope.
@@ -73,7 +73,7 @@ public static class TestCourse
         Block(t, "KickerBack", new Vector3(lip.X - 0.2f, (lip.Y - 0.3f) * 0.5f, 0), new Vector3(0.4f, lip.Y - 0.3f, 3f), 0, Wood);
         Block(t, "Table", new Vector3(lip.X + TableLength * 0.5f, (lip.Y - 0.02f) * 0.5f, 0), new Vector3(TableLength, lip.Y - 0.02f, 3f), 0, Wood);
         var brow = Curve(t, "LandingBrow", new Vector2(lip.X + TableLength, lip.Y - 0.02f), 0f, -LandingAngle, 1.5f, 3, Wood);
-        float landingLength = brow.Y / MathF.Sin(LandingAngle * Mathf.Deg2Rad);
+        float landingLength = brow.Y / GameMath.Sin(LandingAngle * Mathf.Deg2Rad);
         var foot = Slope(t, "Landing", brow, landingLength, -LandingAngle, Wood);
         Curve(t, "LandingRunOut", foot - new Vector2(0.3f, -0.07f), -LandingAngle, 0f, 3f, 3, Wood);
 
@@ -238,7 +238,7 @@ public static class TestCourse
     {
         const float thickness = 0.6f;
         float rad = degrees * Mathf.Deg2Rad;
-        var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        var dir = new Vector2(GameMath.Cos(rad), GameMath.Sin(rad));
         var normal = new Vector2(-dir.Y, dir.X);
         var end = start + dir * length;
         var centre = (start + end) * 0.5f - normal * (thickness * 0.5f);
@@ -256,7 +256,7 @@ public static class TestCourse
             float a = fromDegrees + (toDegrees - fromDegrees) * (i + 0.5f) / segments;
             // A little overlap so the wheels roll over the seams.
             Slope(parent, $"{name}{i}", p, step + 0.05f, a, color);
-            p += new Vector2(MathF.Cos(a * Mathf.Deg2Rad), MathF.Sin(a * Mathf.Deg2Rad)) * step;
+            p += new Vector2(GameMath.Cos(a * Mathf.Deg2Rad), GameMath.Sin(a * Mathf.Deg2Rad)) * step;
         }
         return p;
     }

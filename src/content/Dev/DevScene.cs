@@ -216,6 +216,6 @@ public static class DevScene
         Vector3 start;
         protected override void Start() => start = transform.position;
         protected override void Update() =>
-            transform.position = start + new Vector3(0, MathF.Sin(Time.time * 1.5f) * 0.8f, 0);
+            transform.position = start + new Vector3(0, GameMath.Sin(Time.time * 1.5f) * 0.8f, 0);
     }
 }

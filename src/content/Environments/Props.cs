@@ -52,8 +52,8 @@ internal static class Props
         for (int i = 0; i < sides; i++)
         {
             float a0 = turn + i * MathF.Tau / sides, a1 = turn + (i + 1) * MathF.Tau / sides;
-            var p0 = new Vector3(MathF.Cos(a0) * 0.5f, -0.5f, MathF.Sin(a0) * 0.5f);
-            var p1 = new Vector3(MathF.Cos(a1) * 0.5f, -0.5f, MathF.Sin(a1) * 0.5f);
+            var p0 = new Vector3(GameMath.Cos(a0) * 0.5f, -0.5f, GameMath.Sin(a0) * 0.5f);
+            var p1 = new Vector3(GameMath.Cos(a1) * 0.5f, -0.5f, GameMath.Sin(a1) * 0.5f);
             // side (its own vertices: flat shading), then the base
             int s = v.Count;
             v.Add(p0); v.Add(apex); v.Add(p1);

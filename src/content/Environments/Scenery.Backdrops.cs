@@ -73,10 +73,10 @@ public static partial class Scenery
             {
                 float a = i * 36f;
                 Props.Box(hub.transform, "Spoke", Vector3.Zero, new Vector3(27f, 0.3f, 0.3f), Color.Hex("#f4f4f4"), Quaternions.Euler(0, 0, a));
-                var c = new Vector3(MathF.Cos(a * Mathf.Deg2Rad), MathF.Sin(a * Mathf.Deg2Rad), 0) * 13.5f;
+                var c = new Vector3(GameMath.Cos(a * Mathf.Deg2Rad), GameMath.Sin(a * Mathf.Deg2Rad), 0) * 13.5f;
                 Props.Box(hub.transform, "Cabin", c + new Vector3(0, 0, -0.6f), new Vector3(1.8f, 1.6f, 1.4f), cabins[i % cabins.Length]);
             }
-            var rim = Props.Cyl(hub.transform, "Rim", new Vector3(0, 0, 0.4f), new Vector3(28f, 0.2f, 28f), Color.Hex("#d8d8e0"), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+            var rim = Props.Cyl(hub.transform, "Rim", new Vector3(0, 0, 0.4f), new Vector3(28f, 0.2f, 28f), Color.Hex("#d8d8e0"), GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2));
             rim.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Color.Hex("#d8d8e0").WithAlpha(0.35f), "FerrisRim");
             hub.AddComponent<rotatewheel1>().speed = 0.35f;
         });
@@ -320,7 +320,7 @@ public static partial class Scenery
             Props.Box(t, "Window", new Vector3(x + w * 0.28f, Top + h * 0.6f, z - 3.02f), new Vector3(1.2f, 1f, 0.05f), Color.Hex("#8fc0e0"));
             if (d.Next() < 0.4f) Smoke(t, new Vector3(x - w * 0.25f, Top + h + 3.2f, z), 0.6f);
         });
-        Row(d, 10f, 18f, x => Props.Cyl(t, "HayBale", new Vector3(x, Top + 0.7f, d.Range(9f, 11f)), new Vector3(1.6f, 0.8f, 1.6f), Color.Hex("#e0c060"), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)));
+        Row(d, 10f, 18f, x => Props.Cyl(t, "HayBale", new Vector3(x, Top + 0.7f, d.Range(9f, 11f)), new Vector3(1.6f, 0.8f, 1.6f), Color.Hex("#e0c060"), GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2)));
         // windmills with sails that turn toward the camera
         Row(d, 110f, 170f, x =>
         {
@@ -403,15 +403,15 @@ public static partial class Scenery
 
     static void Gear(Transform parent, float radius, Color c)
     {
-        Props.Cyl(parent, "Disc", Vector3.Zero, new Vector3(radius * 2f, 0.4f, radius * 2f), c, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        Props.Cyl(parent, "Disc", Vector3.Zero, new Vector3(radius * 2f, 0.4f, radius * 2f), c, GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2));
         int teeth = (int)(radius * 6);
         for (int i = 0; i < teeth; i++)
         {
             float a = i * 360f / teeth;
-            var dir = new Vector3(MathF.Cos(a * Mathf.Deg2Rad), MathF.Sin(a * Mathf.Deg2Rad), 0);
+            var dir = new Vector3(GameMath.Cos(a * Mathf.Deg2Rad), GameMath.Sin(a * Mathf.Deg2Rad), 0);
             Props.Box(parent, "Tooth", dir * radius, new Vector3(0.5f, 0.5f, 0.4f), c, Quaternions.Euler(0, 0, a));
         }
-        Props.Cyl(parent, "Axle", new Vector3(0, 0, -0.2f), new Vector3(radius * 0.4f, 0.5f, radius * 0.4f), Color.Hex("#404448"), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        Props.Cyl(parent, "Axle", new Vector3(0, 0, -0.2f), new Vector3(radius * 0.4f, 0.5f, radius * 0.4f), Color.Hex("#404448"), GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2));
     }
 
     static void Hills(Transform t, Props.Dice d, Color[] colours, float z, float flat)

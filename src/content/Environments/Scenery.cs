@@ -143,7 +143,7 @@ public static partial class Scenery
 
     static Texture2D Water => water ??= Texture2D.FromFunction(32, 32, (u, v) =>
     {
-        float w = MathF.Sin((u * 2f + MathF.Sin(v * MathF.Tau) * 0.15f) * MathF.Tau);
+        float w = GameMath.Sin((u * 2f + GameMath.Sin(v * MathF.Tau) * 0.15f) * MathF.Tau);
         return w > 0.75f ? Color.Hex("#e8f6ff") : w > 0.2f ? Color.Hex("#bde2f6") : Color.white;
     }, "Water");
 

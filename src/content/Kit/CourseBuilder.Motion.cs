@@ -49,7 +49,7 @@ public sealed partial class CourseBuilder
     }
 
     static Vector3 OnCircle(float radius, float degrees) =>
-        new(radius * MathF.Cos(degrees * Mathf.Deg2Rad), radius * MathF.Sin(degrees * Mathf.Deg2Rad), 0);
+        new(radius * GameMath.Cos(degrees * Mathf.Deg2Rad), radius * GameMath.Sin(degrees * Mathf.Deg2Rad), 0);
 
     /// <summary>Collider-only slabs whose inner faces run round the circle from one angle to another, counterclockwise.</summary>
     void LoopSolids(Transform parent, float radius, float from, float to)
@@ -74,7 +74,7 @@ public sealed partial class CourseBuilder
         var p = OnCircle(radius, a);
         var q = OnCircle(radius, b);
         var d = q - p;
-        float angle = MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg;
+        float angle = GameMath.Atan2(d.Y, d.X) * Mathf.Rad2Deg;
         // the outward normal is to the right of the counterclockwise direction
         var outward = Vector3.Normalize(new Vector3(d.Y, -d.X, 0));
         var centre = (p + q) * 0.5f + outward * (LoopThickness * 0.5f);
@@ -167,10 +167,10 @@ public sealed partial class CourseBuilder
             var b = Vector2.Zero;
             var mid = (a + b) * 0.5f;
             Kit.Shape(side < 0 ? "StandNear" : "StandFar", go.transform, Mesh.Box, new Vector3(mid, RampDepth * 0.5f + 1.1f),
-                new Vector3(0.3f, (b - a).Length(), 0.3f), palette.metal, Quaternions.Euler(0, 0, MathF.Atan2(b.Y - a.Y, b.X - a.X) * Mathf.Rad2Deg - 90f));
+                new Vector3(0.3f, (b - a).Length(), 0.3f), palette.metal, Quaternions.Euler(0, 0, GameMath.Atan2(b.Y - a.Y, b.X - a.X) * Mathf.Rad2Deg - 90f));
         }
         Kit.Shape("Axle", go.transform, Mesh.Cylinder, new Vector3(0, 0, RampDepth * 0.5f + 0.6f), new Vector3(0.5f, 1.3f, 0.5f), Shade(palette.metal, 0.7f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+            GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2));
 
         var back = Child("WheelReverse", go.transform, new Vector3(gap * 0.5f + 3f, 0.3f, 0));
         back.tag = "WheelReverseEff";
@@ -197,7 +197,7 @@ public sealed partial class CourseBuilder
         for (int i = 0; i < 4; i++)
             Kit.Shape($"Spoke{i}", hub, Mesh.Box, new Vector3(0, 0, z), new Vector3(radius * 2f, 0.18f, 0.2f), palette.metal, Quaternions.Euler(0, 0, 45f * i));
         Kit.Shape("HubCap", hub, Mesh.Cylinder, new Vector3(0, 0, z - 0.2f), new Vector3(0.9f, 0.3f, 0.9f), palette.accent,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+            GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2));
     }
 
     // ---------------- roller door ----------------
@@ -236,7 +236,7 @@ public sealed partial class CourseBuilder
             Kit.Shape(side < 0 ? "PostNear" : "PostFar", go.transform, Mesh.Box, new Vector3(0, (DoorHeight + 0.7f) * 0.5f, side * (RampDepth * 0.5f + 0.3f)),
                 new Vector3(0.5f, DoorHeight + 0.7f, 0.35f), palette.accent);
         Kit.Shape("Drum", go.transform, Mesh.Cylinder, new Vector3(0, DoorHeight + 0.35f, 0), new Vector3(0.7f, RampDepth + 0.9f, 0.7f), Shade(palette.metal, 0.8f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+            GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2));
         var red = Kit.Shape(MotionAnimations.DoorLampShut, go.transform, Mesh.Sphere, new Vector3(-0.3f, DoorHeight + 0.85f, -0.8f), new Vector3(0.3f), LampRed);
         red.GetComponent<MeshRenderer>()!.sharedMaterial = Kit.Glow(LampRed);
         var green = Kit.Shape(MotionAnimations.DoorLampOpen, go.transform, Mesh.Sphere, new Vector3(-0.3f, DoorHeight + 0.85f, 0.8f), Vector3.Zero, LampGreen);
@@ -294,7 +294,7 @@ public sealed partial class CourseBuilder
 
         // the air, rising from the fans through the whole updraft
         var stream = Child("Air", go.transform, new Vector3(length * 0.5f, fanY + 0.4f, 0));
-        stream.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        stream.transform.localRotation = GameMath.AxisAngle(Vector3.UnitX, -MathF.PI / 2);
         ParticlePresets.FanStream(length).AddTo(stream);
     }
 
@@ -335,7 +335,7 @@ public sealed partial class CourseBuilder
         for (int i = 0; i < segments; i++)
         {
             float a = fromDegrees + (toDegrees - fromDegrees) * (i + 0.5f) / segments;
-            p += new Vector2(MathF.Cos(a * Mathf.Deg2Rad), MathF.Sin(a * Mathf.Deg2Rad)) * step;
+            p += new Vector2(GameMath.Cos(a * Mathf.Deg2Rad), GameMath.Sin(a * Mathf.Deg2Rad)) * step;
         }
         return p;
     }

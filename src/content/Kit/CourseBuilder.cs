@@ -119,7 +119,7 @@ public sealed partial class CourseBuilder
         float drop = brow.Y - cursor.Y;
         if (drop > 0.05f)
         {
-            float slopeLength = drop / MathF.Sin(landing * Mathf.Deg2Rad);
+            float slopeLength = drop / GameMath.Sin(landing * Mathf.Deg2Rad);
             var foot = Slope(Name("Landing"), brow, slopeLength, -landing, palette.ramp);
             var end = Curve(Name("LandingRunOut"), foot - new Vector2(0.3f, -0.07f), -landing, 0f, 3f, 3, palette.ramp);
             Block(Name("LandingBase"), new Vector3((p.X + end.X) * 0.5f, (cursor.Y + BaseY) * 0.5f - 0.3f, 0),
@@ -158,7 +158,7 @@ public sealed partial class CourseBuilder
         float start = cursor.X;
         float rise = 1.2f, top = 0.8f;
         // the roller's angle for the wanted height over its rise
-        float angle = MathF.Atan2(height, rise + top * 0.25f) * Mathf.Rad2Deg * 1.6f;
+        float angle = GameMath.Atan2(height, rise + top * 0.25f) * Mathf.Rad2Deg * 1.6f;
         for (int i = 0; i < n; i++)
         {
             var p = new Vector2(start + i * spacing, cursor.Y);
@@ -229,7 +229,7 @@ public sealed partial class CourseBuilder
     {
         const float thickness = 0.6f;
         float rad = degrees * Mathf.Deg2Rad;
-        var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        var dir = new Vector2(GameMath.Cos(rad), GameMath.Sin(rad));
         var normal = new Vector2(-dir.Y, dir.X);
         var end = start + dir * length;
         var centre = (start + end) * 0.5f - normal * (thickness * 0.5f);
@@ -247,7 +247,7 @@ public sealed partial class CourseBuilder
             float a = fromDegrees + (toDegrees - fromDegrees) * (i + 0.5f) / segments;
             // A little overlap so the wheels roll over the seams.
             Slope($"{name}_{i}", p, step + 0.05f, a, color);
-            p += new Vector2(MathF.Cos(a * Mathf.Deg2Rad), MathF.Sin(a * Mathf.Deg2Rad)) * step;
+            p += new Vector2(GameMath.Cos(a * Mathf.Deg2Rad), GameMath.Sin(a * Mathf.Deg2Rad)) * step;
         }
         return p;
     }

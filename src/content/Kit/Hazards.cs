@@ -119,7 +119,7 @@ public static class Hazards
 
         // a gable roof: two slabs meeting over the middle of the track
         float eaves = 0.4f, rise = 1.3f, half = d + w + eaves;
-        float slab = MathF.Sqrt(half * half + rise * rise), tilt = MathF.Atan2(rise, half) * Mathf.Rad2Deg;
+        float slab = MathF.Sqrt(half * half + rise * rise), tilt = GameMath.Atan2(rise, half) * Mathf.Rad2Deg;
         foreach (float side in new[] { -1f, 1f })
         {
             Props.Box(go.transform, "Roof", new Vector3(length * 0.5f, top + rise * 0.5f, side * half * 0.5f),
@@ -179,7 +179,7 @@ public static class Hazards
             // ridges every 0.3 m (uv are metres), lit and shaded bands
             var tex = Texture2D.FromFunction(32, 4, (u, _) =>
             {
-                float s = 0.78f + 0.22f * MathF.Cos(u * MathF.Tau);
+                float s = 0.78f + 0.22f * GameMath.Cos(u * MathF.Tau);
                 return Mix(c, Color.black, 1f - s);
             }, "corrugation");
             return corrugated[c] = new Material(Color.white, $"container {c}") { mainTexture = tex, mainTextureScale = new Vector2(1f / 0.3f, 1f) };

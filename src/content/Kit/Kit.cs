@@ -29,9 +29,9 @@ public static class Kit
         var trigger = go.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
         trigger.radius = 0.55f;
-        var face = Shape("Face", go.transform, Mesh.Cylinder, Vector3.Zero, new Vector3(0.7f, 0.08f, 0.7f), Gold, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        var face = Shape("Face", go.transform, Mesh.Cylinder, Vector3.Zero, new Vector3(0.7f, 0.08f, 0.7f), Gold, GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2));
         face.GetComponent<MeshRenderer>()!.castShadows = true;
-        Shape("Rim", go.transform, Mesh.Cylinder, new Vector3(0, 0, -0.01f), new Vector3(0.82f, 0.06f, 0.82f), GoldRim, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        Shape("Rim", go.transform, Mesh.Cylinder, new Vector3(0, 0, -0.01f), new Vector3(0.82f, 0.06f, 0.82f), GoldRim, GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2));
         go.AddComponent<Spin>().degreesPerSecond = 120f;
         return go;
     }

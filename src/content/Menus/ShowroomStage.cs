@@ -62,7 +62,7 @@ public static class ShowroomStage
         {
             float a = i * 36f * Mathf.Deg2Rad;
             float r = 16f + (i * 7 % 5) * 4f;
-            var p = new Vector3(MathF.Sin(a) * 90f, -r * 0.5f, MathF.Cos(a) * 90f);
+            var p = new Vector3(GameMath.Sin(a) * 90f, -r * 0.5f, GameMath.Cos(a) * 90f);
             var hill = Shape($"Hill{i}", land.transform, Mesh.Sphere, p, new Vector3(r * 2.6f, r * 2f, r * 2.2f), i % 2 == 0 ? Color.Hex("#6d8f4e") : Color.Hex("#809c62"));
             hill.GetComponent<MeshRenderer>()!.castShadows = false;
         }
@@ -75,7 +75,7 @@ public static class ShowroomStage
             float a = i / 60f * MathF.PI * 2f + Rnd() * 0.08f;
             float d = 40f + Rnd() * 26f;
             float h = 3f + Rnd() * 3f;
-            var p = new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d);
+            var p = new Vector3(GameMath.Sin(a) * d, 0, GameMath.Cos(a) * d);
             Shape($"Trunk{i}", land.transform, Mesh.Cylinder, p + new Vector3(0, h * 0.5f, 0), new Vector3(0.6f, h, 0.6f), Color.Hex("#6b4a2e"));
             float r = 4f + Rnd() * 3f;
             Shape($"Crown{i}", land.transform, Mesh.Sphere, p + new Vector3(0, h + r * 0.35f, 0), new Vector3(r, r * 1.1f, r), i % 3 == 0 ? Color.Hex("#2f7d32") : Color.Hex("#4a8f3c"));

@@ -162,7 +162,7 @@ public static class IntroStaging
     // =====================================================================================
 
     static readonly Quaternion Upright = Quaternion.Identity;
-    static readonly Quaternion AxleAcross = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+    static readonly Quaternion AxleAcross = GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2);
 
     static GameObject Drum(Transform parent, string name, Vector3 at, Color colour)
     {
@@ -199,7 +199,7 @@ public static class IntroStaging
         {
             // away from the track (+z) and back along the pad (−x), never towards the spawn
             float a = MathF.PI * (0.55f + 0.18f * i);
-            var dir = Vector3.Normalize(new Vector3(MathF.Cos(a), 0.9f, MathF.Abs(MathF.Sin(a)) + 0.4f));
+            var dir = Vector3.Normalize(new Vector3(GameMath.Cos(a), 0.9f, MathF.Abs(GameMath.Sin(a)) + 0.4f));
             var c = Group(go.transform, $"Stave{i}");
             c.transform.localPosition = new Vector3(0, 0.55f, 0) + new Vector3(dir.X, 0, dir.Z) * 0.25f;
             c.transform.localRotation = Quaternions.LookRotation(dir, Vector3.UnitY);

@@ -477,7 +477,7 @@ public static class LevelPanels
         {
             var go = target ?? gameObject;
             // ease out with a little overshoot
-            float s = 1f + 0.12f * MathF.Sin(t * MathF.PI) - (1f - t) * 0.35f;
+            float s = 1f + 0.12f * GameMath.Sin(t * MathF.PI) - (1f - t) * 0.35f;
             go.transform.localScale = new Vector3(s, s, 1);
         }
     }

@@ -192,7 +192,7 @@ public static class StarEffects
                 float a = MathF.Tau * i / sparks.Length + 0.3f;
                 float r = size * (0.3f + 1.3f * ease) * (i % 2 == 0 ? 1f : 0.75f);
                 var rt = sparks[i].GetComponent<RectTransform>()!;
-                rt.anchoredPosition = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r - 60f * u * u);
+                rt.anchoredPosition = new Vector2(GameMath.Cos(a) * r, GameMath.Sin(a) * r - 60f * u * u);
                 sparks[i].color = sparks[i].color.WithAlpha(started ? 1f - u * u : 0f);
             }
         }
@@ -242,7 +242,7 @@ public static class StarEffects
             t += Time.deltaTime;
             for (int i = 0; i < rings.Length; i++)
             {
-                float d = (300 + 180 * i) * (1f + 0.06f * MathF.Sin(t * 2.2f - i * 0.7f));
+                float d = (300 + 180 * i) * (1f + 0.06f * GameMath.Sin(t * 2.2f - i * 0.7f));
                 rings[i].GetComponent<RectTransform>()!.sizeDelta = new Vector2(d, d);
             }
         }
@@ -262,7 +262,7 @@ public static class StarEffects
                 var rt = bits[i].GetComponent<RectTransform>()!;
                 float speed = 90f + (i * 37) % 80;
                 float y = -((t * speed + (i * 97) % 760) % 800) + 40;
-                rt.anchoredPosition = new Vector2(-620 + 31 * i + 18f * MathF.Sin(t * 2f + i), y);
+                rt.anchoredPosition = new Vector2(-620 + 31 * i + 18f * GameMath.Sin(t * 2f + i), y);
             }
         }
     }

@@ -226,7 +226,7 @@ public static class TutorialSetup
             var centre = target.anchoredPosition + (new Vector2(0.5f) - target.pivot) * target.sizeDelta;
             hand.anchorMin = hand.anchorMax = target.anchorMin;
             hand.anchoredPosition = centre + new Vector2(0, target.sizeDelta.Y * 0.5f - 10);
-            bob.anchoredPosition = new Vector2(0, 14f * (0.5f + 0.5f * MathF.Sin(t * 7f)));
+            bob.anchoredPosition = new Vector2(0, 14f * (0.5f + 0.5f * GameMath.Sin(t * 7f)));
             var r = ring.GetComponent<RectTransform>()!;
             r.anchorMin = r.anchorMax = target.anchorMin;
             r.anchoredPosition = centre;

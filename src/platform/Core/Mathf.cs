@@ -31,8 +31,8 @@ public static class Mathf
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
     public static float Abs(float v) => MathF.Abs(v);
     public static float Sign(float v) => v >= 0 ? 1f : -1f;
-    public static float Sin(float v) => MathF.Sin(v);
-    public static float Cos(float v) => MathF.Cos(v);
+    public static float Sin(float v) => GameMath.Sin(v);
+    public static float Cos(float v) => GameMath.Cos(v);
     public static float Sqrt(float v) => MathF.Sqrt(v);
     public static float Min(float a, float b) => MathF.Min(a, b);
     public static float Max(float a, float b) => MathF.Max(a, b);

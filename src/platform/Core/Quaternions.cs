@@ -10,9 +10,9 @@ public static class Quaternions
 
     public static Quaternion Euler(Vector3 degrees)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Rad);
+        var qx = GameMath.AxisAngle(Vector3.UnitX, degrees.X * Rad);
+        var qy = GameMath.AxisAngle(Vector3.UnitY, degrees.Y * Rad);
+        var qz = GameMath.AxisAngle(Vector3.UnitZ, degrees.Z * Rad);
         return Quaternion.Normalize(qy * qx * qz);
     }
 
@@ -25,16 +25,16 @@ public static class Quaternions
         float ex, ey, ez;
         if (MathF.Abs(r12) < 0.99999f)
         {
-            ex = MathF.Asin(-r12);
-            ez = MathF.Atan2(2 * (x * y + w * z), 1 - 2 * (x * x + z * z));
-            ey = MathF.Atan2(2 * (x * z + w * y), 1 - 2 * (x * x + y * y));
+            ex = GameMath.Asin(-r12);
+            ez = GameMath.Atan2(2 * (x * y + w * z), 1 - 2 * (x * x + z * z));
+            ey = GameMath.Atan2(2 * (x * z + w * y), 1 - 2 * (x * x + y * y));
         }
         else
         {
             // Looking straight up or down: fold the roll into the yaw.
             ex = r12 < 0 ? MathF.PI / 2 : -MathF.PI / 2;
             ez = 0;
-            ey = MathF.Atan2(-2 * (x * z - w * y), 1 - 2 * (y * y + z * z));
+            ey = GameMath.Atan2(-2 * (x * z - w * y), 1 - 2 * (y * y + z * z));
         }
         return new Vector3(Wrap(ex * Deg), Wrap(ey * Deg), Wrap(ez * Deg));
     }

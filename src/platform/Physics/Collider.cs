@@ -123,8 +123,8 @@ public abstract class Collider : Component
     /// <summary>Rotation taking the shape's own +y axis onto axis 0 (x), 1 (y) or 2 (z).</summary>
     protected static Quaternion AxisRotation(int direction) => direction switch
     {
-        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2),
-        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
+        0 => GameMath.AxisAngle(Vector3.UnitZ, -MathF.PI / 2),
+        2 => GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2),
         _ => Quaternion.Identity,
     };
 

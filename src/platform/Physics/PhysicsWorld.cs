@@ -782,7 +782,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         var axis = new Vector3(dq.X, dq.Y, dq.Z);
         float s = axis.Length();
         if (s < 1e-7f) return Vector3.Zero;
-        float angle = 2f * MathF.Atan2(s, dq.W);
+        float angle = 2f * GameMath.Atan2(s, dq.W);
         return axis / s * (angle / dt);
     }
 

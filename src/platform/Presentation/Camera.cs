@@ -66,7 +66,7 @@ public sealed class Camera : Behaviour
         var t = transform;
         var local = Vector3.Transform(world - t.position, Quaternion.Inverse(t.rotation));
         if (local.Z < 1e-6f) return new Vector3(0, 0, local.Z);
-        float tan = MathF.Tan(Mathf.Clamp(fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        float tan = GameMath.Tan(Mathf.Clamp(fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
         float nx = local.X / (local.Z * tan * aspect), ny = local.Y / (local.Z * tan);
         float px = (rect.X + (nx * 0.5f + 0.5f) * rect.Z) * d.width;
         float py = (rect.Y + (ny * 0.5f + 0.5f) * rect.W) * d.height;
@@ -79,7 +79,7 @@ public sealed class Camera : Behaviour
         var d = PresentationWorld.Current.display;
         float nx = ((screen.X / Math.Max(1, d.width)) - rect.X) / rect.Z * 2f - 1f;
         float ny = ((screen.Y / Math.Max(1, d.height)) - rect.Y) / rect.W * 2f - 1f;
-        float tan = MathF.Tan(Mathf.Clamp(fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        float tan = GameMath.Tan(Mathf.Clamp(fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
         var t = transform;
         var dir = t.forward + t.right * (nx * tan * aspect) + t.up * (ny * tan);
         return new Ray(t.position, Vector3.Normalize(dir));

@@ -243,7 +243,7 @@ public sealed class ParticleSystem : Behaviour
             {
                 float a = shapeAngle * Mathf.Deg2Rad * MathF.Sqrt(Next01());
                 float phi = Next01() * MathF.Tau;
-                var d = new Vector3(MathF.Sin(a) * MathF.Cos(phi), MathF.Sin(a) * MathF.Sin(phi), MathF.Cos(a));
+                var d = new Vector3(GameMath.Sin(a) * GameMath.Cos(phi), GameMath.Sin(a) * GameMath.Sin(phi), GameMath.Cos(a));
                 offset = new Vector3(d.X, d.Y, 0) * shapeRadius;
                 return d;
             }
@@ -265,7 +265,7 @@ public sealed class ParticleSystem : Behaviour
     Vector3 RandomUnit()
     {
         float z = Range(-1, 1), phi = Next01() * MathF.Tau, r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
-        return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+        return new Vector3(r * GameMath.Cos(phi), r * GameMath.Sin(phi), z);
     }
 
     float Range(float a, float b) => a + (b - a) * Next01();

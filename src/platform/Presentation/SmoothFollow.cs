@@ -42,7 +42,7 @@ public sealed class SmoothFollow : Behaviour
             currentHeight = Mathf.Lerp(currentHeight, wantedHeight, Ease(heightDamping, dt));
         }
         float rad = currentHeading * Mathf.Deg2Rad;
-        var back = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad)) * distance;
+        var back = new Vector3(GameMath.Sin(rad), 0, GameMath.Cos(rad)) * distance;
         var pos = tp - back;
         pos.Y = currentHeight;
         transform.position = pos;
@@ -57,6 +57,6 @@ public sealed class SmoothFollow : Behaviour
     {
         var f = t.forward;
         if (f.X * f.X + f.Z * f.Z < 1e-6f) return fallback;
-        return MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+        return GameMath.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
     }
 }
