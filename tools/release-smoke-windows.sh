@@ -90,7 +90,10 @@ compare() { # ID RIDE-IN-THE-REPOSITORY
   grep -h "first frame" "$data-linux/flipside.log" | tail -n 1 | sed 's/^[0-9:.]* /    Linux, headless: /'
 }
 step "recorded rides end in the same poses on every build"
+# industrial 1, and a park level whose crates break into tumbling chunks (the random source
+# and the game's own sines at work)
 compare classic:1:1 industrial/01.ride
+compare classic:5:21 park/21.ride
 
 step "saved data in %APPDATA%\\Flipside"
 appdata=$(winepath -u "$(wine cmd /c echo %APPDATA% 2>/dev/null | tr -d '\r')" 2>/dev/null)
