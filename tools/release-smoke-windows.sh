@@ -14,6 +14,10 @@ zip=${1:?usage: release-smoke-windows.sh WINDOWS.zip LINUX.tar.gz}
 linux_archive=${2:?usage: release-smoke-windows.sh WINDOWS.zip LINUX.tar.gz}
 zip=$(cd "$(dirname "$zip")" && pwd)/$(basename "$zip")
 linux_archive=$(cd "$(dirname "$linux_archive")" && pwd)/$(basename "$linux_archive")
+# One virtual screen for the whole test: a Wine prefix keeps to the display it started on
+if [ -z "${FLIPSIDE_SMOKE_XVFB:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  FLIPSIDE_SMOKE_XVFB=1 exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$@"
+fi
 fail() { echo "windows smoke: FAIL: $*" >&2; exit 1; }
 step() { echo "windows smoke: $*"; }
 command -v wine >/dev/null 2>&1 || fail "wine is not installed (apt-get install wine)"
@@ -103,7 +107,7 @@ win "$exe" --headless --scene TestCourse --frames 60 --input ride.txt >/dev/null
 [ -s "$appdata/Flipside/flipside.log" ] || fail "no flipside.log in %APPDATA%\\Flipside ($appdata/Flipside)"
 echo "  $(winpath "$appdata/Flipside")\\flipside.log"
 
-if command -v xvfb-run >/dev/null 2>&1; then
+if [ -n "${FLIPSIDE_SMOKE_XVFB:-}" ]; then
   step "the window under Xvfb, and a second copy on its data folder"
   cat > window.sh <<'EOS'
 exe=$1 data=$2 shot=$3
@@ -115,7 +119,7 @@ echo "second copy: exit $?" >> second.out
 wait "$pid"
 EOS
   mkdir -p lock-data
-  xvfb-run -a -s "-screen 0 1280x720x24" sh window.sh "$exe" "$(winpath "$PWD/lock-data")" "$(winpath "$PWD/shot.png")" \
+  sh window.sh "$exe" "$(winpath "$PWD/lock-data")" "$(winpath "$PWD/shot.png")" \
     || { cat window.out >&2; fail "the window run exited non-zero"; }
   [ -f shot.png ] || { cat window.out >&2; fail "no screenshot"; }
   [ "$(identify -format %wx%h shot.png)" = 1280x720 ] || fail "the screenshot is $(identify -format %wx%h shot.png)"

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // sound analysis: nothing a ride depends on takes the C library's sines
 using System.Numerics;
 using Flipside.Platform;
 
