@@ -126,11 +126,16 @@ public static class Runner
         return System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
     }
 
-    public static void LogExitSave(Host host)
+    /// <summary>The exit save; false when something the run changed could not be saved.</summary>
+    public static bool LogExitSave(Host host)
     {
         bool saved = host.ExitSave();
         Debug.Log(!host.Store.CanSave ? "closed; this session was not saved" : saved ? "closed; progress is saved" : "closed; some progress could not be saved");
+        return saved;
     }
+
+    /// <summary>The exit code of a headless run whose progress could not all be saved.</summary>
+    public const int NotSavedExitCode = 5;
 
     public static bool HasScene(Host host, string scene)
     {
@@ -159,6 +164,7 @@ public static class Runner
         var check = ReplayRun.Attach(host, dataDir, replay, run);
         var keys = new KeyMap();
         string? mismatch = null;
+        bool saved = true;
         try
         {
             if (options.Play != null) StartAtLevel(options);
@@ -194,8 +200,13 @@ public static class Runner
         }
         finally
         {
-            LogExitSave(host);
+            saved = LogExitSave(host);
             Debug.CloseFile();
+        }
+        if (!saved)
+        {
+            var why = host.Store.CanSave ? host.Store.lastError ?? "the disk refused the writes" : "the data folder or its saved progress could not be used";
+            Console.Error.WriteLine($"Flipside: this run's progress could not be saved ({Excerpt.Of(why, 160)}); see flipside.log");
         }
         if (run.neverStarted)
         {
@@ -212,7 +223,7 @@ public static class Runner
             Console.Error.WriteLine($"Flipside: {mismatch}");
             return ReplayRun.MismatchExitCode;
         }
-        return 0;
+        return saved ? 0 : NotSavedExitCode;
     }
 
     /// <summary>

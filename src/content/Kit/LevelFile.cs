@@ -19,7 +19,7 @@ public sealed class LevelFile
         this.pieces = pieces;
     }
 
-    public static LevelFile Load(string path) => Parse(File.ReadAllText(path), path);
+    public static LevelFile Load(string path) => Parse(BoundedText.ReadFile(path), path);
 
     /// <summary>Parses and checks a level; a problem throws a <see cref="LevelFormatException"/>.</summary>
     public static LevelFile Parse(string text, string name)

@@ -49,6 +49,8 @@ public sealed class WindowOptions
     public Func<bool>? riding;
     /// <summary>Cap the frame rate at 60 (with vsync where the driver gives it); off for timed runs and benchmarks.</summary>
     public bool capFrameRate;
+    /// <summary>Called just before the exit save when the display is lost (the process ends right after): the window's size is kept here.</summary>
+    public Action? beforeLostExit;
 }
 
 /// <summary>
@@ -294,6 +296,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
     void OnConnectionLost()
     {
         Flipside.Platform.Debug.Log("the connection to the display was lost; saving before exit");
+        options.beforeLostExit?.Invoke();
         ExitSave();
         Flipside.Platform.Debug.CloseFile();
     }

@@ -115,9 +115,8 @@ public static class GhostRecorder
             Debug.LogWarning($"no ghost kept for {replay.level}: {(overflowed ? "the run was too long" : "nothing was recorded")}");
             return false;
         }
-        var error = AtomicFile.TryWrite(path, track.ToBytes());
-        if (error != null) Debug.LogWarning($"could not keep the ghost {path}: {error}");
-        return error == null;
+        // a failed write is told and retried with the progress store
+        return PrefStore.WriteFile(path, track.ToBytes(), "the best run's ghost");
     }
 
     /// <summary>No run recorded; the buffers go back to their first size.</summary>

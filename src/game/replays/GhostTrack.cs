@@ -182,10 +182,14 @@ public sealed class GhostTrack
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxBytes) throw new FormatException("a ghost track larger than any run makes");
-            return Parse(File.ReadAllBytes(path));
+            var read = DataFile.Read(path, MaxBytes);
+            return read.state switch
+            {
+                DataFile.State.Missing => null,
+                DataFile.State.Read => Parse(read.bytes!),
+                DataFile.State.TooLarge => throw new FormatException("a ghost track larger than any run makes"),
+                _ => throw new IOException(read.why),
+            };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {

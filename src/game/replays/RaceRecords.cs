@@ -21,48 +21,74 @@ public static class RaceRecords
 
     public static string? FilePath => path;
 
-    /// <summary>Reads the records kept in <paramref name="dataFolder"/>.</summary>
+    /// <summary>Larger files are not records: every level's record is a few kilobytes.</summary>
+    public const int MaxReadBytes = 4 << 20;
+
+    public static class Messages
+    {
+        public const string Damaged = "Some best times were damaged; every one that could be read was kept.";
+        public const string Unreadable = "Your best times couldn't be read, so this session's are not saved.";
+    }
+
+    /// <summary>Reads the records kept in <paramref name="dataFolder"/>, entry by entry.</summary>
     public static void Open(string dataFolder)
     {
         records.Clear();
         path = Path.Combine(dataFolder, FileName);
-        AtomicFile.RemoveLeftovers(dataFolder);
-        var bytes = AtomicFile.ReadIfThere(path, out var error);
-        if (error != null)
+        AtomicFile.RemoveLeftovers(dataFolder, FileName + ".tmp-*");
+        var read = DataFile.Read(path, MaxReadBytes);
+        if (read.state is DataFile.State.NotAFile or DataFile.State.Unreadable)
         {
-            Debug.LogWarning($"records not read from {path}: {error}; this session's records are not saved");
+            Debug.LogWarning($"records not read from {path}: {read.why}; the file is left as it is and this session's records are not saved");
+            Tell(Messages.Unreadable);
             path = null;
         }
-        else if (bytes != null && !TryRead(bytes)) SetAside(bytes);
+        else if (read.HasBytes)
+        {
+            bool clean = TryRead(read.bytes!, out var why) && read.state == DataFile.State.Read;
+            if (!clean) SetAside(read.bytes!, read.why ?? why);
+        }
     }
 
-    static bool TryRead(byte[] bytes)
+    static void Tell(string notice)
     {
-        try
+        if (Host.HasCurrent) Host.Current.Notices.Post(notice);
+    }
+
+    /// <summary>Keeps every level whose entry reads; false (and why) when any had to be dropped.</summary>
+    static bool TryRead(byte[] bytes, out string? why)
+    {
+        var salvage = JsonSalvage.Object(bytes);
+        why = salvage.problem;
+        bool clean = salvage.clean;
+        using var doc = JsonDocument.Parse(salvage.json);
+        foreach (var level in doc.RootElement.EnumerateObject())
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
-            bool clean = true;
-            foreach (var level in doc.RootElement.EnumerateObject())
+            // a name that was not text is no level of this game
+            if (!level.Name.Contains('\uFFFD') && level.Value.ValueKind == JsonValueKind.Object
+                && level.Value.TryGetProperty("best", out var b) && b.ValueKind == JsonValueKind.Number && b.TryGetDouble(out var best) && double.IsFinite(best) && best > 0
+                && level.Value.TryGetProperty("medal", out var m) && m.ValueKind == JsonValueKind.Number && m.TryGetInt32(out var medal) && medal is >= 0 and <= 3)
+                records[level.Name] = new Record(best, medal);
+            else
             {
-                if (level.Value.ValueKind == JsonValueKind.Object
-                    && level.Value.TryGetProperty("best", out var b) && b.ValueKind == JsonValueKind.Number && b.TryGetDouble(out var best) && double.IsFinite(best) && best > 0
-                    && level.Value.TryGetProperty("medal", out var m) && m.ValueKind == JsonValueKind.Number && m.TryGetInt32(out var medal) && medal is >= 0 and <= 3)
-                    records[level.Name] = new Record(best, medal);
-                else clean = false;
+                clean = false;
+                why ??= $"the entry '{Excerpt.Of(level.Name)}' is not a record";
             }
-            return clean;
         }
-        catch (JsonException)
-        {
-            return false;
-        }
+        return clean;
     }
 
-    static void SetAside(byte[] bytes)
+    static void SetAside(byte[] bytes, string? why)
     {
-        if (AtomicFile.SetAside(path!, bytes) is not { } aside) return;
-        Debug.LogWarning($"records in {path} were damaged: copied to {aside}, kept {records.Count} readable");
+        Tell(Messages.Damaged);
+        if (AtomicFile.SetAside(path!, bytes) is not { } aside)
+        {
+            // the damaged file stays until a copy of it can be kept; what was read lives in memory
+            Debug.LogWarning($"records in {path} were damaged ({why}) and could not be copied aside; kept {records.Count} readable, the file is left as it is");
+            path = null;
+            return;
+        }
+        Debug.LogWarning($"records in {path} were damaged ({why}): copied to {aside}, kept {records.Count} readable");
         Save();
     }
 
@@ -86,6 +112,7 @@ public static class RaceRecords
         return better;
     }
 
+    /// <summary>Writes the records with the store's next save: a win's time and its cash land together.</summary>
     static void Save()
     {
         if (path == null) return;
@@ -103,11 +130,7 @@ public static class RaceRecords
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
-        if (AtomicFile.TryWrite(path, ms.ToArray()) is { } error)
-        {
-            Debug.LogError($"could not save the records to {path}: {error}");
-            if (Host.HasCurrent) Host.Current.Notices.Post("Your best times couldn't be saved (is the disk full?).");
-        }
+        PrefStore.WriteFile(path, ms.ToArray(), "the best times", withStore: true);
     }
 
     public static void ResetStatics()

@@ -51,26 +51,21 @@ public sealed class ReplayLibrary
     /// <summary>
     /// Keeps a win: always among the recent ones, and as the level's best when it is faster than
     /// the kept best (or there is none). Returns whether it became the best; a failed write is
-    /// logged and reported to the player, and leaves the earlier files as they were.
+    /// told to the player and retried with the progress store, and leaves the earlier files as
+    /// they were meanwhile.
     /// </summary>
-    public bool Keep(Replay replay, Notices? notices = null)
+    public bool Keep(Replay replay)
     {
         var bytes = Encoding.UTF8.GetBytes(replay.ToText());
         var stem = Replay.FileStem(replay.level);
         var recent = Path.Combine(recentFolder, NextRecentNumber().ToString("D6", CultureInfo.InvariantCulture) + "-" + stem + Extension);
-        Report(AtomicFile.TryWrite(recent, bytes), recent, notices);
+        // a failed write is told and retried with the progress store
+        PrefStore.WriteFile(recent, bytes, "the replay of this run");
         PruneRecent();
         var best = Best(replay.level);
         if (best != null && best.raceTime <= replay.raceTime) return false;
-        return Report(AtomicFile.TryWrite(BestPath(replay.level), bytes), BestPath(replay.level), notices);
-    }
-
-    static bool Report(string? error, string path, Notices? notices)
-    {
-        if (error == null) return true;
-        Debug.LogError($"could not keep the replay {path}: {error}");
-        notices?.Post("The replay of this run couldn't be saved (is the disk full?).");
-        return false;
+        PrefStore.WriteFile(BestPath(replay.level), bytes, "the best run's replay");
+        return true;
     }
 
     /// <summary>The recent replays, oldest first.</summary>

@@ -195,7 +195,7 @@ public static class ReplayRecorder
         lastKept = replay;
         if (library != null)
         {
-            lastWasBest = library.Keep(replay, attached?.Notices);
+            lastWasBest = library.Keep(replay);
             lastKeptPath = library.BestPath(replay.level);
         }
         kept?.Invoke(replay);

@@ -12,12 +12,16 @@ public sealed class LocalAnalytics : IAnalyticsService
 {
     public const string EventsFileName = "events.jsonl";
     const int MemoryLines = 1000;
+    /// <summary>The events file is moved to events.jsonl.old at this size, so it never fills a disk.</summary>
+    public const long MaxFileBytes = 8 << 20;
     static readonly UTF8Encoding NoBom = new(false);
 
     readonly AdLayer layer;
     readonly List<string> memory = new();
     object? app;
     bool writeFailed;
+    // the file was found not to be a regular file (a pipe would block the game): events stay in memory
+    string? refused;
 
     /// <summary>What the dependency check answers (tests make it fail).</summary>
     public DependencyStatus dependencyAnswer = DependencyStatus.Available;
@@ -72,9 +76,17 @@ public sealed class LocalAnalytics : IAnalyticsService
             if (memory.Count == MemoryLines) memory.RemoveAt(0);
             memory.Add(line);
         }
-        if (eventsPath == null) return;
+        if (eventsPath == null || eventsPath == refused) return;
         try
         {
+            if (DataFile.WhyNotAFile(eventsPath) is { } why)
+            {
+                refused = eventsPath;
+                Debug.LogWarning($"analytics events not written to {eventsPath}: {why}; it is left as it is");
+                return;
+            }
+            var info = new FileInfo(eventsPath);
+            if (info.Exists && info.Length + line.Length >= MaxFileBytes) File.Move(eventsPath, eventsPath + ".old", overwrite: true);
             File.AppendAllText(eventsPath, line + "\n", NoBom);
             writeFailed = false;
         }

@@ -5,8 +5,8 @@ namespace Flipside.Platform;
 /// <summary>
 /// Reads a text file the player hands the game (a ride script) with limits, before anything
 /// parses it: a file over <see cref="MaxBytes"/> or a line over <see cref="MaxLineBytes"/> is
-/// refused with a one-line <see cref="FormatException"/>, so /dev/zero or one 100 MB line
-/// cannot run the game out of memory. Invalid UTF-8 reads as U+FFFD.
+/// refused with a one-line <see cref="FormatException"/>, so one 100 MB line cannot run the
+/// game out of memory; a FIFO, device or socket is refused unopened. Invalid UTF-8 reads as U+FFFD.
 /// </summary>
 public static class BoundedText
 {
@@ -15,6 +15,8 @@ public static class BoundedText
 
     public static string ReadFile(string path, int maxBytes = MaxBytes, int maxLineBytes = MaxLineBytes)
     {
+        // a pipe would block the game for good and a device never ends: only regular files are opened
+        if (DataFile.WhyNotAFile(path) is { } why) throw new FormatException(why);
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
         using var ms = new MemoryStream();
         var buffer = new byte[64 * 1024];

@@ -10,6 +10,10 @@ public static class Debug
 {
     static readonly object gate = new();
     static StreamWriter? file;
+    static long written;
+
+    /// <summary>A run's log stops growing here (a loop that logs every frame must not fill the disk).</summary>
+    public const long MaxFileBytes = 32 << 20;
 
     /// <summary>Echo to the console (stderr). Tools that print results on stdout keep it clean.</summary>
     public static bool toConsole = true;
@@ -22,7 +26,11 @@ public static class Debug
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "null");
     public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
 
-    /// <summary>Starts (or moves) the log file; the previous run's log is kept as .old.</summary>
+    /// <summary>
+    /// Starts (or moves) the log file; the previous run's log is kept as .old, by a rename, so
+    /// the rotation costs nothing whatever its size. A log that is not a regular file (a pipe, a
+    /// link to a device) is left alone and the run logs to the console only.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (gate)
@@ -30,10 +38,16 @@ public static class Debug
             try { file?.Dispose(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
             file = null;
+            written = 0;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (File.Exists(path)) File.Copy(path, path + ".old", overwrite: true);
+                if (DataFile.WhyNotAFile(path) is { } why)
+                {
+                    Console.Error.WriteLine($"[warning] the log file {path} is left alone: {why}; logging to the console only");
+                    return;
+                }
+                if (File.Exists(path)) File.Move(path, path + ".old", overwrite: true);
                 file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -49,6 +63,7 @@ public static class Debug
         lock (gate)
         {
             CloseFile();
+            written = 0;
             file = new StreamWriter(stream) { AutoFlush = false };
         }
     }
@@ -71,9 +86,18 @@ public static class Debug
         lock (gate)
         {
             if (toConsole) Console.Error.WriteLine(prefix + message);
+            try
+            {
+                if (file != null && written < MaxFileBytes)
+                {
+                    written += message.Length + prefix.Length + 14;
 #pragma warning disable RS0030 // the log's time stamps are for people reading it
-            try { file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{message}"); }
+                    file.WriteLine(written < MaxFileBytes
+                        ? $"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{message}"
+                        : $"{DateTime.UtcNow:HH:mm:ss.fff} [warning] the log is {MaxFileBytes >> 20} MB: nothing more is written to it this run");
 #pragma warning restore RS0030
+                }
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         }
         Logged?.Invoke(level, message);

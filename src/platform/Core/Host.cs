@@ -79,8 +79,9 @@ public class Host : IDisposable
     public Host(PrefFile? store = null)
     {
         Store = store ?? new PrefFile();
-        Settings = Store.FilePath is { } prefs ? SettingsFile.Open(Path.GetDirectoryName(prefs)!) : new SettingsFile();
+        Settings = Store.FilePath is { } prefs ? SettingsFile.Open(Path.GetDirectoryName(prefs)!, Store) : new SettingsFile();
         current = this;
+        if (Settings.TakeOpenNotice() is { } settingsNotice) Notices.Post(settingsNotice);
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
@@ -365,8 +366,9 @@ public class Host : IDisposable
     /// </summary>
     public bool ExitSave()
     {
+        // the settings first: a failed settings write is retried with the store's own
+        Settings.Save();
         bool saved = Store.Flush(final: true);
-        saved &= Settings.Save();
         TakeStoreNotices();
         return saved;
     }

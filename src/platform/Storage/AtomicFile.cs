@@ -1,13 +1,15 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Flipside.Platform;
 
 /// <summary>
 /// Whole-file writes that a kill or a full disk can never leave half done: the bytes go to a
 /// uniquely named temporary file beside the target, synced, then renamed over it, so the
-/// target is always either the old file or the new one.
+/// target is always either the old file or the new one. The folder is synced after the rename,
+/// so a power cut does not bring the old file back.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     static int counter;
 
@@ -31,6 +33,7 @@ public static class AtomicFile
             }
             File.Move(tmp, path, overwrite: true);
             tmp = null;
+            SyncFolder(folder);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -45,37 +48,58 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Reads a whole file an earlier session wrote: null when there is none; on a read error
-    /// null with <paramref name="error"/> saying why.
-    /// </summary>
-    public static byte[]? ReadIfThere(string path, out string? error)
-    {
-        error = null;
-        try
-        {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return null;
-        }
-    }
-
-    /// <summary>
     /// Keeps a copy of a damaged file beside it as <c>path.corrupt-N</c> (the first free N)
-    /// before it is overwritten; the copy's path, or null when none could be written.
+    /// before it is overwritten; the copy's path, or null when none could be written. The copy
+    /// goes through a temporary file too, so a full disk leaves no empty or partial copies.
     /// </summary>
     public static string? SetAside(string path, ReadOnlySpan<byte> bytes)
     {
-        for (int n = 1; n < 1000; n++)
+        for (int n = 1; n <= MaxAsides; n++)
         {
             var aside = $"{path}.corrupt-{n.ToString(CultureInfo.InvariantCulture)}";
-            if (File.Exists(aside)) continue;
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
             return TryWrite(aside, bytes) == null ? aside : null;
         }
+        Debug.LogWarning($"{path}: {MaxAsides} damaged copies are kept already; no more are made");
         return null;
     }
+
+    /// <summary>Damaged copies kept of one file at most: a file damaged at every start must not fill the disk with them.</summary>
+    public const int MaxAsides = 100;
+
+    /// <summary>
+    /// Syncs a folder's own entry list after a rename in it, where the system allows (Linux,
+    /// macOS; Windows keeps its own journal of names). Failing that, the rename still stands.
+    /// </summary>
+    public static void SyncFolder(string? folder)
+    {
+        if (folder == null || OperatingSystem.IsWindows() || noLibc) return;
+        try
+        {
+            int fd = open(folder, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            noLibc = true;
+        }
+    }
+
+    static bool noLibc;
+
+    [DllImport("libc", SetLastError = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    static extern int close(int fd);
 
     /// <summary>
     /// Removes temporary files killed writers left in a folder (never the files themselves, and

@@ -46,18 +46,49 @@ public sealed class SettingsFile
 
     SettingsFile(string path) : this() => this.path = path;
 
-    /// <summary>Reads the settings kept in <paramref name="dataFolder"/>; a missing file gives the defaults.</summary>
-    public static SettingsFile Open(string dataFolder)
+    /// <summary>Larger files are not settings: a settings file is a few hundred bytes.</summary>
+    public const int MaxReadBytes = 1 << 20;
+
+    public static class Messages
     {
-        var file = new SettingsFile(Path.Combine(dataFolder, FileName));
-        AtomicFile.RemoveLeftovers(dataFolder);
-        var bytes = AtomicFile.ReadIfThere(file.path!, out var error);
-        if (error != null)
+        public const string Damaged = "Some of your settings were damaged; everything that could be read was kept.";
+        public const string Unreadable = "Your settings couldn't be read, so the defaults are used and changes won't be saved this session.";
+    }
+
+    // the store whose retries a failed write joins (null: written straight through AtomicFile)
+    PrefFile? store;
+
+    /// <summary>What opening the file has to tell the player, once (the host shows it).</summary>
+    public string? TakeOpenNotice()
+    {
+        var n = openNotice;
+        openNotice = null;
+        return n;
+    }
+
+    string? openNotice;
+    // the damaged file could not be copied aside: this session writes nothing over it
+    bool frozen;
+
+    /// <summary>
+    /// Reads the settings kept in <paramref name="dataFolder"/> (a missing file gives the
+    /// defaults) the one safe way: a pipe, device or folder in its place is left alone and this
+    /// session's changes are not saved; damage costs only the settings it touches. Failed writes
+    /// are retried with <paramref name="store"/>'s.
+    /// </summary>
+    public static SettingsFile Open(string dataFolder, PrefFile? store = null)
+    {
+        var file = new SettingsFile(Path.Combine(dataFolder, FileName)) { store = store };
+        AtomicFile.RemoveLeftovers(dataFolder, FileName + ".tmp-*");
+        var read = DataFile.Read(file.path!, MaxReadBytes);
+        if (read.state is DataFile.State.NotAFile or DataFile.State.Unreadable)
         {
-            Debug.LogWarning($"settings not read from {file.path}: {error}; using the defaults, and this session's changes are not saved");
-            return new SettingsFile();
+            Debug.LogWarning($"settings not read from {file.path}: {read.why}; using the defaults, and this session's changes are not saved");
+            return new SettingsFile { openNotice = Messages.Unreadable };
         }
-        if (bytes != null && !file.TryRead(bytes)) file.SetAside(bytes);
+        // an empty file holds nothing to keep aside
+        var bytes = read.HasBytes && read.bytes!.AsSpan().IndexOfAnyExcept(" \n\r\t"u8) >= 0 ? read.bytes : null;
+        if (bytes != null && (!file.TryRead(bytes, out var why) || read.state == DataFile.State.TooLarge)) file.SetAside(bytes, read.why ?? why);
         else file.fileBytes = bytes;   // its bindings are checked once their scheme is known
         file.savedGraphics = file.graphics.version;
         return file;
@@ -110,17 +141,17 @@ public sealed class SettingsFile
         return bindings;
     }
 
-    /// <summary>Writes the settings now if anything changed; false when the write failed.</summary>
+    /// <summary>Writes the settings now if anything changed; false when the write failed (it is told and retried with the store).</summary>
     public bool Save()
     {
         if (!dirty && savedBindings == bindings.version && savedGraphics == graphics.version) return true;
         dirty = false;
         savedBindings = bindings.version;
         savedGraphics = graphics.version;
-        if (path == null) return true;
+        if (path == null || frozen) return true;
+        if (store != null) return store.WriteFile(path, Serialize(), "the settings");
         if (AtomicFile.TryWrite(path, Serialize()) is not { } error) return true;
         Debug.LogError($"could not save the settings to {path}: {error}");
-        if (Host.HasCurrent) Host.Current.Notices.Post("Your settings couldn't be saved (is the disk full?).");
         return false;
     }
 
@@ -146,48 +177,46 @@ public sealed class SettingsFile
         dirty = true;
     }
 
-    /// <summary>Takes each setting that reads well; false when anything had to be dropped.</summary>
-    bool TryRead(byte[] bytes)
+    /// <summary>
+    /// Takes each setting that reads well, one by one: a damaged or missing one keeps its
+    /// default and costs no other. False (and why) when anything had to be dropped.
+    /// </summary>
+    bool TryRead(byte[] bytes, out string? why)
     {
-        JsonDocument doc;
-        try
+        // whatever the bytes are (not UTF-8, a BOM, a cut-off tail, NaN), this is plain JSON of every entry that still reads
+        var salvage = JsonSalvage.Object(bytes);
+        why = salvage.problem;
+        using var doc = JsonDocument.Parse(salvage.json);
+        var root = doc.RootElement;
+        bool clean = salvage.clean;
+        foreach (var p in root.EnumerateObject())
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return false;
-            bool clean = true;
-            foreach (var p in root.EnumerateObject())
+            bool ok = true;
+            switch (p.Name)
             {
-                switch (p.Name)
-                {
-                    case "version": break;
-                    case "sound": clean &= ReadVolume(p.Value, ref sound); break;
-                    case "music": clean &= ReadVolume(p.Value, ref music); break;
-                    case "keys":
-                        if (p.Value.ValueKind == JsonValueKind.Object) fileKeys = p.Value.Clone();
-                        else clean = false;
-                        break;
-                    case "pad":
-                        if (p.Value.ValueKind == JsonValueKind.Object) filePad = p.Value.Clone();
-                        else clean = false;
-                        break;
-                    case "graphics": clean &= graphics.Read(p.Value); break;
-                    default:
-                        // the game's switches
-                        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) flags.Add((p.Name, p.Value.GetBoolean()));
-                        else clean = false;
-                        break;
-                }
+                case "version": break;
+                case "sound": ok = ReadVolume(p.Value, ref sound); break;
+                case "music": ok = ReadVolume(p.Value, ref music); break;
+                case "keys":
+                    if (p.Value.ValueKind == JsonValueKind.Object) fileKeys = p.Value.Clone();
+                    else ok = false;
+                    break;
+                case "pad":
+                    if (p.Value.ValueKind == JsonValueKind.Object) filePad = p.Value.Clone();
+                    else ok = false;
+                    break;
+                case "graphics": ok = graphics.Read(p.Value); break;
+                default:
+                    // the game's switches
+                    if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) flags.Add((p.Name, p.Value.GetBoolean()));
+                    else ok = false;
+                    break;
             }
-            return clean;
+            if (ok) continue;
+            clean = false;
+            why ??= $"the setting '{Excerpt.Of(p.Name)}' could not be read";
         }
+        return clean;
     }
 
     static bool ReadVolume(JsonElement v, ref float field)
@@ -280,13 +309,21 @@ public sealed class SettingsFile
         w.WriteEndObject();
     }
 
-    void SetAside(byte[] bytes)
+    void SetAside(byte[] bytes, string? why = null)
     {
         fileBytes = null;
         if (setAside) { dirty = true; Save(); return; }
         setAside = true;
-        if (AtomicFile.SetAside(path!, bytes) is not { } aside) return;
-        Debug.LogWarning($"settings in {path} were damaged: copied to {aside}, kept what could be read");
+        openNotice = Messages.Damaged;
+        if (Host.HasCurrent && Host.Current.Settings == this) Host.Current.Notices.Post(Messages.Damaged);
+        if (AtomicFile.SetAside(path!, bytes) is not { } aside)
+        {
+            // the damaged file must not be lost: it stays until a copy of it can be kept, and nothing is written over it
+            frozen = true;
+            Debug.LogWarning($"settings in {path} were damaged ({why ?? "a binding could not be read"}) and could not be copied aside; kept what could be read, the file is left as it is");
+            return;
+        }
+        Debug.LogWarning($"settings in {path} were damaged ({why ?? "a binding could not be read"}): copied to {aside}, kept what could be read");
         dirty = true;
         Save();
     }

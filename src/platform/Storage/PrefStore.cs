@@ -13,6 +13,19 @@ public static class PrefStore
 {
     public static int GetInt(string key) => Host.Current.Store.Get(key);
     public static void SetInt(string key, int value) => Host.Current.Store.Set(key, value);
+
+    /// <summary>
+    /// Writes a file kept beside the progress (records, replays, ghosts, settings, window) through
+    /// the running store, so a failed write is retried with the store's own retries and at exit
+    /// (see <see cref="PrefFile.WriteFile"/>); without a host, straight through <see cref="AtomicFile"/>.
+    /// </summary>
+    public static bool WriteFile(string path, byte[] bytes, string what, bool withStore = false)
+    {
+        if (Host.HasCurrent) return Host.Current.Store.WriteFile(path, bytes, what, withStore);
+        if (AtomicFile.TryWrite(path, bytes) is not { } error) return true;
+        Debug.LogError($"could not save {what} to {path}: {error}");
+        return false;
+    }
 }
 
 /// <summary>
@@ -37,6 +50,7 @@ public sealed class PrefFile
         public const string SaveFailed = "Your latest progress couldn't be saved.";
         public const string FolderNotWritable = "Can't write to the save folder, so progress isn't being saved. Still trying.";
         public const string Repaired = "Saved progress was damaged; everything that could be read was kept.";
+        public const string NothingReadable = "Saved progress was damaged and nothing in it could be read; the damaged file is kept beside it.";
     }
 
     // Reads are lock-free (the menu reads hundreds of keys a frame); writes take the gate.
@@ -56,6 +70,26 @@ public sealed class PrefFile
     int framesUntilRetry;
     // the damaged file still has to be copied aside before anything replaces it
     byte[]? damaged;
+    static int tempCounter;
+
+    /// <summary>A file waiting to be written with the store: the newest bytes win.</summary>
+    readonly record struct PendingFile(byte[] bytes, string what, bool withStore);
+    readonly Dictionary<string, PendingFile> pending = new(StringComparer.Ordinal);
+    // files whose failure has been logged (once each while it lasts)
+    readonly HashSet<string> failedFiles = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The files of one save that must land together (the store and a win's records): written
+    /// here first, so a kill between the two renames is finished at the next start.
+    /// </summary>
+    public const string JournalName = "save.journal";
+    const string JournalMagic = "FLIPSIDE-JOURNAL 1";
+
+    /// <summary>Files written with the store still waiting for a write that works.</summary>
+    public int PendingFiles
+    {
+        get { lock (gate) return pending.Count; }
+    }
 
     /// <summary>How many times the file has been written: tests check that unchanged writes cost nothing.</summary>
     public int diskWrites { get; private set; }
@@ -94,6 +128,7 @@ public sealed class PrefFile
             return;
         }
         RemoveStaleTemps(folder);
+        FinishJournal(folder);
         Load();
         if (CanSave && !failing) ProbeWritable();
     }
@@ -167,6 +202,61 @@ public sealed class PrefFile
         }
     }
 
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> through a temporary file and a
+    /// rename. Tried at once, unless <paramref name="withStore"/>: then at the store's next save,
+    /// both through one journal, so a kill leaves both old or both new (a win's records and its
+    /// cash). A failure is told once and the write is retried with the store (about once a second
+    /// and at exit), a newer write of the same file replacing it. True when it is on disk (or,
+    /// with the store, queued).
+    /// </summary>
+    public bool WriteFile(string path, byte[] bytes, string what, bool withStore = false)
+    {
+        if (!backed)
+        {
+            if (AtomicFile.TryWrite(path, bytes) is not { } e) return true;
+            Debug.LogError($"could not save {what} to {path}: {e}");
+            return false;
+        }
+        lock (gate)
+        {
+            pending[path] = new PendingFile(bytes, what, withStore && CanSave);
+            changes++;
+            if (withStore && CanSave) return true;
+        }
+        if (WritePending(path) is not { } error) return true;
+        lock (gate)
+        {
+            if (!failing)
+            {
+                failing = true;
+                framesUntilRetry = RetryFrames;
+                notices.Enqueue(Messages.SaveFailing);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Writes one pending file if it is still the newest; null on success, else why not.</summary>
+    string? WritePending(string file)
+    {
+        PendingFile p;
+        lock (gate)
+            if (!pending.TryGetValue(file, out p)) return null;
+        var error = writeFault?.Invoke(file)?.Message ?? AtomicFile.TryWrite(file, p.bytes);
+        lock (gate)
+        {
+            if (error == null)
+            {
+                if (pending.TryGetValue(file, out var now) && ReferenceEquals(now.bytes, p.bytes)) pending.Remove(file);
+                if (failedFiles.Remove(file)) Debug.Log($"{p.what} written again to {file}");
+                return null;
+            }
+            if (failedFiles.Add(file)) Debug.LogError($"cannot save {p.what} to {file}: {error}; trying again with the progress");
+        }
+        return $"{p.what}: {error}";
+    }
+
     public bool IsDirty
     {
         get { lock (gate) return dirty; }
@@ -187,13 +277,9 @@ public sealed class PrefFile
             lock (gate) dirty = false;
             return true;
         }
-        if (!CanSave)
-        {
-            lock (gate) return !dirty;
-        }
         lock (gate)
         {
-            if (!dirty) return true;
+            if (!(dirty && CanSave) && pending.Count == 0) return CanSave || !dirty;
             if (final && finalFailedAt == changes) return false;
             if (failing && !final && --framesUntilRetry > 0) return false;
         }
@@ -201,7 +287,15 @@ public sealed class PrefFile
         for (int attempt = 1; ; attempt++)
         {
             var error = TryWrite();
-            if (error == null) return true;
+            if (error == null)
+            {
+                lock (gate)
+                {
+                    if (failing) Debug.Log($"everything waiting is saved again in {Path.GetDirectoryName(path)}");
+                    failing = false;
+                    return CanSave || !dirty;
+                }
+            }
             if (attempt >= attempts)
             {
                 lock (gate)
@@ -209,7 +303,8 @@ public sealed class PrefFile
                     if (final)
                     {
                         finalFailedAt = changes;
-                        Debug.LogError($"could not save progress to {path} at exit: {error}; the changes since the last save are lost");
+                        if (dirty) Debug.LogError($"could not save progress to {path} at exit: {error}; the changes since the last save are lost");
+                        foreach (var (file, p) in pending) Debug.LogError($"could not save {p.what} to {file} at exit; it is lost");
                         notices.Enqueue(Messages.SaveFailed);
                     }
                     else if (!failing)
@@ -219,6 +314,7 @@ public sealed class PrefFile
                     }
                     failing = true;
                     framesUntilRetry = RetryFrames;
+                    lastError = error;
                 }
                 return false;
             }
@@ -228,40 +324,152 @@ public sealed class PrefFile
         }
     }
 
-    /// <summary>One write of the whole store; null on success, else why it failed.</summary>
+    /// <summary>Why the last save failed, for a one-line report at exit (null when none did).</summary>
+    public string? lastError { get; private set; }
+
+    /// <summary>One save of everything waiting (the store, then the files); null on success, else why it failed.</summary>
     string? TryWrite()
     {
         lock (writeGate)
         {
-            byte[] bytes;
+            byte[]? bytes = null;
+            List<KeyValuePair<string, PendingFile>> files;
             lock (gate)
             {
-                if (!dirty) return null;
-                bytes = Serialize();
-                dirty = false;
+                if (dirty && CanSave)
+                {
+                    bytes = Serialize();
+                    dirty = false;
+                }
+                files = new List<KeyValuePair<string, PendingFile>>(pending);
             }
-            try
+            var together = files.FindAll(f => f.Value.withStore);
+            string? error = null;
+            string? journal = null;
+            if (bytes != null && together.Count > 0)
             {
-                if (damaged != null) SetAside();
+                journal = Path.Combine(Path.GetDirectoryName(path)!, JournalName);
+                error = WriteJournal(journal, bytes, together);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
+            if (error == null && bytes != null) error = WriteStore(bytes);
+            if (error != null && bytes != null)
                 lock (gate) dirty = true;
-                return e.Message;
-            }
-            if (AtomicFile.TryWrite(path!, bytes, writeFault) is { } error)
+            var storeError = error;
+            bool togetherDone = true;
+            foreach (var (file, p) in files)
             {
-                lock (gate) dirty = true;
-                return error;
+                // what must land with the store waits for it
+                if (p.withStore && storeError != null)
+                {
+                    togetherDone = false;
+                    continue;
+                }
+                if (WritePending(file) is { } e)
+                {
+                    error ??= e;
+                    if (p.withStore) togetherDone = false;
+                }
             }
-            lock (gate)
+            if (journal != null && togetherDone)
             {
-                diskWrites++;
-                if (failing) Debug.Log($"saved progress written again to {path}");
-                failing = false;
+                TryDelete(journal);
+                AtomicFile.SyncFolder(Path.GetDirectoryName(journal));
             }
-            return null;
+            if (error != null) lastError = error;
+            return error;
         }
+    }
+
+    /// <summary>The store and the files that go with it, in one file, synced and renamed into place.</summary>
+    string? WriteJournal(string journal, byte[] store, List<KeyValuePair<string, PendingFile>> files)
+    {
+        using var body = new MemoryStream();
+        void Entry(string name, byte[] data)
+        {
+            body.Write(System.Text.Encoding.UTF8.GetBytes($"{name}\n{data.Length.ToString(CultureInfo.InvariantCulture)}\n"));
+            body.Write(data);
+            body.WriteByte((byte)'\n');
+        }
+        Entry(FileName, store);
+        foreach (var (file, p) in files) Entry(Path.GetFileName(file), p.bytes);
+        var content = body.ToArray();
+        var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(content));
+        var all = System.Text.Encoding.UTF8.GetBytes($"{JournalMagic}\n{hash}\n").Concat(content).ToArray();
+        if (writeFault?.Invoke(journal) is { } fault) return fault.Message;
+        return AtomicFile.TryWrite(journal, all);
+    }
+
+    /// <summary>
+    /// A journal left by a save that was killed before it finished: its files are written now,
+    /// so the store and the records of one win are both new. One that does not check out was
+    /// never whole (it is written by rename) and is dropped.
+    /// </summary>
+    void FinishJournal(string folder)
+    {
+        var journal = Path.Combine(folder, JournalName);
+        var read = DataFile.Read(journal, 256 << 20);
+        if (read.state == DataFile.State.Missing) return;
+        var entries = read.state == DataFile.State.Read ? ParseJournal(read.bytes!) : null;
+        if (entries == null)
+        {
+            Debug.LogWarning($"dropped the unfinished save {journal}: {read.why ?? "it does not check out"}");
+            if (read.state != DataFile.State.NotAFile) TryDelete(journal);
+            return;
+        }
+        foreach (var (name, data) in entries)
+            if (AtomicFile.TryWrite(Path.Combine(folder, name), data) is { } error)
+            {
+                // kept for the next start; this run reads what is there
+                Debug.LogError($"could not finish the last save from {journal}: {error}");
+                return;
+            }
+        Debug.Log($"finished the last save from {journal} ({entries.Count} files)");
+        TryDelete(journal);
+        AtomicFile.SyncFolder(folder);
+    }
+
+    static List<(string name, byte[] data)>? ParseJournal(byte[] bytes)
+    {
+        var head = System.Text.Encoding.ASCII.GetBytes(JournalMagic + "\n");
+        if (!bytes.AsSpan().StartsWith(head) || bytes.Length < head.Length + 65) return null;
+        var hash = System.Text.Encoding.ASCII.GetString(bytes, head.Length, 64);
+        if (bytes[head.Length + 64] != (byte)'\n') return null;
+        var content = bytes.AsSpan(head.Length + 65);
+        if (!string.Equals(hash, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(content)), StringComparison.Ordinal)) return null;
+        var list = new List<(string, byte[])>();
+        int at = 0;
+        while (at < content.Length)
+        {
+            int nl = content[at..].IndexOf((byte)'\n');
+            if (nl <= 0) return null;
+            var name = System.Text.Encoding.UTF8.GetString(content.Slice(at, nl));
+            at += nl + 1;
+            nl = content[at..].IndexOf((byte)'\n');
+            if (nl <= 0 || !int.TryParse(content.Slice(at, nl), NumberStyles.None, CultureInfo.InvariantCulture, out var length)) return null;
+            at += nl + 1;
+            if (length > content.Length - at - 1) return null;
+            // only plain data files of this folder: a journal names nothing elsewhere
+            if (name.IndexOfAny(['/', '\\', '\0']) >= 0 || name is "." or ".." || !name.EndsWith(".json", StringComparison.Ordinal)) return null;
+            list.Add((name, content.Slice(at, length).ToArray()));
+            at += length + 1;
+        }
+        return list;
+    }
+
+    /// <summary>One write of the whole store; null on success, else why it failed.</summary>
+    string? WriteStore(byte[] bytes)
+    {
+        try
+        {
+            if (damaged != null) SetAside();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        if (AtomicFile.TryWrite(path!, bytes, writeFault) is { } error) return error;
+        lock (gate) diskWrites++;
+        return null;
     }
 
     byte[] Serialize()
@@ -281,21 +489,17 @@ public sealed class PrefFile
 
     void Load()
     {
-        byte[] bytes;
-        try
+        var read = DataFile.Read(path!, MaxReadBytes);
+        if (read.state == DataFile.State.Missing) return;
+        if (read.state is DataFile.State.NotAFile or DataFile.State.Unreadable)
         {
-            if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
-            if (!File.Exists(path)) return;
-            bytes = ReadCapped(path!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            // Not damaged, just out of reach: keep it as it is and save nothing over it.
+            // Not damaged, just out of reach (a folder, a pipe, a device): keep it as it is and save nothing over it.
             CanSave = false;
-            Debug.LogError($"cannot read saved progress in {path}: {e.Message}; the file is left as it is and this session will not be saved");
+            Debug.LogError($"cannot read saved progress in {path}: {read.why}; the file is left as it is and this session will not be saved");
             notices.Enqueue(Messages.CannotRead);
             return;
         }
+        var bytes = read.bytes!;
         if (bytes.AsSpan().IndexOfAnyExcept(" \n\r\t"u8) < 0) return; // empty: nothing to keep
 
         var result = PrefSalvage.Read(bytes);
@@ -317,17 +521,7 @@ public sealed class PrefFile
             framesUntilRetry = RetryFrames;
             notices.Enqueue(Messages.SaveFailing);
         }
-        else if (!values.IsEmpty) notices.Enqueue(Messages.Repaired);
-    }
-
-    static byte[] ReadCapped(string file)
-    {
-        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var ms = new MemoryStream();
-        var buffer = new byte[81920];
-        int n;
-        while (ms.Length < MaxReadBytes && (n = fs.Read(buffer, 0, (int)Math.Min(buffer.Length, MaxReadBytes - ms.Length))) > 0) ms.Write(buffer, 0, n);
-        return ms.ToArray();
+        else notices.Enqueue(values.IsEmpty ? Messages.NothingReadable : Messages.Repaired);
     }
 
     /// <summary>Keeps the damaged bytes as prefs.json.corrupt-&lt;time&gt;, synced, never over an earlier one.</summary>
@@ -336,45 +530,50 @@ public sealed class PrefFile
 #pragma warning disable RS0030 // the set-aside file's name tells the player when it was damaged
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
 #pragma warning restore RS0030
-        var aside = $"{path}.corrupt-{stamp}";
-        for (int i = 1; ; i++)
+        string? tmp = $"{path}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}";
+        try
         {
-            try
+            // written whole under a temporary name first: a full disk leaves no empty or partial copy
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                using (var fs = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                if (writeFault?.Invoke(tmp) is { } fault) throw fault;
+                // a file larger than what was read is copied whole (it is a regular file: it was read as one)
+                if (damaged!.Length >= MaxReadBytes)
                 {
-                    try
-                    {
-                        if (writeFault?.Invoke(aside) is { } fault) throw fault;
-                        // a file larger than what was read is copied whole
-                        if (damaged!.Length >= MaxReadBytes)
-                        {
-                            using var src = new FileStream(path!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                            src.CopyTo(fs);
-                        }
-                        else fs.Write(damaged);
-                        fs.Flush(flushToDisk: true);
-                    }
-                    catch
-                    {
-                        fs.Dispose();
-                        TryDelete(aside);
-                        throw;
-                    }
+                    using var src = new FileStream(path!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                    src.CopyTo(fs);
                 }
-                break;
+                else fs.Write(damaged);
+                fs.Flush(flushToDisk: true);
             }
-            catch (IOException) when (File.Exists(aside) && i < 1000)
+            for (int i = 0; ; i++)
             {
-                aside = $"{path}.corrupt-{stamp}-{i}";
+                var aside = i == 0 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
+                if (File.Exists(aside) || Directory.Exists(aside))
+                {
+                    if (i >= AtomicFile.MaxAsides) throw new IOException($"{AtomicFile.MaxAsides} damaged copies made in one second already");
+                    continue;
+                }
+                File.Move(tmp, aside, overwrite: false);
+                tmp = null;
+                AtomicFile.SyncFolder(Path.GetDirectoryName(path));
+                SetAsidePath = aside;
+                damaged = null;
+                return;
             }
         }
-        SetAsidePath = aside;
-        damaged = null;
+        finally
+        {
+            if (tmp != null) TryDelete(tmp);
+        }
     }
 
-    /// <summary>Temp files of writers that were killed mid-write (their process is gone).</summary>
-    static void RemoveStaleTemps(string folder) => AtomicFile.RemoveLeftovers(folder, FileName + ".tmp*");
+    /// <summary>Temp files of writers that were killed mid-write (their process is gone), the store's and the files saved with it.</summary>
+    static void RemoveStaleTemps(string folder)
+    {
+        AtomicFile.RemoveLeftovers(folder);
+        AtomicFile.RemoveLeftovers(folder, FileName + ".tmp");
+    }
 
     static void TryDelete(string file)
     {

@@ -21,7 +21,7 @@ public sealed class BoundedInputTests : IDisposable
     {
         { "one long line", "longer than 4096" },
         { "too large", "larger than 10 MB" },
-        { "/dev/zero", "longer than 4096" },
+        { "/dev/zero", "it is a device, not a file" },
         { "binary", "line 1" },
     };
 

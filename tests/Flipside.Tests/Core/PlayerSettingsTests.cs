@@ -90,8 +90,8 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Theory]
-    // not JSON at all: every setting takes its default
-    [InlineData("{\"sound\": 0.3, \"mus", 1f, 1f, true, "UP")]
+    // a cut-off tail keeps what came before it; not an object at all: every setting takes its default
+    [InlineData("{\"sound\": 0.3, \"mus", 0.3f, 1f, true, "UP")]
     [InlineData("[0.3, 0.4]", 1f, 1f, true, "UP")]
     // one damaged field loses only that field
     [InlineData("{\"sound\": \"loud\", \"music\": 0.4, \"ghost\": false, \"keys\": {\"throttle\": [\"I\"]}}", 1f, 0.4f, false, "I")]

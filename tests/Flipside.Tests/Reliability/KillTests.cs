@@ -22,7 +22,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         int kills = Suite.Size(ci: 12, full: 1000);
         var random = new Random(1313);
         var prefs = Path.Combine(dir.FullName, PrefFile.FileName);
-        int lost = 0, torn = 0, maxTemps = 0, saved = 0, damaged = 0;
+        int lost = 0, torn = 0, apart = 0, maxTemps = 0, saved = 0, damaged = 0;
         var faults = new List<string>();
         var clock = Stopwatch.StartNew();
         bool console = Flipside.Platform.Debug.toConsole;
@@ -48,6 +48,13 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
                     torn++;
                     faults.Add($"kill {k}: score {n} with check {store.Get(Churn.Check)} and {Churn.SpreadKey(n)} {store.Get(Churn.SpreadKey(n))}");
                 }
+                // the records saved with the store: both old or both new
+                int r = Churn.RecordsValue(dir.FullName);
+                if (r != n)
+                {
+                    apart++;
+                    faults.Add($"kill {k}: score {n} on disk beside records of {r}");
+                }
                 Assert.Empty(Directory.GetFiles(dir.FullName, "*.tmp*"));   // the next start cleans up
             }
         }
@@ -57,8 +64,8 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         }
         int asides = Directory.GetFiles(dir.FullName, "*.corrupt-*").Length;
         Suite.Report(output, $"kill suite: {kills} kills in {clock.Elapsed.TotalSeconds:0} s, {damaged} over a damaged file; " +
-                             $"{lost} lost, {torn} torn; highest value saved {saved}; at most {maxTemps} temp file(s) left by a kill; {asides} damaged copies kept");
-        Assert.True(lost == 0 && torn == 0, string.Join("\n", faults));
+                             $"{lost} lost, {torn} torn, {apart} with the store and records apart; highest value saved {saved}; at most {maxTemps} temp file(s) left by a kill; {asides} damaged copies kept");
+        Assert.True(lost == 0 && torn == 0 && apart == 0, string.Join("\n", faults));
         Assert.True(saved > 0, "the churning process never saved anything before its kill");
     }
 
