@@ -25,6 +25,7 @@ public sealed class WindowRun : IWindow
             return Runner.AlreadyRunningExitCode;
         }
         var dataDir = Runner.OpenLog(options, folderLock);
+        CrashReports.Install(dataDir);
         using var close = new CloseRequest();
         // a played session comes back in the window it left; timed and screenshot runs stay as told
         bool session = options.Frames == null && options.Screenshot == null;
@@ -58,7 +59,7 @@ public sealed class WindowRun : IWindow
             window.scriptFrame = run.NextFrame;
             window.finished = run.Finished;
         }
-        CrashReports.Install(dataDir);
+        if (replay == null) BestRunCheck.Install();
         using var host = new DesktopHost(window, new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
         MenuKeys.Attach(host);
@@ -81,6 +82,14 @@ public sealed class WindowRun : IWindow
         AdLayer.Of(host).noFill = !options.Ads;
         var scene = Runner.SceneFor(options);
         if (!Runner.HasScene(host, scene)) return 2;
+        void RememberWindow()
+        {
+            if (remembered == null || host.windowedSize.width <= 0) return;
+            (remembered.width, remembered.height) = host.windowedSize;
+            remembered.fullscreen = host.isFullscreen;
+            remembered.Save(dataDir);
+        }
+        window.beforeLostExit = RememberWindow;
         try
         {
             host.OpenWindow();
@@ -89,12 +98,7 @@ public sealed class WindowRun : IWindow
             Debug.Log($"running {scene}");
             int code = host.Run();
             Debug.Log(host.timings.Summary());
-            if (remembered != null && host.windowedSize.width > 0)
-            {
-                (remembered.width, remembered.height) = host.windowedSize;
-                remembered.fullscreen = host.isFullscreen;
-                remembered.Save(dataDir);
-            }
+            RememberWindow();
             return code;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)

@@ -28,5 +28,6 @@ public static class GameStatics
         ReplayWatch.ResetStatics();
         BindingCapture.ResetStatics();
         GhostRecorder.ResetStatics();
+        ReplayLibrary.ResetStatics();
     }
 }

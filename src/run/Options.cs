@@ -32,6 +32,9 @@ public sealed class Options
     /// <summary>--replay FILE: the replay to play (its header names the level and bike).</summary>
     public string? ReplayFile;
 
+    /// <summary>The largest window side asked for on the command line (the window is also kept within the largest display).</summary>
+    public const int MaxSize = 8192;
+
     /// <summary>With --play, the frames a run lasts unless told: ten minutes of level.</summary>
     public const int PlayFrames = 36_000;
 
@@ -124,7 +127,7 @@ public sealed class Options
                 case "--size":
                     var size = Value();
                     if (!TryParseSize(size, out o.Width, out o.Height))
-                        error = "--size needs a size like 1280x720 (at least 640x360)";
+                        error = $"--size needs a size like 1280x720 (at least 640x360, at most {MaxSize}x{MaxSize})";
                     o.SizeGiven = true;
                     break;
                 case "--scene":
@@ -179,7 +182,7 @@ public sealed class Options
         if (parts.Length != 2) return false;
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var pw) ||
             !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var ph)) return false;
-        if (pw < 640 || ph < 360 || pw > 16384 || ph > 16384) return false;
+        if (pw < 640 || ph < 360 || pw > MaxSize || ph > MaxSize) return false;
         w = pw;
         h = ph;
         return true;

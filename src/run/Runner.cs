@@ -19,7 +19,8 @@ public static class Runner
         var options = Options.Parse(args, out var error);
         if (error != null)
         {
-            Console.Error.WriteLine($"Flipside: {error}\n{Options.Usage}");
+            // one line: the usage is a --help away, and 27 lines would bury what went wrong
+            Console.Error.WriteLine($"Flipside: {error} (see --help)");
             return 2;
         }
         if (options.Help)
@@ -161,6 +162,7 @@ public static class Runner
         var scene = SceneFor(options);
         if (!HasScene(host, scene)) return 2;
         var run = new PlayRun(options, 300);
+        if (replay == null) BestRunCheck.Install();
         var check = ReplayRun.Attach(host, dataDir, replay, run);
         var keys = new KeyMap();
         string? mismatch = null;

@@ -78,11 +78,15 @@ public sealed class ClosePathTests : IDisposable
         };
         // a window destroyed from outside, as a window manager or xdotool does (.ci/run installs xdotool)
         if (GameProcess.Which("xdotool") != null) ways.Add(("windowclose", (_, _) => Xdotool("search", "--name", "^Flipside$", "windowclose"), Saved));
+        var windowFile = Path.Combine(dir.FullName, "window.json");
         foreach (var (how, close, logged) in ways)
         {
+            File.Delete(windowFile);
             var (code, _, stderr) = UnderXvfb(xvfb => RunAndClose(true, game => close(game, xvfb)));
             Assert.True(code == 0, $"{how}: {stderr}");
             Assert.Contains(logged, Log);
+            // the window comes back as it was left, however it was closed
+            Assert.True(File.Exists(windowFile), $"{how}: the window's size was not kept");
             // the UI font is the one the game ships, not whatever the machine has
             Assert.Contains("UI font " + Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf"), Log);
         }

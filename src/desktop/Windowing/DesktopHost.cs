@@ -125,6 +125,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         windowOpen = true;
         IconImage.SetOnWindow(icon.Result);
         Raylib.SetWindowMinSize(640, 360);
+        FitLargestDisplay();
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.fullscreen) SetFull(true);
         X11Errors.Install(OnConnectionLost);
@@ -144,6 +145,26 @@ public sealed class DesktopHost : Flipside.Platform.Host
         Application.urlOpener = OpenInBrowser;
         Clipboard.writer = Raylib.SetClipboardText;
         SyncDisplay();
+    }
+
+    /// <summary>
+    /// A window larger than every display (a --size typo, a remembered size from another screen)
+    /// is brought within the largest one: drawing 16k pixels a side takes seconds a frame.
+    /// </summary>
+    void FitLargestDisplay()
+    {
+        int maxW = 0, maxH = 0;
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            maxW = Math.Max(maxW, Raylib.GetMonitorWidth(m));
+            maxH = Math.Max(maxH, Raylib.GetMonitorHeight(m));
+        }
+        if (maxW <= 0 || maxH <= 0) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= maxW && h <= maxH) return;
+        int fw = Math.Max(640, Math.Min(w, maxW)), fh = Math.Max(360, Math.Min(h, maxH));
+        Flipside.Platform.Debug.Log($"window {w}x{h} is larger than the largest display ({maxW}x{maxH}): {fw}x{fh}");
+        Raylib.SetWindowSize(fw, fh);
     }
 
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached; returns the exit code.</summary>

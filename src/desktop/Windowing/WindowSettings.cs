@@ -25,7 +25,7 @@ public sealed class WindowSettings
         var path = Path.Combine(dataFolder, FileName);
         var read = DataFile.Read(path, MaxReadBytes);
         if (read.state == DataFile.State.Missing) return s;
-        if (read.state != DataFile.State.Read)
+        if (!read.HasBytes)
         {
             Flipside.Platform.Debug.LogWarning($"window settings not read from {path}: {read.why}; using the defaults");
             return s;
@@ -34,10 +34,10 @@ public sealed class WindowSettings
         var salvage = JsonSalvage.Object(read.bytes!);
         using var doc = JsonDocument.Parse(salvage.json);
         var r = doc.RootElement;
-        if (r.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out var wv)
-            && r.TryGetProperty("height", out var h) && h.ValueKind == JsonValueKind.Number && h.TryGetInt32(out var hv)
-            && wv >= 640 && hv >= 360 && wv <= 16384 && hv <= 16384)
-            (s.width, s.height) = (wv, hv);
+        if (r.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out var wv) && wv >= 640 && wv <= Options.MaxSize)
+            s.width = wv;
+        if (r.TryGetProperty("height", out var h) && h.ValueKind == JsonValueKind.Number && h.TryGetInt32(out var hv) && hv >= 360 && hv <= Options.MaxSize)
+            s.height = hv;
         if (r.TryGetProperty("fullscreen", out var f) && f.ValueKind is JsonValueKind.True or JsonValueKind.False) s.fullscreen = f.GetBoolean();
         if (!salvage.clean) Flipside.Platform.Debug.LogWarning($"window settings in {path} were damaged ({salvage.problem}); kept what could be read");
         return s;

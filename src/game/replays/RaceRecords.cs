@@ -43,7 +43,8 @@ public static class RaceRecords
             Tell(Messages.Unreadable);
             path = null;
         }
-        else if (read.HasBytes)
+        // an empty file holds nothing to keep aside
+        else if (read.HasBytes && read.bytes!.AsSpan().IndexOfAnyExcept(" \n\r\t"u8) >= 0)
         {
             bool clean = TryRead(read.bytes!, out var why) && read.state == DataFile.State.Read;
             if (!clean) SetAside(read.bytes!, read.why ?? why);

@@ -203,7 +203,13 @@ public sealed class BindingSet
         {
             int p = IndexOfPad(padName);
             if (p >= 0 && !seenPads[p]) { pad[a] = padName; seenPads[p] = true; }
-            else clean = false;
+            else
+            {
+                clean = false;
+                // a name that is no button (a damaged file) leaves the action its own button, if still free
+                int d = scheme.defaultPad[a] is { } own ? IndexOfPad(own) : -1;
+                if (p < 0 && d >= 0 && !seenPads[d]) { pad[a] = scheme.defaultPad[a]; seenPads[d] = true; }
+            }
         }
         version++;
         return clean;

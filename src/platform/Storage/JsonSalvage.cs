@@ -179,7 +179,12 @@ public static class JsonSalvage
                 while (true)
                 {
                     Skip();
-                    if (AtEnd) { Note("the file ends early"); break; }
+                    // a list cut off is not the list that was written: none of it is kept
+                    if (AtEnd)
+                    {
+                        Note("the file ends early");
+                        return false;
+                    }
                     char d = Peek();
                     if (d == ']') { at++; break; }
                     if (d == ',') { at++; continue; }
@@ -208,6 +213,12 @@ public static class JsonSalvage
             {
                 // a stray character; a closing bracket or comma is left for the caller
                 if (Peek() is not ('}' or ']' or ',')) at++;
+                return false;
+            }
+            // a number that runs into the end of the file may have lost its tail digits
+            if (at >= text.Length)
+            {
+                Note("the file ends early");
                 return false;
             }
             var word = text.AsSpan(start, at - start);

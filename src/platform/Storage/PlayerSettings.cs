@@ -136,6 +136,12 @@ public sealed class SettingsFile
         bool clean = ReadBindings();
         savedBindings = bindings.version;
         if (!clean && fileBytes != null) SetAside(fileBytes);
+        else if (!clean && setAside)
+        {
+            // set aside already this start: the repair is written now, whole, not at the next flush
+            dirty = true;
+            Save();
+        }
         else if (!clean) Touch();
         fileBytes = null;
         return bindings;

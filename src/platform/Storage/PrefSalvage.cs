@@ -45,6 +45,12 @@ public static partial class PrefSalvage
                     reader.Skip();
                     continue;
                 }
+                // a number that runs into the end of the file may have lost its tail digits
+                if (reader.TokenType == JsonTokenType.Number && reader.BytesConsumed >= bytes.Length)
+                {
+                    Note("the file ends early");
+                    break;
+                }
                 if (TryValue(ref reader, out var v)) values[name] = v;
                 else
                 {

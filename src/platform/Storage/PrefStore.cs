@@ -504,7 +504,8 @@ public sealed class PrefFile
 
         var result = PrefSalvage.Read(bytes);
         foreach (var (k, v) in result.values) values[k] = v;
-        if (result.clean) return;
+        if (result.clean && read.state == DataFile.State.Read) return;
+        if (read.state == DataFile.State.TooLarge) result = result with { problem = read.why };
 
         // Write what could be read (the original is copied aside first, inside the write), so a
         // kill at any point leaves either the damaged file or the salvage in place, never nothing.
