@@ -40,7 +40,7 @@ public sealed class ReplayLibrary
     public static Func<string, bool?>? verifier;
 
     /// <summary>How long a win waits for the check of the best it is compared with (it starts with the level, so it is normally done).</summary>
-    public static readonly TimeSpan CheckWait = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan CheckWait = TimeSpan.FromSeconds(20);
 
     // one check per file as it is on disk (path, size, time), for the whole process
     static readonly ConcurrentDictionary<string, Task<bool?>> checks = new(StringComparer.Ordinal);
