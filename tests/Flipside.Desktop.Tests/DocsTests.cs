@@ -203,7 +203,13 @@ public sealed partial class DocsTests
             .SelectMany(a => a.GetTypes())
             .SelectMany(t => t.GetMethods().Where(m => m.GetCustomAttributes<FactAttribute>().Any()).Select(m => $"{t.FullName}.{m.Name}"))
             .ToList();
-        var filters = Commands().Select(c => (c.page, c.command, words: Split(c.command))).Where(c => c.words.Contains("test") && c.words.Contains("--filter")).ToList();
+        // the pages' commands, and the one the medal table's header gives for rewriting it
+        var times = Path.Combine(Root, "src", "content", "Levels", "times.txt");
+        var header = File.ReadLines(times).TakeWhile(l => l.StartsWith('#'))
+            .Select(l => l.IndexOf("dotnet test", StringComparison.Ordinal) is >= 0 and var at ? l[at..].Trim() : null)
+            .Where(c => c != null).Select(c => (page: Path.GetRelativePath(Root, times), command: c!));
+        var filters = Commands().Concat(header).Select(c => (c.page, c.command, words: Split(c.command))).Where(c => c.words.Contains("test") && c.words.Contains("--filter")).ToList();
+        Assert.Contains(filters, f => f.page.EndsWith("times.txt", StringComparison.Ordinal));
         Assert.NotEmpty(filters);
         foreach (var (page, command, words) in filters)
         {
