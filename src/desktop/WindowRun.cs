@@ -50,6 +50,8 @@ public sealed class WindowRun : IWindow
             steady = () => GameManager.levelStartPending || GameManager.instance.IsAlive(),
             capFrameRate = options.Frames == null && options.Screenshot == null,
             riding = Runner.RidingScene,
+            // a restart's countdown runs unseen up to its "GO"
+            catchUp = () => GameManager.countdownUnseen,
         };
         var run = new PlayRun(options, int.MaxValue);
         if (options.Play != null || options.UntilResult)

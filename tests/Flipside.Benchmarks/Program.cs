@@ -14,6 +14,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "startup") return StartupBenchmark.Run(args);
         if (args.Length > 0 && args[0] == "sound") return SoundReport.Run(args);
         if (args.Length > 0 && args[0] == "sound-check") return SoundCheck.Run(args);
+        if (args.Length > 0 && args[0] == "restart") return RestartBenchmark.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

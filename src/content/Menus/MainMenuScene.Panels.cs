@@ -89,11 +89,12 @@ public static partial class MainMenuScene
             ("{leanForward}", "Lean forward: front flips"),
             ("{jump}", "Jump"),
             ("Esc/{pause}", "Pause"),
+            ("{restart}", "Ride again (held: from the checkpoint)"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -52 - i * 62;
-            var key = Ui.Image(card.gameObject, $"Key{i}", TopLeft, new Vector2(50, y), new Vector2(230, 52), Dim, new Vector2(0, 0.5f));
+            float y = -46 - i * 53;
+            var key = Ui.Image(card.gameObject, $"Key{i}", TopLeft, new Vector2(50, y), new Vector2(230, 46), Dim, new Vector2(0, 0.5f));
             key.shape = ImageShape.RoundedRectangle;
             key.cornerRadius = 12;
             BoundKeysText.Bind(Caption(key.gameObject, "Text", Centre, Vector2.Zero, new Vector2(210, 44), rows[i].keys, 28, Color.white), rows[i].keys);

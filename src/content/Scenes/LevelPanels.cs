@@ -179,7 +179,7 @@ public static class LevelPanels
             var keysLine = Ui.Label(play, "Keys", new Vector2(0, 0), new Vector2(28, 15), new Vector2(992, 30), "", 20, TextAnchor.MiddleLeft,
                 Color.white.WithAlpha(0.9f), new Vector2(0, 0));
             keysLine.bestFit = true; // rebound keys with long names shrink the line to its strip
-            BoundKeysText.Bind(keysLine, "{throttle} throttle   {brake} brake   {leanBack} lean back   {leanForward} lean forward   {jump} jump   Esc pause");
+            BoundKeysText.Bind(keysLine, "{throttle} throttle   {brake} brake   {leanBack} lean back   {leanForward} lean forward   {jump} jump   {restart} restart   Esc pause");
         }
         return play;
     }

@@ -41,6 +41,11 @@ public sealed class WindowOptions
     /// <see cref="DesktopHost.FastForwardBudgetMs"/> per drawn frame, whatever real time has passed.
     /// </summary>
     public Func<bool>? fastForward;
+    /// <summary>
+    /// While true (a restart's countdown before "GO"), steady frames run back to back, undrawn
+    /// and unheard, as many as fit in <see cref="DesktopHost.CatchUpBudgetMs"/>.
+    /// </summary>
+    public Func<bool>? catchUp;
     /// <summary>True while the window's keyboard and mouse must not reach the game (a replay plays the input).</summary>
     public Func<bool>? inputHeld;
     /// <summary>Called after each drawn frame, before the picture is shown (a replay's controls draw here).</summary>
@@ -85,6 +90,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
     double steadyBacklog;
     /// <summary>Game time a fast-forward spends per drawn frame, so the window keeps drawing and answering meanwhile.</summary>
     public const double FastForwardBudgetMs = 14;
+    /// <summary>A restart's unseen seconds are run in one drawn frame if they fit in this.</summary>
+    public const double CatchUpBudgetMs = 250;
 
     /// <summary>The window's last size out of full screen, and whether it is full screen now (remembered for the next session).</summary>
     public (int width, int height) windowedSize { get; private set; }
@@ -192,12 +199,13 @@ public sealed class DesktopHost : Flipside.Platform.Host
             else input.Release(Input);
             bool finishedNow = false, stillSeeking = false;
             double logicStart = clock.Elapsed.TotalSeconds;
-            if (options.fastForward?.Invoke() == true)
+            bool catchingUp = options.catchUp?.Invoke() == true;
+            if (catchingUp || options.fastForward?.Invoke() == true)
             {
-                // seeking: whole steady frames until the target or the budget, real time aside
-                double until = logicStart + FastForwardBudgetMs / 1000.0;
+                // seeking or catching up: whole steady frames until the target or the budget, real time aside
+                double until = logicStart + (catchingUp ? CatchUpBudgetMs : FastForwardBudgetMs) / 1000.0;
                 do finishedNow = GameFrame(SteadyFrameTime);
-                while (!finishedNow && (stillSeeking = options.fastForward()) && clock.Elapsed.TotalSeconds < until);
+                while (!finishedNow && (stillSeeking = Hurrying()) && clock.Elapsed.TotalSeconds < until);
                 steadyBacklog = 0;
             }
             else
@@ -245,6 +253,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
             ShowLastNotices(world, clock);
         return world.display.quitRequested ? world.display.quitCode : 0;
     }
+
+    bool Hurrying() => options.catchUp?.Invoke() == true || options.fastForward?.Invoke() == true;
 
     /// <summary>One game frame with the script's input for it; true when it was the run's last.</summary>
     bool GameFrame(float dt)

@@ -124,10 +124,38 @@ public partial class BeforeGM : Behaviour
         }
         var envAt = r.anchor;
         gameplayenvobjshide2 = Instantiate(r.env, envAt != null ? envAt.position : Vector3.Zero, envAt != null ? envAt.rotation : Quaternion.Identity);
-        gameplaylevelobjshide3 = Instantiate(r.levels[r.level - 1]!, levelAnchor != null ? levelAnchor.position : Vector3.Zero,
-            levelAnchor != null ? levelAnchor.rotation : Quaternion.Identity);
+        levelTemplate = r.levels[r.level - 1]!;
+        levelPosition = levelAnchor != null ? levelAnchor.position : Vector3.Zero;
+        levelRotation = levelAnchor != null ? levelAnchor.rotation : Quaternion.Identity;
+        gameplaylevelobjshide3 = Instantiate(levelTemplate, levelPosition, levelRotation);
         WireLevel(gameplaylevelobjshide3);
         return true;
+    }
+
+    // The level placed, so a restart can place a fresh copy where it stood.
+    Template? levelTemplate;
+    Vector3 levelPosition;
+    Quaternion levelRotation;
+
+    /// <summary>
+    /// A restart's level: a fresh copy of the placed level in place of the ridden one (coins,
+    /// breakables, bombs and moving pieces as built), and the tutorial objects as the build
+    /// shows them now. The environment stays: nothing in it changes while a level is ridden.
+    /// </summary>
+    public void RebuildLevel()
+    {
+        if (levelTemplate == null) return;
+        bool tutorial = PrefStore.GetInt(PrefKeys.Mode) == 0 && PrefStore.GetInt(PrefKeys.demoHogaya) == 0;
+        foreach (var d in DemoAssets) SetActive(d, tutorial);
+        var old = gameplaylevelobjshide3;
+        if (old.IsAlive())
+        {
+            // off at once: nothing of it is met again, and it leaves the physics world at the next step
+            old!.SetActive(false);
+            Destroy(old);
+        }
+        gameplaylevelobjshide3 = Instantiate(levelTemplate, levelPosition, levelRotation);
+        WireLevel(gameplaylevelobjshide3);
     }
 
     /// <summary>The level's finish view is where the classic finish camera glides to.</summary>

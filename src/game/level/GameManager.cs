@@ -106,9 +106,15 @@ public partial class GameManager : Behaviour
     // Level start
     // =====================================================================================
 
-    protected override void Start()
+    protected override void Start() => LevelStart();
+
+    /// <summary>The level start: at the controller's start, and again at each restart.</summary>
+    void LevelStart()
     {
         levelStartPending = false;
+        restartPending = false;
+        run = ++runsStarted;
+        if (run == 1) KeepBuiltLook();
         loadingHome = loadingnext = loadingReplay = false;
         instance = this;
         jumpBikef = false;
@@ -176,6 +182,8 @@ public partial class GameManager : Behaviour
         levelStarted?.Invoke();
     }
 
+    GameObject? newModeFinish;
+
     /// <summary>New mode: the row's finish template at this level's endpoint (the table of the level start).</summary>
     void PlaceNewModeFinish(int row)
     {
@@ -191,7 +199,13 @@ public partial class GameManager : Behaviour
         if (row == 4) SetActive(snow, true);
         if (template == null || level < 1 || level > points.Length || !points[level - 1].IsAlive()) return;
         var at = points[level - 1];
-        Instantiate(template, at.position, at.rotation);
+        // kept only so a restart's level start places one finish, not a second
+        if (newModeFinish.IsAlive())
+        {
+            newModeFinish!.SetActive(false);
+            Destroy(newModeFinish);
+        }
+        newModeFinish = Instantiate(template, at.position, at.rotation);
     }
 
     // =====================================================================================
@@ -565,5 +579,6 @@ public partial class GameManager : Behaviour
         loadingReplay = false;
         levelStarted = null;
         levelStartPending = false;
+        runsStarted = 0;
     }
 }

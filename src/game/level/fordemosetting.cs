@@ -114,6 +114,19 @@ public partial class fordemosetting
         if (holding == hint) holding = Hint.None;
     }
 
+    /// <summary>
+    /// A restart: no hint waits, and the buttons the hints revealed hide again while the
+    /// tutorial is pending; the play panel's return shows the first hint again.
+    /// </summary>
+    public void RestartHints()
+    {
+        holding = Hint.None;
+        brakebool = leftrightbool = jumpbool = checkbool = false;
+        for (int i = 1; i < ungli.Length; i++) SetActive(ungli[i], false);
+        if (TutorialPending)
+            for (int i = 1; i < gameplaybtns.Length; i++) SetActive(gameplaybtns[i], false);
+    }
+
     /// <summary>Whether a hint holds the level now.</summary>
     public bool isHolding => holding != Hint.None;
 

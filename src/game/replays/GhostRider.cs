@@ -47,6 +47,7 @@ public sealed class GhostRider : Behaviour
     Replay? rebuild;
     bool rebuilding;
     GameManager? level;
+    int levelRun;
     int step;
     bool recording;
     Motorcycle_Controller? bike;
@@ -105,10 +106,11 @@ public sealed class GhostRider : Behaviour
             bike = mc;
             bodies = mc.IsAlive() ? mc!.GetComponentsInChildren<Rigidbody>(includeInactive: true) : Array.Empty<Rigidbody>();
         }
-        if (!ReferenceEquals(gm, level))
+        if (!ReferenceEquals(gm, level) || gm!.run != levelRun)
         {
-            // the level start came in this frame's start pass: step 0 is the spawn pose
+            // the level start (or a restart's) came in this frame's start pass: step 0 is the spawn pose
             level = gm;
+            levelRun = gm!.run;
             step = 0;
             // a watched best run whose track is missing re-simulates that run exactly: record it again
             rebuilding = rebuild != null && ReplayRecorder.kind == ReplayRecorder.RunKind.Watching
@@ -132,7 +134,7 @@ public sealed class GhostRider : Behaviour
     {
         if (rebuilding) WatchRebuild();
         if (figure == null || track == null) return;
-        bool visible = GhostSetting.on && ReferenceEquals(GameManager.instance, level) && level.IsAlive()
+        bool visible = GhostSetting.on && ReferenceEquals(GameManager.instance, level) && level.IsAlive() && level!.run == levelRun
             && ReplayRecorder.kind != ReplayRecorder.RunKind.Watching;
         if (figure.root.activeSelf != visible) figure.root.SetActive(visible);
         if (!visible) return;
@@ -147,7 +149,7 @@ public sealed class GhostRider : Behaviour
     void WatchRebuild()
     {
         var gm = GameManager.instance;
-        if (!recording || ReplayRecorder.kind != ReplayRecorder.RunKind.Watching || !ReferenceEquals(gm, level) || !gm.IsAlive())
+        if (!recording || ReplayRecorder.kind != ReplayRecorder.RunKind.Watching || !ReferenceEquals(gm, level) || !gm.IsAlive() || gm!.run != levelRun)
         {
             rebuilding = recording = false;
             return;

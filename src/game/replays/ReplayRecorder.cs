@@ -68,6 +68,7 @@ public static class ReplayRecorder
     static bool pointerDown;
     static Vector2 pointerAt;
     static GameManager? level;
+    static int levelRun;
     static Host? attached;
     static ReplayLibrary? library;
     static Func<string>? poseHash;
@@ -76,6 +77,8 @@ public static class ReplayRecorder
     {
         var seen = new HashSet<KeyCode>();
         var list = new List<(KeyCode, string)>();
+        // the restart key is not part of a ride: held into the run it starts, it would restart the watch
+        seen.Add(KeyCode.R);
         foreach (var (name, code) in InputScript.KeyNames)
             if (seen.Add(code)) list.Add((code, name.ToUpperInvariant()));
         return list.ToArray();
@@ -109,10 +112,11 @@ public static class ReplayRecorder
     static void OnInput()
     {
         var gm = GameManager.instance;
-        if (gm.IsAlive() && !ReferenceEquals(gm, level))
+        if (gm.IsAlive() && (!ReferenceEquals(gm, level) || gm!.run != levelRun))
         {
-            // a new level controller started this frame: the level start, script frame 1
+            // a level start (a new level controller, or a restart) came this frame: script frame 1
             level = gm;
+            levelRun = gm!.run;
             recording = kind == RunKind.Normal;
             frame = 0;
             count = 0;

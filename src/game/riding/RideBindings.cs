@@ -1,7 +1,7 @@
 namespace Flipside.Game;
 
 /// <summary>What the player can bind a key or a gamepad button to.</summary>
-public enum RideAction { Throttle, Brake, LeanBack, LeanForward, Jump, Pause }
+public enum RideAction { Throttle, Brake, LeanBack, LeanForward, Jump, Pause, Restart }
 
 /// <summary>
 /// What the riding bindings mean: each action's id in the settings file, its label on the
@@ -10,14 +10,14 @@ public enum RideAction { Throttle, Brake, LeanBack, LeanForward, Jump, Pause }
 /// </summary>
 public static class RideBindings
 {
-    public const int ActionCount = 6;
+    public const int ActionCount = 7;
 
     public static readonly BindingScheme Scheme = new(
-        ["throttle", "brake", "leanBack", "leanForward", "jump", "pause"],
-        ["Throttle", "Brake", "Lean back", "Lean forward", "Jump", "Pause"],
-        [[KeyCode.UpArrow, KeyCode.W], [KeyCode.DownArrow, KeyCode.S], [KeyCode.LeftArrow, KeyCode.A], [KeyCode.RightArrow, KeyCode.D], [KeyCode.Space], [KeyCode.P]],
-        [["UP", "W"], ["DOWN", "S"], ["LEFT", "A"], ["RIGHT", "D"], ["SPACE", null], ["P", null]],
-        ["RIGHT_TRIGGER_2", "LEFT_TRIGGER_2", "LEFT_FACE_LEFT", "LEFT_FACE_RIGHT", "RIGHT_FACE_DOWN", "MIDDLE_RIGHT"]);
+        ["throttle", "brake", "leanBack", "leanForward", "jump", "pause", "restart"],
+        ["Throttle", "Brake", "Lean back", "Lean forward", "Jump", "Pause", "Restart"],
+        [[KeyCode.UpArrow, KeyCode.W], [KeyCode.DownArrow, KeyCode.S], [KeyCode.LeftArrow, KeyCode.A], [KeyCode.RightArrow, KeyCode.D], [KeyCode.Space], [KeyCode.P], [KeyCode.R]],
+        [["UP", "W"], ["DOWN", "S"], ["LEFT", "A"], ["RIGHT", "D"], ["SPACE", null], ["P", null], ["R", null]],
+        ["RIGHT_TRIGGER_2", "LEFT_TRIGGER_2", "LEFT_FACE_LEFT", "LEFT_FACE_RIGHT", "RIGHT_FACE_DOWN", "MIDDLE_RIGHT", "MIDDLE_LEFT"]);
 
     /// <summary>The running host's riding bindings.</summary>
     public static BindingSet current => PlayerSettings.Bindings(Scheme);
