@@ -47,6 +47,9 @@ public sealed class WindowReplayWatch
         window.inputHeld = () => Holding;
         window.speed = () => watching == null ? 1f : paused ? 0f : Speeds[speedIndex];
         window.fastForward = FastForward;
+        // the frames the run stood still in (a pause, a hint, the settings) run unseen: the timeline is the ride's
+        var before = window.catchUp;
+        window.catchUp = () => before?.Invoke() == true || StillAhead;
         window.overlay = Draw;
     }
 
@@ -61,6 +64,8 @@ public sealed class WindowReplayWatch
     /// <summary>Whether a seek is still on its way to its frame.</summary>
     public bool Seeking => watching != null && seekTarget is int target && (rewinding || (frame < target && !LevelReport.ResultShown()));
     public bool Paused => paused;
+    /// <summary>The coming frame is one the recorded run stood still in.</summary>
+    public bool StillAhead => watching != null && !paused && !LevelReport.ResultShown() && watching.IsStill(frame + 1);
     /// <summary>Whether a seek back is starting the level again (the frames run now are not the replay's).</summary>
     public bool Rewinding => rewinding;
 
@@ -162,9 +167,9 @@ public sealed class WindowReplayWatch
     void Keys()
     {
         if (watching == null) return;
-        int at = Seeking ? seekTarget!.Value : frame;
-        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) Seek(at - SkipFrames);
-        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) Seek(at + SkipFrames);
+        int at = watching.RideFrameOf(Seeking ? seekTarget!.Value : frame);
+        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) Seek(watching.ScriptFrameOf(Math.Max(at - SkipFrames, 1)));
+        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) Seek(watching.ScriptFrameOf(at + SkipFrames));
         if (Raylib.IsKeyPressed(KeyboardKey.Home)) Seek(1);
         if (Raylib.IsKeyPressed(KeyboardKey.End)) Seek(watching.finishFrame);
         if (LevelReport.ResultShown() && !Seeking) return;
@@ -199,7 +204,7 @@ public sealed class WindowReplayWatch
         var hit = new Rectangle(bar.X - 10 * scale, bar.Y - 16 * scale, bar.Width + 20 * scale, bar.Height + 32 * scale);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.CheckCollisionPointRec(m, hit)) dragging = true;
         if (!dragging) return;
-        dragFrame = FrameAt(bar, m.X, watching!.finishFrame);
+        dragFrame = watching!.ScriptFrameOf(FrameAt(bar, m.X, watching.rideFrames));
         // the handle follows the pointer; the seek is made where it is let go
         if (!Raylib.IsMouseButtonDown(MouseButton.Left))
         {
@@ -232,9 +237,10 @@ public sealed class WindowReplayWatch
         bool finished = LevelReport.ResultShown() && !Seeking;
         var bar = BarFor(width, height, finished);
         Pointer(bar, s);
-        int total = watching.finishFrame;
+        // the ride's frames: those the run stood still in are not on the timeline
+        int total = watching.rideFrames;
         // while seeking the playhead shows where it goes; the level under it catches up
-        int shown = dragging ? dragFrame : Seeking ? seekTarget!.Value : Math.Min(frame, total);
+        int shown = watching.RideFrameOf(dragging ? dragFrame : Seeking ? seekTarget!.Value : Math.Min(frame, watching.finishFrame));
         float w = Math.Min(width - 80 * s, 880 * s);
         var panel = finished ? new Rectangle((width - w) / 2, bar.Y - 16 * s, w, 42 * s) : new Rectangle((width - w) / 2, bar.Y - 28 * s, w, 100 * s);
         Raylib.DrawRectangleRounded(panel, 0.35f, 8, Panel);
@@ -242,10 +248,10 @@ public sealed class WindowReplayWatch
         Raylib.DrawRectangleRounded(bar, 1f, 6, Track);
         float at = bar.X + bar.Width * (total > 1 ? (shown - 1f) / (total - 1f) : 1f);
         if (at > bar.X) Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, at - bar.X, bar.Height), 1f, 6, Gold);
-        if (Seeking && !rewinding && frame < shown)
+        if (Seeking && !rewinding && watching.RideFrameOf(frame) < shown)
         {
             // how far the re-simulation has come on its way to the target
-            float reached = bar.X + bar.Width * Math.Clamp((frame - 1f) / Math.Max(total - 1f, 1f), 0, 1);
+            float reached = bar.X + bar.Width * Math.Clamp((watching.RideFrameOf(frame) - 1f) / Math.Max(total - 1f, 1f), 0, 1);
             Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, reached - bar.X, bar.Height), 1f, 6, Soft);
         }
         Raylib.DrawCircleV(new Vector2(at, bar.Y + bar.Height / 2), 11 * s, Color.White);

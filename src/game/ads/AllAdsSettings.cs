@@ -245,8 +245,12 @@ public partial class AllAdsSettings : Behaviour, IVideoAdListener
 
     public void HideRectBannerAd() => RectBannerView?.Hide();
 
+    /// <summary>A watched replay passes its run's pauses and results unseen: it brings up no full-screen ad.</summary>
+    static bool Watching => ReplayRecorder.kind == ReplayRecorder.RunKind.Watching;
+
     public void ShowInterstitialAd2()
     {
+        if (Watching) return;
         if (interstitial != null && interstitial.IsLoaded()) interstitial.Show();
     }
 
@@ -262,12 +266,14 @@ public partial class AllAdsSettings : Behaviour, IVideoAdListener
 
     public void ShowVideoThanInterstitialAd()
     {
+        if (Watching) return;
         if (video.IsReady()) video.Show();
         else if (interstitial != null && interstitial.IsLoaded()) interstitial.Show();
     }
 
     public void ShowInterstitialThanVideoAd()
     {
+        if (Watching) return;
         if (interstitial != null && interstitial.IsLoaded()) interstitial.Show();
         else if (video.IsReady()) video.Show();
     }

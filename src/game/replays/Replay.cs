@@ -7,11 +7,14 @@ namespace Flipside.Game;
 /// A finished run kept as an input script: the leading "#" lines say which format, level,
 /// bike and build made it and where it finished, and the rest is what the player held,
 /// frame by frame from the level start. The script parser skips the header as comments, so
-/// a replay also rides with <c>--play ID --input FILE</c>.
+/// a replay also rides with <c>--play ID --input FILE</c>. Since format 2 the header also lists
+/// the frames the run stood still in (paused, a tutorial hint waiting, the settings open): they
+/// stay in the script, so it re-simulates exactly, but are not part of the ride, which is how
+/// long the timeline of a watched replay is; a watch runs them unseen.
 /// </summary>
 public sealed class Replay
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     public const string Magic = "flipside replay";
 
     /// <summary>"classic:E:L" or "new:S:L".</summary>
@@ -37,6 +40,49 @@ public sealed class Replay
     /// <summary>The script body: event lines only.</summary>
     public string events = "";
 
+    /// <summary>Runs of script frames (first, last) in which game time stood still; none in a format 1 replay.</summary>
+    public readonly List<(int first, int last)> still = new();
+
+    /// <summary>The frames of the ride itself: the run's frames less the frames it stood still.</summary>
+    public int rideFrames => finishFrame - StillUpTo(finishFrame);
+
+    /// <summary>Still frames from the start up to and including this script frame.</summary>
+    public int StillUpTo(int frame)
+    {
+        int n = 0;
+        foreach (var (first, last) in still)
+        {
+            if (first > frame) break;
+            n += Math.Min(last, frame) - first + 1;
+        }
+        return n;
+    }
+
+    public bool IsStill(int frame)
+    {
+        foreach (var (first, last) in still)
+        {
+            if (first > frame) return false;
+            if (frame <= last) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The ride's frame of a script frame (a still frame counts as the ride frame before it).</summary>
+    public int RideFrameOf(int frame) => frame - StillUpTo(frame);
+
+    /// <summary>The script frame of a ride frame: the first one that far into the ride.</summary>
+    public int ScriptFrameOf(int rideFrame)
+    {
+        int frame = rideFrame;
+        foreach (var (first, last) in still)
+        {
+            if (first > frame) break;
+            frame += last - first + 1;
+        }
+        return frame;
+    }
+
     public static string LevelId(int mode, int row, int level) =>
         $"{(mode == 0 ? "classic" : "new")}:{row.ToString(CultureInfo.InvariantCulture)}:{level.ToString(CultureInfo.InvariantCulture)}";
 
@@ -54,6 +100,13 @@ public sealed class Replay
         {
             sb.Append("# settings");
             foreach (var (k, v) in settings) sb.Append(' ').Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture));
+            sb.Append('\n');
+        }
+        if (still.Count > 0)
+        {
+            sb.Append("# still");
+            foreach (var (first, last) in still)
+                sb.Append(' ').Append(first.ToString(CultureInfo.InvariantCulture)).Append('-').Append(last.ToString(CultureInfo.InvariantCulture));
             sb.Append('\n');
         }
         sb.Append("# finish frame=").Append(finishFrame.ToString(CultureInfo.InvariantCulture))
@@ -109,6 +162,20 @@ public sealed class Replay
                     if (Array.IndexOf(SettingKeys, key) >= 0) r.settings[key] = v;
                 }
             }
+            else if (body.StartsWith("still ", StringComparison.Ordinal))
+            {
+                int after = 0;
+                foreach (var part in body[6..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    int dash = part.IndexOf('-');
+                    if (dash < 1 || !int.TryParse(part.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out var first)
+                        || !int.TryParse(part.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var last)
+                        || first <= after || last < first)
+                        Fail("the still frames are rising runs first-last");
+                    r.still.Add((first, last));
+                    after = last;
+                }
+            }
             else if (body.StartsWith("finish ", StringComparison.Ordinal))
             {
                 foreach (var part in body[7..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -135,6 +202,7 @@ public sealed class Replay
         if (!magic) throw new FormatException($"not a replay (it does not start with '# {Magic} {FormatVersion}')");
         if (r.level.Length == 0) throw new FormatException("the replay names no level");
         if (!finish) throw new FormatException("the replay has no finish line");
+        if (r.still.Count > 0 && r.still[^1].last >= r.finishFrame) throw new FormatException("the still frames reach past the finish");
         r.events = start < text.Length ? text[start..] : "";
         return r;
     }

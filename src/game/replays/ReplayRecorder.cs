@@ -62,6 +62,8 @@ public static class ReplayRecorder
 
     static Recorded[] events = new Recorded[1024];
     static int count;
+    static (int first, int last)[] still = new (int, int)[64];
+    static int stillCount;
     static int frame;
     static bool recording;
     static float tilt;
@@ -120,6 +122,7 @@ public static class ReplayRecorder
             recording = kind == RunKind.Normal;
             frame = 0;
             count = 0;
+            stillCount = 0;
             tilt = 0;
             pointerDown = false;
             Array.Clear(held);
@@ -133,6 +136,16 @@ public static class ReplayRecorder
             return;
         }
         frame++;
+        // a frame that began with time stopped (paused, a hint waiting, the settings open) is no part of the ride
+        if (Time.deltaTime <= 0f)
+        {
+            if (stillCount > 0 && still[stillCount - 1].last == frame - 1) still[stillCount - 1].last = frame;
+            else
+            {
+                if (stillCount == still.Length) Array.Resize(ref still, still.Length * 2);
+                still[stillCount++] = (frame, frame);
+            }
+        }
         var input = Host.Current.Input;
         for (int i = 0; i < Keys.Length; i++)
         {
@@ -196,6 +209,7 @@ public static class ReplayRecorder
             events = EventText(),
         };
         for (int i = 0; i < Replay.SettingKeys.Length; i++) replay.settings[Replay.SettingKeys[i]] = settingsAtStart[i];
+        for (int i = 0; i < stillCount; i++) replay.still.Add(still[i]);
         lastKept = replay;
         if (library != null)
         {
@@ -254,5 +268,9 @@ public static class ReplayRecorder
         Array.Clear(held);
         Array.Clear(settingsAtStart);
         if (events.Length != 1024) events = new Recorded[1024];
+        stillCount = 0;
+        levelRun = 0;
+        if (still.Length != 64) still = new (int, int)[64];
+        Array.Clear(still);
     }
 }

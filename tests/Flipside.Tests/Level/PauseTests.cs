@@ -11,9 +11,10 @@ public class PauseTests
     /// Escape tapped at the given ride frames and again after the given paused frames (or the
     /// settings overlay opened and closed there); returns the result, the ride frame of the finish and the pose hash.
     /// </summary>
-    static (string result, int finishFrame, string pose) Ride(string id, (int at, int frames)[] pauses, bool settings = false)
+    static (string result, int finishFrame, string pose) Ride(string id, (int at, int frames)[] pauses, bool settings = false, Action<LevelFixture>? attach = null)
     {
         using var f = new LevelFixture(id, start: false);
+        attach?.Invoke(f);
         var (mode, row, level) = LevelRows.Current();
         var script = InputScript.Load(LevelLibrary.Find(mode, row)!.RidePath(level));
         int ride = 0, still = 0, next = 0, finish = 0;
@@ -30,8 +31,8 @@ public class PauseTests
             else f.host.Input.SetKey(KeyCode.Escape, tap);
             f.host.Step();
             if (runs) ride++;
-            if (finish == 0 && GameManager.instance.IsAlive() && f.gm.raceFinishTime >= 0) finish = ride;
             else still++;
+            if (finish == 0 && GameManager.instance.IsAlive() && f.gm.raceFinishTime >= 0) finish = ride;
             if (tap) still = 0;
             if (tap && !runs) next++;
         }
@@ -57,5 +58,55 @@ public class PauseTests
         Assert.Equal(straight, Ride(id, pauses, settings: true));
 
         int At(double part) => Countdown + (int)(riding * part);
+    }
+
+    [Fact]
+    public void APausedRunsReplayIsAsLongAsItsRideAndRidesToTheSameFinish()
+    {
+        var dir = Directory.CreateTempSubdirectory("flipside-still");
+        try
+        {
+            Replay Kept((int, int)[] pauses, bool settings = false)
+            {
+                Replay? kept = null;
+                Ride("classic:1:2", pauses, settings, f =>
+                {
+                    ReplayRecorder.Attach(f.host, new ReplayLibrary(dir.FullName), () => f.host.Physics.PoseHash());
+                    ReplayRecorder.kept += r => kept = r;
+                });
+                ReplayRecorder.Detach();
+                return kept!;
+            }
+            var straight = Kept([]);
+            Assert.Empty(straight.still);
+            var paused = Kept([(400, 120), (600, 30)]);
+            var set = Kept([(500, 90)], settings: true);
+            foreach (var r in new[] { set, paused })
+            {
+                // the ride's own length, the stood-still frames listed, the same finish
+                Assert.Equal(straight.finishFrame, r.rideFrames);
+                Assert.Equal(straight.pose, r.pose);
+                Assert.True(r.still.Count > 0);
+                var back = Replay.Parse(r.ToText());
+                Assert.Equal(r.still, back.still);
+                Assert.Equal(r.rideFrames, back.rideFrames);
+                Assert.Equal(1, r.RideFrameOf(1));
+                Assert.Equal(r.finishFrame, r.ScriptFrameOf(r.rideFrames));
+                // the script holds every frame, the pause key too: ridden from a fresh load it is the same run
+                // (the settings here were opened by a call, not a click the script would hold)
+                if (r == set) continue;
+                using var g = new LevelFixture("classic:1:2", start: false);
+                g.RideScript(InputScript.Parse(back.events));
+                Assert.Equal(("win", straight.pose), (g.result, g.host.Physics.PoseHash()));
+            }
+            // a format 1 replay (before the still frames) still reads
+            var old = Replay.Parse(straight.ToText().Replace("# flipside replay 2", "# flipside replay 1"));
+            Assert.Equal(straight.finishFrame, old.rideFrames);
+        }
+        finally
+        {
+            ReplayRecorder.Detach();
+            dir.Delete(recursive: true);
+        }
     }
 }
