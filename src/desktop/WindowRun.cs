@@ -64,7 +64,7 @@ public sealed class WindowRun : IWindow
         if (replay == null) BestRunCheck.Install();
         using var host = new DesktopHost(window, new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
-        MenuKeys.Attach(host);
+        MenuKeys.Attach(host, Runner.KeysRide);
         var check = ReplayRun.Attach(host, dataDir, replay, run);
         // "watch replay" in the window; a --replay run watches its replay from the level start
         var watch = new WindowReplayWatch(window, () => host.FrameCount + 1);
@@ -100,6 +100,7 @@ public sealed class WindowRun : IWindow
             Debug.Log($"running {scene}");
             int code = host.Run();
             Debug.Log(host.timings.Summary());
+            Debug.Log($"input: {PresentationWorld.Of(host).events.clicks} button clicks, {GameManager.jumpRequests} jump requests");
             RememberWindow();
             return code;
         }

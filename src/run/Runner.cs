@@ -157,7 +157,7 @@ public static class Runner
         using var close = new CloseRequest();
         using var host = new HeadlessHost(new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
-        MenuKeys.Attach(host);
+        MenuKeys.Attach(host, KeysRide);
         AdLayer.Of(host).noFill = !options.Ads;
         var scene = SceneFor(options);
         if (!HasScene(host, scene)) return 2;
@@ -244,6 +244,9 @@ public static class Runner
     /// they are, so the arrows still page a panel whatever the riding keys are.
     /// </summary>
     public static bool RidingScene() => Host.HasCurrent && SceneManager.GetActiveScene().name is GamePlayScene.SceneName or TestCourse.SceneName;
+
+    /// <summary>The keys ride now (a level's play panel, the test course): the menu keys stand aside.</summary>
+    public static bool KeysRide() => RidingScene() && GameManager.KeyboardRides && !GameManager.SettingsOpen;
 
     /// <summary>--play opens the level scene; otherwise --scene or the default.</summary>
     public static string SceneFor(Options options) =>

@@ -22,8 +22,8 @@ public static partial class MainMenuScene
         menu.scoreshow = CashBadge(panel, TopRight, new Vector2(-240, -64));
         IconButton(panel, "FreeCash", TopRight, new Vector2(-70, -64), 72, ImageShape.Coin, Accent, c.Btn(forBtns.VIDEOBUTTON));
 
-        var prev = IconButton(panel, "Prev", new Vector2(0, 0.5f), new Vector2(80, 40), 100, ImageShape.ArrowLeft, Calm, c.Btn(forBtns.PREVBTNSELECT));
-        var next = IconButton(panel, "Next", new Vector2(1, 0.5f), new Vector2(-80, 40), 100, ImageShape.ArrowRight, Calm, c.Btn(forBtns.NEXTBTNSELECT));
+        var prev = IconButton(panel, "Prev", new Vector2(0, 0.5f), new Vector2(80, 40), 100, ImageShape.ArrowLeft, Calm, c.Btn(forBtns.PREVBTNSELECT), UIShortcutRole.Previous);
+        var next = IconButton(panel, "Next", new Vector2(1, 0.5f), new Vector2(-80, 40), 100, ImageShape.ArrowRight, Calm, c.Btn(forBtns.NEXTBTNSELECT), UIShortcutRole.Next);
         menu.leftRight = new Button?[] { prev, next };
 
         var name = Ui.Label(panel, "BikeName", Bottom, new Vector2(0, 172), new Vector2(600, 70), BikeCatalog.All[0].name.ToUpperInvariant(), 54);

@@ -316,7 +316,9 @@ public static class IntroStaging
         {
             var skip = Widgets.Action(canvas, $"Skip{i + 1}", new Vector2(1, 0), new Vector2(-36, 100), new Vector2(200, 64), "SKIP", Widgets.Orange.WithAlpha(0.92f), ImageShape.Play, new Vector2(1, 0));
             skip.onClick.AddListener(calls[i]);
+            // Escape, Enter, Space and the pad's A and B all skip
             skip.gameObject.AddComponent<UIShortcut>().role = UIShortcutRole.Back;
+            skip.gameObject.AddComponent<UIShortcut>().role = UIShortcutRole.Main;
             skip.gameObject.SetActive(false);
             skips[i] = skip.gameObject;
         }

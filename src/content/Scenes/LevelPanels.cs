@@ -204,6 +204,7 @@ public static class LevelPanels
         var replay = Widgets.Action(card, "Replay", new Vector2(0.5f, 0), new Vector2(140, 40), new Vector2(240, 80), "RETRY", Widgets.Orange, ImageShape.Restart, new Vector2(0.5f, 0));
         replay.onClick.AddListener(() => gm.buttonsFunctions("restartButton"));
         keys.failReplayButton = replay;
+        Main(replay);
         fail.AddComponent<PopIn>().target = card.transform.parent!.gameObject;
         return fail;
     }
@@ -244,9 +245,11 @@ public static class LevelPanels
         var next = Widgets.Action(card, "Next", new Vector2(0.5f, 0), new Vector2(220, 36), new Vector2(190, 78), "NEXT", Widgets.Green, ImageShape.Play, new Vector2(0.5f, 0));
         next.onClick.AddListener(() => gm.buttonsFunctions("nextButton"));
         keys.nextButton = next;
+        Main(next);
         // The new-mode set's own way on (back to the menu's next set), hidden unless a level shows it.
         var nextNew = Widgets.Action(card, "NextSet", new Vector2(0.5f, 0), new Vector2(220, 36), new Vector2(190, 78), "MENU", Widgets.Green, ImageShape.Home, new Vector2(0.5f, 0));
         nextNew.onClick.AddListener(gm.new_next);
+        Main(nextNew);
         nextNew.gameObject.SetActive(false);
         gm.homebtn = home.gameObject;
         gm.replaybtn = replay.gameObject;
@@ -290,9 +293,13 @@ public static class LevelPanels
         no.onClick.AddListener(lapse.showChancePanel);
         var revive = Widgets.Action(card, "Revive", new Vector2(0.5f, 0), new Vector2(140, 36), new Vector2(240, 78), "CONTINUE", Widgets.Green, ImageShape.Play, new Vector2(0.5f, 0));
         revive.onClick.AddListener(() => gm.buttonsFunctions("chanceReviveButton"));
+        Main(revive);
         chance.AddComponent<PopIn>().target = card.transform.parent!.gameObject;
         return chance;
     }
+
+    /// <summary>The panel's main button: Enter, Space and the pad's A press it (and the keys' focus starts there).</summary>
+    static void Main(Button b) => b.gameObject.AddComponent<UIShortcut>().role = UIShortcutRole.Main;
 
     static GameObject PausePanel(GameObject canvas, GameManager gm, InLevelKeys keys)
     {
@@ -302,6 +309,7 @@ public static class LevelPanels
         var resume = Widgets.Action(card, "Resume", Centre, new Vector2(0, 59), new Vector2(380, 84), "RESUME", Widgets.Green, ImageShape.Play);
         resume.onClick.AddListener(() => gm.buttonsFunctions("resumeButton"));
         keys.resumeButton = resume;
+        Main(resume);
         var replay = Widgets.Action(card, "Replay", Centre, new Vector2(-96, -51), new Vector2(184, 76), "RETRY", Widgets.Blue, ImageShape.Restart);
         replay.onClick.AddListener(() => gm.buttonsFunctions("restartButton"));
         var home = Widgets.Action(card, "Home", Centre, new Vector2(96, -51), new Vector2(184, 76), "HOME", Widgets.Grey, ImageShape.Home);
@@ -338,6 +346,7 @@ public static class LevelPanels
         GraphicsRows.Build(tabs[2], look, Click);
         var close = Widgets.Action(card, "Close", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(280, 66), "CLOSE", Widgets.Orange, ImageShape.Cross, new Vector2(0.5f, 0));
         close.onClick.AddListener(() => gm.buttonsFunctions("closeSettingsButton"));
+        close.gameObject.AddComponent<UIShortcut>().role = UIShortcutRole.Back;
         panel.SetActive(false);
         return panel;
     }

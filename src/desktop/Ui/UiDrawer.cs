@@ -33,6 +33,9 @@ internal sealed unsafe class UiDrawer : IDisposable
         drawCalls = 0;
         screenH = height;
         var canvases = world.events.Layout();
+        Canvas? focusCanvas = null;
+        Rect focusRect = default;
+        if (world.events.focused != null) world.events.FocusRect(out focusRect, out focusCanvas);
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -47,6 +50,7 @@ internal sealed unsafe class UiDrawer : IDisposable
                     case Slider s: DrawSlider(s); break;
                 }
             }
+            if (ReferenceEquals(canvas, focusCanvas)) DrawFocus(focusRect);
         }
         if (textCache.Count > 512) textCache.Clear();
     }
@@ -110,6 +114,16 @@ internal sealed unsafe class UiDrawer : IDisposable
         var result = lines.ToArray();
         noticeLines[text] = (size, maxWidth, result);
         return result;
+    }
+
+    /// <summary>The keys' focus: a bright ring just outside the button, over the canvas it is on.</summary>
+    void DrawFocus(Rect r)
+    {
+        float grow = 7f;
+        var box = ToScreen(new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow));
+        float round = MathF.Min(1f, 36f * scale / MathF.Max(1f, MathF.Min(box.Width, box.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(box, round, 10, MathF.Max(2f, 4f * scale), new RlColor(255, 214, 64, 255));
+        drawCalls++;
     }
 
     Rectangle ToScreen(Rect r) => new(r.x * scale, screenH - (r.y + r.height) * scale, r.width * scale, r.height * scale);

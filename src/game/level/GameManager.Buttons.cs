@@ -69,6 +69,9 @@ public partial class GameManager
         }
     }
 
+    /// <summary>The settings overlay is up: the keys are the overlay's, whatever panel is under it.</summary>
+    public static bool SettingsOpen => instance.IsAlive() && instance!.settingspanel.IsAlive() && instance.settingspanel!.activeInHierarchy;
+
     /// <summary>
     /// Whether the keys held now steer the bike: while the keyboard rides, and under the pause
     /// panel too, since the frame it opens in still steps and the keys held then must carry the
@@ -126,7 +129,14 @@ public partial class GameManager
         Motorcycle_Controller.leftORright = false;
     }
 
-    public void jump() => jumpBikef = true;
+    public void jump()
+    {
+        jumpBikef = true;
+        jumpRequests++;
+    }
+
+    /// <summary>Jumps asked for since the program began (the window's closing log line counts every press).</summary>
+    public static int jumpRequests;
 
     // =====================================================================================
     // Dispatcher

@@ -580,5 +580,6 @@ public partial class GameManager : Behaviour
         levelStarted = null;
         levelStartPending = false;
         runsStarted = 0;
+        jumpRequests = 0;
     }
 }

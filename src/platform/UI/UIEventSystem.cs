@@ -8,7 +8,7 @@ namespace Flipside.Platform;
 /// main camera) gets OnPointerDown on its object's behaviours. The mouse is one pointer; with
 /// touches present, each finger is its own pointer and the mouse is ignored.
 /// </summary>
-public sealed class UIEventSystem
+public sealed partial class UIEventSystem
 {
     const int MousePointer = -1;
     readonly PresentationWorld world;
@@ -122,9 +122,13 @@ public sealed class UIEventSystem
         }
     }
 
+    /// <summary>Buttons clicked by a pointer (pressed and let go on them) since the host began.</summary>
+    public int clicks { get; private set; }
+
     void Release(int id, bool inside)
     {
         if (!pressed.Remove(id, out var sel)) return;
+        if (inside && sel is Button) clicks++;
         sel.pressCount = Math.Max(0, sel.pressCount - 1);
         sel.ApplyTint();
         sel.PointerUp(inside);
@@ -186,8 +190,8 @@ public sealed class UIEventSystem
                 var e = list[i];
                 if (e is Button b && b.interactable && b.isActiveAndEnabled && !b.blocked)
                 {
-                    var mark = b.gameObject.GetComponent<UIShortcut>();
-                    if (mark != null && mark.isActiveAndEnabled && mark.role == role) return b;
+                    foreach (var mark in b.gameObject.GetComponents<UIShortcut>())
+                        if (mark.isActiveAndEnabled && mark.role == role) return b;
                 }
                 // a key presses only what a click could reach: an overlay's backdrop over the whole
                 // window covers every panel beneath it
