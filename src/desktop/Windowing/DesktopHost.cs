@@ -149,6 +149,10 @@ public sealed class DesktopHost : Flipside.Platform.Host
         ui = new UiDrawer();
         adDrawer = new AdDrawer(ui.Font, ui.BuiltInFont);
         audio = new AudioOutput();
+        InputSource.events = WindowEvents.Open();
+        Flipside.Platform.Debug.Log(InputSource.events != null
+            ? "input: every key and button press in the window's event order (XInput 2 raw events)"
+            : "input: the keyboard and mouse read once a frame (no XInput 2 on this display)");
         Application.urlOpener = OpenInBrowser;
         Clipboard.writer = Raylib.SetClipboardText;
         SyncDisplay();
@@ -195,8 +199,10 @@ public sealed class DesktopHost : Flipside.Platform.Host
             ApplyRequests(world.display);
             SyncDisplay();
             bool riding = options.riding?.Invoke() ?? true;
-            if (options.inputHeld?.Invoke() != true) input.Poll(Input, realDt, riding);
+            // a drawn frame without a game frame has not taken in the last poll: its presses are shown again
+            if (options.inputHeld?.Invoke() != true) input.Poll(Input, realDt, riding, lastRead: FrameCount != frameAtPoll);
             else input.Release(Input);
+            frameAtPoll = FrameCount;
             bool finishedNow = false, stillSeeking = false;
             double logicStart = clock.Elapsed.TotalSeconds;
             bool catchingUp = options.catchUp?.Invoke() == true;
@@ -253,6 +259,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
             ShowLastNotices(world, clock);
         return world.display.quitRequested ? world.display.quitCode : 0;
     }
+
+    int frameAtPoll = -1;
 
     bool Hurrying() => options.catchUp?.Invoke() == true || options.fastForward?.Invoke() == true;
 
@@ -456,6 +464,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
         if (windowOpen)
         {
             audio?.Dispose();
+            InputSource.events?.Dispose();
+            InputSource.events = null;
             ui?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();

@@ -38,13 +38,21 @@ internal sealed class InputSource
     Vector2 lastMouse;
     float tilt;
 
+    /// <summary>The window system's own events, in order (null: raylib's poll alone).</summary>
+    public static WindowEvents? events;
+
+    /// <summary>A key this frame: from the events when they have a change of it waiting, else raylib's poll.</summary>
+    public static bool KeyDown(KeyboardKey key) => events?.Key(key) ?? Raylib.IsKeyDown(key);
+
     /// <param name="riding">False outside the riding scenes: the menus read the keys as they are (the arrows page the records panel whatever rides).</param>
-    public void Poll(InputState input, float dt, bool riding = true)
+    /// <param name="lastRead">Whether a game frame took in the last poll (a press shown to none is shown again).</param>
+    public void Poll(InputState input, float dt, bool riding = true, bool lastRead = true)
     {
+        events?.Advance(Raylib.IsWindowFocused(), lastRead);
         bool pad = Raylib.IsGamepadAvailable(0);
         map.PollWindow(windowKeys, pad);
         bool withheld = map.withheld;
-        foreach (var (code, key) in riding ? OwnKeys : Keys) input.SetKey(code, !withheld && Raylib.IsKeyDown(key));
+        foreach (var (code, key) in riding ? OwnKeys : Keys) input.SetKey(code, !withheld && KeyDown(key));
         if (riding) map.Write(input);
         else map.Clear();
 
@@ -55,7 +63,7 @@ internal sealed class InputSource
         input.mousePosition = mouse;
         lastMouse = mouse;
         // A window that lost focus lets go of what the mouse held (a riding button stays down otherwise).
-        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.IsWindowFocused());
+        input.SetMouseButton((events?.Mouse() ?? Raylib.IsMouseButtonDown(MouseButton.Left)) && Raylib.IsWindowFocused());
         input.mouseScrollDelta = Raylib.GetMouseWheelMoveV();
 
         PollTouches(input, h);

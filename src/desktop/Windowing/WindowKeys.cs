@@ -43,7 +43,7 @@ internal sealed class WindowKeys : IKeyboardState
         return sb.ToString();
     }
 
-    public bool KeyDown(string name) => keyByName.TryGetValue(name, out var key) && Raylib.IsKeyDown(key);
+    public bool KeyDown(string name) => keyByName.TryGetValue(name, out var key) && InputSource.KeyDown(key);
 
     public bool PadDown(string name) => padByName.TryGetValue(name, out var button) && Raylib.IsGamepadButtonDown(0, button);
 
