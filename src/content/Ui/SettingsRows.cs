@@ -17,7 +17,7 @@ public static class SettingsRows
 {
     public static readonly Vector2 CardSize = new(640, 620);
     public const float SoundY = -200, MusicY = -320, GhostY = -440, TabsY = -128;
-    public const float FirstRowY = -228, RowPitch = 48;
+    public const float FirstRowY = -228, RowPitch = 41;
     public const float LabelX = -300, KeyX0 = -20, KeyX1 = 100, PadX = 238;
     static readonly Vector2 Top = new(0.5f, 1f), Mid = new(0.5f);
 
@@ -123,14 +123,14 @@ public static class SettingsRows
         {
             var action = (RideAction)a;
             float y = FirstRowY - a * RowPitch;
-            var name = Ui.Label(card, RideBindings.Id(action) + "Label", Top, new Vector2(LabelX, y), new Vector2(205, 44), RideBindings.Label(action), 25,
+            var name = Ui.Label(card, RideBindings.Id(action) + "Label", Top, new Vector2(LabelX, y), new Vector2(205, 40), RideBindings.Label(action), 24,
                 TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
             name.raycastTarget = false;
             for (int s = -1; s < BindingSet.KeySlots; s++)
             {
                 int slot = s;
                 var pos = CellPosition(action, slot);
-                var size = new Vector2(slot < 0 ? 140 : 110, 42);
+                var size = new Vector2(slot < 0 ? 140 : 110, 37);
                 var cell = Ui.Button(card, $"{RideBindings.Id(action)}{(slot < 0 ? "Pad" : "Key" + slot)}", Top, pos, size, "", look.cell, Mid);
                 cell.GetComponent<Image>()!.cornerRadius = 12;
                 var text = Ui.Label(cell.gameObject, "Label", new Vector2(0.5f), Vector2.Zero, size - new Vector2(10, 8), "", 22);
