@@ -52,6 +52,7 @@ public sealed class WindowRun : IWindow
             riding = Runner.RidingScene,
             // a restart's countdown runs unseen up to its "GO"
             catchUp = () => GameManager.countdownUnseen,
+            levelView = () => GameManager.view,
         };
         var run = new PlayRun(options, int.MaxValue);
         if (options.Play != null || options.UntilResult)

@@ -52,6 +52,11 @@ public sealed class WindowOptions
     public Action<int, int>? overlay;
     /// <summary>True while the player's key bindings apply (a level or the test course); elsewhere the keys read as they are.</summary>
     public Func<bool>? riding;
+    /// <summary>
+    /// What the level shows now: 1 riding (its picture is kept), 2 a panel that hides the level's
+    /// objects (the kept still is drawn instead), 0 anything else.
+    /// </summary>
+    public Func<int>? levelView;
     /// <summary>Cap the frame rate at 60 (with vsync where the driver gives it); off for timed runs and benchmarks.</summary>
     public bool capFrameRate;
     /// <summary>Called just before the exit save when the display is lost (the process ends right after): the window's size is kept here.</summary>
@@ -233,7 +238,11 @@ public sealed class DesktopHost : Flipside.Platform.Host
             if (options.fastForward != null) audio!.Pump(world, hush: stillSeeking && !finishedNow);
 
             Raylib.BeginDrawing();
-            renderer!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), QualitySettings.renderScale);
+            int view = options.levelView?.Invoke() ?? 0;
+            if (view != 2 || !backdrop.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+                renderer!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), QualitySettings.renderScale);
+            if (view == 1) backdrop.Keep(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            else if (view == 0) backdrop.Forget();
             ui!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             adDrawer!.Draw(AdLayer.Of(this), world.display);
             ui.DrawNotices(Notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -261,6 +270,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
     }
 
     int frameAtPoll = -1;
+    readonly Rendering.PanelBackdrop backdrop = new();
 
     bool Hurrying() => options.catchUp?.Invoke() == true || options.fastForward?.Invoke() == true;
 
@@ -464,6 +474,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         if (windowOpen)
         {
             audio?.Dispose();
+            backdrop.Dispose();
             InputSource.events?.Dispose();
             InputSource.events = null;
             ui?.Dispose();

@@ -69,6 +69,23 @@ public partial class GameManager
         }
     }
 
+    /// <summary>
+    /// For the picture: 1 while the level is ridden (or counted down), 2 while a win, fail or
+    /// pause panel hides its objects (the window shows a still of the last riding frame), 0 else.
+    /// </summary>
+    public static int view
+    {
+        get
+        {
+            var gm = instance;
+            if (!gm.IsAlive()) return 0;
+            var b = BeforeGM.instance;
+            bool hidden = b.IsAlive() && b!.gameplayenvobjshide2.IsAlive() && !b.gameplayenvobjshide2!.activeSelf;
+            if (hidden) return gm!.IsShown(WinPanel) || gm.IsShown(FailPanel) || gm.IsShown(PausePanel) ? 2 : 0;
+            return 1;
+        }
+    }
+
     /// <summary>The settings overlay is up: the keys are the overlay's, whatever panel is under it.</summary>
     public static bool SettingsOpen => instance.IsAlive() && instance!.settingspanel.IsAlive() && instance.settingspanel!.activeInHierarchy;
 

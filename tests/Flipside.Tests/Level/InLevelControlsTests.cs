@@ -219,4 +219,26 @@ public class InLevelLinkTests
         }
         finally { Application.urlOpener = before; }
     }
+
+    [Fact]
+    public void TheWindowIsToldWhenAPanelHidesTheLevelSoItShowsTheLastRidingFrame()
+    {
+        using var f = new LevelFixture();
+        Assert.Equal(1, GameManager.view);             // the countdown: the level is drawn
+        f.ToRiding();
+        f.gm.buttonsFunctions("settingsButton");
+        Assert.Equal(1, GameManager.view);             // settings freeze the level in view
+        f.gm.buttonsFunctions("closeSettingsButton");
+        f.gm.buttonsFunctions("pauseButton");
+        Assert.Equal(2, GameManager.view);
+        f.gm.buttonsFunctions("resumeButton");
+        Assert.Equal(1, GameManager.view);
+        f.gm.failInvokeFun();
+        Assert.Equal(2, GameManager.view);
+        f.gm.completeInvokeFun();
+        Assert.Equal(2, GameManager.view);
+        f.gm.buttonsFunctions("homeButton");
+        f.Run(3f);
+        Assert.Equal(0, GameManager.view);             // the menu
+    }
 }
