@@ -211,6 +211,7 @@ public static partial class MainMenuScene
         music.on = musicOn.GetComponent<Image>();
         music.off = musicOff.GetComponent<Image>();
         SettingsRows.Ghost(soundTab, look, menu.click, (parent, pos, size) => Button(parent, "Ghost", Top, pos, size, "ON", Go, () => { }, null, Centre));
+        SettingsRows.Intros(soundTab, look, menu.click, (parent, pos, size) => Button(parent, "Intros", Top, pos, size, "ON", Go, () => { }, null, Centre));
         SettingsRows.Controls(controlsTab, look, menu.click);
         GraphicsRows.Build(tabs[2], look, menu.click);
         Button(card, "Done", Bottom, new Vector2(0, 26), new Vector2(260, 66), "DONE", Calm, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);

@@ -342,6 +342,8 @@ public static class LevelPanels
         SettingsRows.Volume(soundTab, "Music", SettingsRows.MusicY, music: true, PrefKeys.MUSIC, look);
         SettingsRows.Ghost(soundTab, look, Click, (parent, pos, size) =>
             Widgets.Action(parent, "Ghost", new Vector2(0.5f, 1), pos, size, "ON", Widgets.Green, pivot: new Vector2(0.5f)));
+        SettingsRows.Intros(soundTab, look, Click, (parent, pos, size) =>
+            Widgets.Action(parent, "Intros", new Vector2(0.5f, 1), pos, size, "ON", Widgets.Green, pivot: new Vector2(0.5f)));
         SettingsRows.Controls(controlsTab, look, Click);
         GraphicsRows.Build(tabs[2], look, Click);
         var close = Widgets.Action(card, "Close", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(280, 66), "CLOSE", Widgets.Orange, ImageShape.Cross, new Vector2(0.5f, 0));

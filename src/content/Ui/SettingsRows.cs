@@ -16,7 +16,7 @@ public sealed record SettingsLook(Color cell, Color cellHot, Color on, Color off
 public static class SettingsRows
 {
     public static readonly Vector2 CardSize = new(640, 620);
-    public const float SoundY = -200, MusicY = -320, GhostY = -440, TabsY = -128;
+    public const float SoundY = -190, MusicY = -300, GhostY = -410, IntrosY = -496, TabsY = -128;
     public const float FirstRowY = -228, RowPitch = 41;
     public const float LabelX = -300, KeyX0 = -20, KeyX1 = 100, PadX = 238;
     static readonly Vector2 Top = new(0.5f, 1f), Mid = new(0.5f);
@@ -91,20 +91,31 @@ public static class SettingsRows
     }
 
     /// <summary>The ghost switch: one button showing ON or OFF, which flips it (made by the panel's own button maker).</summary>
-    public static Button Ghost(GameObject card, SettingsLook look, Action click, Func<GameObject, Vector2, Vector2, Button> makeButton)
+    public static Button Ghost(GameObject card, SettingsLook look, Action click, Func<GameObject, Vector2, Vector2, Button> makeButton) =>
+        Flag(card, look, click, makeButton, "Ghost", "GHOST", GhostY, ImageShape.Restart, "A see-through rider of your best run",
+            () => GhostSetting.on, on => GhostSetting.on = on);
+
+    /// <summary>The intros switch: on, every intro plays; off, one seen before is skipped.</summary>
+    public static Button Intros(GameObject card, SettingsLook look, Action click, Func<GameObject, Vector2, Vector2, Button> makeButton) =>
+        Flag(card, look, click, makeButton, "Intros", "INTROS", IntrosY, ImageShape.Play, null,
+            () => IntroSetting.on, on => IntroSetting.on = on);
+
+    static Button Flag(GameObject card, SettingsLook look, Action click, Func<GameObject, Vector2, Vector2, Button> makeButton,
+        string id, string caption, float y, ImageShape icon, string? hint, Func<bool> get, Action<bool> set)
     {
-        Widgets.Icon(card, "GhostIcon", Top, new Vector2(-240, GhostY), 44, ImageShape.Restart, Color.white.WithAlpha(0.6f), Mid);
-        var label = Ui.Label(card, "GhostLabel", Top, new Vector2(-70, GhostY), new Vector2(220, 50), "GHOST", 34, TextAnchor.MiddleLeft, pivot: Mid);
+        Widgets.Icon(card, id + "Icon", Top, new Vector2(-240, y), 44, icon, Color.white.WithAlpha(0.6f), Mid);
+        var label = Ui.Label(card, id + "Label", Top, new Vector2(-70, y), new Vector2(220, 50), caption, 34, TextAnchor.MiddleLeft, pivot: Mid);
         label.raycastTarget = false;
-        Ui.Label(card, "GhostHint", Top, new Vector2(-45, GhostY - 48), new Vector2(420, 32), "A see-through rider of your best run", 22, TextAnchor.MiddleLeft, look.muted, Mid);
-        var b = makeButton(card, new Vector2(190, GhostY), new Vector2(130, 56));
+        if (hint != null) Ui.Label(card, id + "Hint", Top, new Vector2(-45, y - 42), new Vector2(420, 32), hint, 22, TextAnchor.MiddleLeft, look.muted, Mid);
+        var b = makeButton(card, new Vector2(190, y), new Vector2(130, 56));
         b.onClick.AddListener(() =>
         {
             click();
-            GhostSetting.on = !GhostSetting.on;
+            set(!get());
             PlayerSettings.Save();
         });
         var sw = b.gameObject.AddComponent<GhostSwitch>();
+        sw.setting = get;
         sw.image = b.GetComponent<Image>();
         sw.label = b.GetComponentInChildren<Text>(true);
         sw.on = look.on;
@@ -230,9 +241,10 @@ public sealed class VolumeSlider : Behaviour
     }
 }
 
-/// <summary>Shows the ghost setting on its button.</summary>
+/// <summary>Shows an on/off setting (the ghost, the intros) on its button.</summary>
 public sealed class GhostSwitch : Behaviour
 {
+    public Func<bool> setting = () => GhostSetting.on;
     public Image? image;
     public Text? label;
     public Color on, off;
@@ -242,7 +254,7 @@ public sealed class GhostSwitch : Behaviour
 
     protected override void LateUpdate()
     {
-        int g = GhostSetting.on ? 1 : 0;
+        int g = setting() ? 1 : 0;
         if (g == shown) return;
         shown = g;
         if (image != null) image.color = g == 1 ? on : off;

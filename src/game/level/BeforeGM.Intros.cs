@@ -99,6 +99,10 @@ public partial class BeforeGM
         }
         introPlaying = k;
         Debug.Log($"Cutscene {k}");
+        // from a level's second play on, an intro the table chose and seen before goes by at once
+        // through its own skip, unless the player asked for every intro in the settings (one
+        // asked for by name, --intro N, always plays)
+        bool seen = PrefStore.GetInt(SeenKey(k)) != 0 && forcedIntro == ChoiceTable;
         switch (k)
         {
             case 1: StartCoroutine(FirstCutScene()); break;
@@ -108,6 +112,7 @@ public partial class BeforeGM
             case 5: StartCoroutine(FifthCutScene()); break;
         }
         SetActive(At(CutsceneObj, StartObject(k)), true);
+        if (seen && !IntroSetting.on) Skip(k);
     }
 
     /// <summary>Index in <c>CutsceneObj</c> of intro k's start and end objects.</summary>

@@ -62,6 +62,26 @@ public class IntroTests
         return f;
     }
 
+    [Theory]
+    [InlineData(1, true, false, true)]    // seen, the setting off: skipped at once through its own skip
+    [InlineData(3, true, false, true)]
+    [InlineData(5, true, false, true)]
+    [InlineData(2, false, false, false)]  // never seen: it plays
+    [InlineData(4, true, true, false)]    // seen, every intro asked for: it plays
+    public void AnIntroSeenBeforeGoesByAtOnceUnlessEveryIntroIsAskedFor(int k, bool seen, bool everyIntro, bool skipped)
+    {
+        // industrial levels 1-5 are given the intro of their number by the table
+        using var f = new LevelFixture($"classic:1:{k}", store: p => { if (seen) p.Set(BeforeGM.SeenKey(k), 1); }, start: false);
+        BeforeGM.forcedIntro = BeforeGM.ChoiceTable;
+        IntroSetting.on = everyIntro;
+        f.host.Step(3);
+        var b = BeforeGM.instance!;
+        Assert.Equal(skipped, b.introSkipped);
+        Assert.Equal(skipped ? 1 : 0, b.levelStarts);
+        Assert.Equal(1, f.Key(BeforeGM.SeenKey(k)));
+        if (skipped) Assert.Equal(1, LiveBikes());
+    }
+
     static float EndOf(int k) => k switch { 1 => 11f, 2 => 12f, 3 => 14f, 4 => 14f, _ => 6.4f };
 
     static int LiveBikes() => LevelFixture.FindAll<Motorcycle_Controller>().Count(m => m.gameObject.activeInHierarchy);
