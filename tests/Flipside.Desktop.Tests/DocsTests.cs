@@ -227,6 +227,7 @@ public sealed partial class DocsTests
         ["resim"] = ["resim", "1"],
         ["render"] = ["render", "1", "10"],
         ["sound"] = ["sound", "wav"],
+        ["restart"] = ["restart", "1"],
     };
 
     [Fact]
