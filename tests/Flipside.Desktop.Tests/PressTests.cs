@@ -25,7 +25,7 @@ public sealed class PressTests : IDisposable
     /// <paramref name="act"/> once it has run for <paramref name="settle"/> seconds, then closed
     /// as SIGTERM closes it; returns the log's count of button clicks and jump requests.
     /// </summary>
-    (int clicks, int jumps) Play(double settle, Action act, params string[] args)
+    (int clicks, int jumps) Play(string ready, Action act, params string[] args)
     {
         var xpsi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
         {
@@ -58,10 +58,14 @@ public sealed class PressTests : IDisposable
             try
             {
                 Assert.True(running.Wait(60_000), "the game did not start: " + err);
-                Thread.Sleep(TimeSpan.FromSeconds(settle));
+                // what the presses are for is on screen (a loaded machine may take a while)
+                bool Said() { lock (err) return err.ToString().Contains(ready, StringComparison.Ordinal); }
+                for (int i = 0; i < 1200 && !Said(); i++) Thread.Sleep(100);
+                Assert.True(Said(), $"never '{ready}': {Log}");
+                Thread.Sleep(1000);
                 act();
-                // queued presses come one a frame: time for all of them to arrive
-                Thread.Sleep(TimeSpan.FromSeconds(8));
+                // queued presses come one a frame, and a loaded machine draws few frames a second
+                Thread.Sleep(TimeSpan.FromSeconds(20));
                 Assert.Equal(0, kill(p.Id, 15));
                 Assert.True(p.WaitForExit(30_000), "the game did not close: " + err);
             }
@@ -89,7 +93,7 @@ public sealed class PressTests : IDisposable
         File.WriteAllText(Path.Combine(dir.FullName, "prefs.json"), "{\"demoHogaya\":1}");
         // after the countdown: bursts of four taps with no delay between them, inside one frame or
         // two (a hundred in one go would bounce the standing bike over: each one is a real jump)
-        var (_, jumps) = Play(6.5, () =>
+        var (_, jumps) = Play("the play panel is up", () =>
         {
             for (int burst = 0; burst < 5; burst++)
             {
@@ -105,7 +109,7 @@ public sealed class PressTests : IDisposable
     {
         if (GameProcess.Which("xdotool") == null) return;
         // the home panel's sound switch (its two buttons take turns at one place)
-        var (clicks, _) = Play(3, () => Xdotool(["mousemove", "732", "628", "click", "--repeat", "100", "--delay", "0", "1"]), "--scene", "MainMenu");
+        var (clicks, _) = Play("running MainMenu", () => Xdotool(["mousemove", "732", "628", "click", "--repeat", "100", "--delay", "0", "1"]), "--scene", "MainMenu");
         Assert.True(clicks == 100, $"{clicks} clicks: {Log}");
     }
 }

@@ -243,6 +243,7 @@ public partial class GameManager : Behaviour
                 hideAllPanels(Panel(PlayPanel));
                 // showing the play panel showed the tutorial's first hint, which may hold the clock
                 if (!clockWaitsForHint) raceStartTime = Time.time;
+                Debug.Log("the play panel is up");
                 break;
         }
         start_Counter++;
