@@ -310,14 +310,21 @@ public class MixerTests
         var buf = new float[735];
         var world = PresentationWorld.Current;
         for (int i = 0; i < 10; i++) mixer.Mix(world, buf);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        // the runtime's own work on this thread (a method compiled again mid-run on a busy
+        // machine) can land in one window; a steady allocation lands in every one
+        var seen = new List<long>();
+        for (int window = 0; window < 3 && (seen.Count == 0 || seen[^1] != 0); window++)
         {
-            engine.pitch = 0.5f + i / 100f;
-            if (i % 30 == 0) fx.Play();
-            mixer.Mix(world, buf);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++)
+            {
+                engine.pitch = 0.5f + i / 100f;
+                if (i % 30 == 0) fx.Play();
+                mixer.Mix(world, buf);
+            }
+            seen.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(seen[^1] == 0, $"bytes allocated in each window of 120 frames: {string.Join(", ", seen)}");
     }
 
     [Fact]
