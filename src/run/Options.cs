@@ -34,6 +34,18 @@ public sealed class Options
 
     /// <summary>The largest window side asked for on the command line (the window is also kept within the largest display).</summary>
     public const int MaxSize = 8192;
+    /// <summary>--prove ID: one proof ride of the level, by the rider of <see cref="Seed"/> or the naive <see cref="Policy"/>.</summary>
+    public PlayId? Prove;
+    public int Seed = 1;
+    public string Policy = "rider";
+    /// <summary>With --prove, where a won ride's presses are written.</summary>
+    public string? RideOut;
+    /// <summary>--proof WHAT: the levels proved side by side, each ride a process of its own.</summary>
+    public string? Proof;
+    public int Seeds = 10;
+    public int? Jobs;
+    public bool Naive;
+    public bool WriteRides;
 
     /// <summary>With --play, the frames a run lasts unless told: ten minutes of level.</summary>
     public const int PlayFrames = 36_000;
@@ -64,6 +76,15 @@ public sealed class Options
                               "<frame> press NAME down|up" (a key, through the player's bindings),
                               "<frame> pad BUTTON down|up" (RIGHT_FACE_DOWN, MIDDLE_RIGHT, ...),
                               "<frame> click X Y", "<frame> pointer X Y down|up" (1280x720, y down)
+          --prove ID          ride level ID by the proof rider (a person's limits: sees the bike 0.2 s
+                              late, holds every key 0.15 s, jumps within 3 frames) of --seed N
+                              (default 1), or by --policy throttle|jump45|lean|pulse; prints one line
+          --ride-out FILE     with --prove, write the rider's presses to FILE when it wins
+          --proof WHAT        prove levels, every ride a process of its own: all, a set folder
+                              (industrial, ..., newmode4) or level ids, comma separated; --seeds N
+                              rides each by N seeds (default 10), --jobs N at once (default: cores),
+                              --naive also rides the naive policies, --write-rides writes each won
+                              level's fastest ride as its recorded ride
           --write-icon FILE   save the game's icon to FILE (PNG) and exit (packaging)
           --icon-size N       the icon's side in pixels, 16 to 1024 (default 256)
           --version           show the version and exit
@@ -118,6 +139,39 @@ public sealed class Options
                     if (intro != null && int.TryParse(intro, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k >= 1 && k <= 5) o.Intro = k;
                     else error = "--intro needs an intro number from 1 to 5";
                     break;
+                case "--prove":
+                    var proveId = Value();
+                    if (proveId == null) error = "--prove needs a level id like classic:1:1 or new:1:3";
+                    else if (!PlayId.TryParse(proveId, out var prove, out var whyNot)) error = $"--prove {Excerpt.Of(proveId)}: {whyNot}";
+                    else o.Prove = prove;
+                    break;
+                case "--seed":
+                    if (Value() is { } seed && int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var sd)) o.Seed = sd;
+                    else error = "--seed needs a whole number";
+                    break;
+                case "--policy":
+                    var policy = Value();
+                    if (policy == "rider" || policy != null && Desktop.Proof.ProveRun.NaivePolicies.Contains(policy)) o.Policy = policy;
+                    else error = $"--policy needs one of rider, {string.Join(", ", Desktop.Proof.ProveRun.NaivePolicies)}";
+                    break;
+                case "--ride-out":
+                    o.RideOut = Value();
+                    if (o.RideOut == null) error = "--ride-out needs a file name";
+                    break;
+                case "--proof":
+                    o.Proof = Value();
+                    if (o.Proof == null) error = "--proof needs all, a set folder or level ids";
+                    break;
+                case "--seeds":
+                    if (Value() is { } seeds && int.TryParse(seeds, NumberStyles.None, CultureInfo.InvariantCulture, out var ns)) o.Seeds = ns;
+                    else error = "--seeds needs a whole number (0: only the naive policies)";
+                    break;
+                case "--jobs":
+                    if (Value() is { } jobs && int.TryParse(jobs, NumberStyles.None, CultureInfo.InvariantCulture, out var nj) && nj > 0) o.Jobs = nj;
+                    else error = "--jobs needs a positive whole number";
+                    break;
+                case "--naive": o.Naive = true; break;
+                case "--write-rides": o.WriteRides = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--bike":
                     var bike = Value();
@@ -168,6 +222,8 @@ public sealed class Options
         else if (o.Intro != null && o.Play == null) error = "--intro plays before a level: add --play ID";
         else if (o.ReplayFile != null && (o.Play != null || o.InputFile != null || o.Scene != null))
             error = "--replay names its own level and ride; leave out --play, --input and --scene";
+        else if (o.Prove != null && (o.Play != null || o.InputFile != null || o.Scene != null || o.Proof != null))
+            error = "--prove rides its own level; leave out --play, --input, --scene and --proof";
         else if (o.Screenshot != null) o.Frames ??= 60;
         if (o.Play != null) o.Frames ??= PlayFrames;
         return o;

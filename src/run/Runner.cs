@@ -39,6 +39,8 @@ public static class Runner
             foreach (var line in PlayRun.LevelLines()) Console.WriteLine(line);
             return 0;
         }
+        if (options.Prove != null) return Proof.ProveRun.Run(options);
+        if (options.Proof != null) return Proof.ProofDriver.Run(options);
         Replay? replay = null;
         if (options.ReplayFile != null && !ReplayRun.TryPrepare(options, out replay)) return 2;
         BikeBuilder.TouchMode = options.Touch;
