@@ -76,14 +76,15 @@ public static class ProofDriver
     }
 
     /// <summary>Rides every (level, policy, seed) in processes of this executable, <paramref name="jobs"/> at once.</summary>
-    public static List<Ride> RideAll(IReadOnlyList<(PlayId id, string policy, int seed)> work, int jobs, string? rideFolder)
+    public static List<Ride> RideAll(IReadOnlyList<(PlayId id, string policy, int seed)> work, int jobs, string? rideFolder, Func<ProcessStartInfo>? command = null)
     {
+        command ??= Self;
         var results = new ConcurrentBag<Ride>();
         Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = jobs }, w =>
         {
             string? ridePath = rideFolder != null && w.policy == "rider"
                 ? Path.Combine(rideFolder, $"{w.id.ToString().Replace(':', '-')}.{w.seed}.ride") : null;
-            results.Add(RideOne(w.id, w.policy, w.seed, ridePath));
+            results.Add(RideOne(command(), w.id, w.policy, w.seed, ridePath));
         });
         return results.OrderBy(r => r.level, StringComparer.Ordinal).ThenBy(r => r.policy, StringComparer.Ordinal).ThenBy(r => r.seed).ToList();
     }
@@ -92,14 +93,19 @@ public static class ProofDriver
     public static ProcessStartInfo Self()
     {
         var exe = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(ProofDriver).Assembly.Location);
+        return Path.GetFileNameWithoutExtension(exe) == "dotnet" ? Command("dotnet", typeof(ProofDriver).Assembly.Location) : Command(exe);
+    }
+
+    /// <summary>A command whose output is read: a program and the arguments it always takes.</summary>
+    public static ProcessStartInfo Command(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }
 
-    static Ride RideOne(PlayId id, string policy, int seed, string? ridePath)
+    static Ride RideOne(ProcessStartInfo psi, PlayId id, string policy, int seed, string? ridePath)
     {
-        var psi = Self();
         foreach (var a in new[] { "--prove", id.ToString(), "--policy", policy, "--seed", seed.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         if (ridePath != null) { psi.ArgumentList.Add("--ride-out"); psi.ArgumentList.Add(ridePath); }
@@ -117,36 +123,46 @@ public static class ProofDriver
             result == "win" && ridePath != null && File.Exists(ridePath) ? ridePath : null);
     }
 
-    /// <summary>Per level, per chain and per band of level numbers: the rider's wins and what failed.</summary>
-    public static string Report(List<PlayId> ids, List<Ride> rides, int seeds, bool naive, out bool pass)
+    /// <summary>One level's proof: the rider's wins, its best time, and why the level does not pass (none: it does),
+    /// each reason by the check it fails ("rider" or a naive policy).</summary>
+    public sealed record Verdict(PlayId id, int wins, float? best, List<(string check, string text)> why);
+
+    public static List<Verdict> Judge(List<PlayId> ids, List<Ride> rides, int seeds)
     {
-        var s = new StringBuilder();
-        var failing = new List<string>();
         var byLevel = rides.GroupBy(r => r.level).ToDictionary(g => g.Key, g => g.ToList());
-        var wins = new Dictionary<PlayId, int>();
+        var verdicts = new List<Verdict>();
         foreach (var id in ids)
         {
             var own = byLevel.GetValueOrDefault(id.ToString()) ?? [];
             var rider = own.Where(r => r.policy == "rider").ToList();
             int won = rider.Count(r => r.result == "win");
-            wins[id] = won;
-            var best = rider.Where(r => r.raceTime != null).Select(r => r.raceTime!.Value).DefaultIfEmpty().Min();
-            var why = new List<string>();
+            float? best = rider.Where(r => r.raceTime != null).Select(r => r.raceTime).Min();
+            var why = new List<(string check, string text)>();
             if (seeds > 0 && won * 10 < SeedsToWin * seeds)
             {
                 var lost = rider.Where(r => r.result != "win").GroupBy(r => $"{r.result} near x {MathF.Round(r.reach / 5f) * 5f:0} ({r.near})")
                     .OrderByDescending(g => g.Count()).First();
-                why.Add($"rider wins {won}/{seeds}, mostly {lost.Key} ×{lost.Count()}");
+                why.Add(("rider", $"rider wins {won}/{seeds}, mostly {lost.Key} ×{lost.Count()}"));
             }
             foreach (var r in own.Where(r => r.policy != "rider"))
             {
                 bool mustWin = id.level <= LastThrottleLevel;
-                if (mustWin != (r.result == "win")) why.Add(mustWin ? $"{r.policy} alone does not win ({r.result} near x {r.reach:0})" : $"{r.policy} wins");
+                if (mustWin != (r.result == "win")) why.Add((r.policy, mustWin ? $"{r.policy} alone does not win ({r.result} near x {r.reach:0})" : $"{r.policy} wins"));
             }
-            s.Append(CultureInfo.InvariantCulture, $"{id} {LevelFile(id)} rider {won}/{seeds}{(won > 0 ? $" best {best:0.000} s" : "")}{(why.Count > 0 ? "  FAIL: " + string.Join("; ", why) : "")}\n");
-            if (why.Count > 0) failing.Add(id.ToString());
+            verdicts.Add(new Verdict(id, won, best, why));
         }
-        if (seeds > 0) s.Append('\n').Append(Table(wins, seeds));
+        return verdicts;
+    }
+
+    /// <summary>Per level, per chain and per band of level numbers: the rider's wins and what failed.</summary>
+    public static string Report(List<PlayId> ids, List<Ride> rides, int seeds, bool naive, out bool pass)
+    {
+        var s = new StringBuilder();
+        var verdicts = Judge(ids, rides, seeds);
+        foreach (var v in verdicts)
+            s.Append(CultureInfo.InvariantCulture, $"{v.id} {LevelFile(v.id)}{(seeds > 0 ? $" rider {v.wins}/{seeds}" : "")}{(v.best is { } b ? $" best {b:0.000} s" : "")}{(v.why.Count > 0 ? "  FAIL: " + string.Join("; ", v.why.Select(w => w.text)) : "")}\n");
+        var failing = verdicts.Where(v => v.why.Count > 0).Select(v => v.id.ToString()).ToList();
+        if (seeds > 0) s.Append('\n').Append(Table(verdicts.ToDictionary(v => v.id, v => v.wins), seeds));
         s.Append(CultureInfo.InvariantCulture, $"\n{ids.Count - failing.Count} of {ids.Count} levels pass{(naive ? "" : " (naive policies not ridden: --naive)")}\n");
         if (failing.Count > 0) s.Append("failing: ").Append(string.Join(' ', failing)).Append('\n');
         pass = failing.Count == 0;

@@ -49,6 +49,8 @@ public static class ProveRun
         using var host = new HeadlessHost(prefs);
         ContentRegistry.RegisterAll(host);
         AdLayer.Of(host).noFill = true;
+        // as --play starts a level, so the recorded ride replays there exactly
+        AdsSetup.Create().initMainMenuADs();
         PlayRun.Select(id, 0);
         host.LoadSceneNow(GamePlayScene.SceneName);
         var run = new PlayRun(new Options { Play = id, Frames = Options.PlayFrames, UntilResult = true }, Options.PlayFrames);

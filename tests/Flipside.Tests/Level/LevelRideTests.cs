@@ -9,7 +9,8 @@ namespace Flipside.Tests.Level;
 /// <summary>
 /// Every level re-ridden by the game itself, headless through --play, in parallel processes
 /// that each have a data folder of their own with the tutorial done: each level's recorded
-/// ride must win it, and from the sixth level of a chain on the throttle alone must not.
+/// ride must win it (<see cref="ProofTests"/> holds the throttle and the other naive policies
+/// to losing from the sixth level on).
 /// </summary>
 public class LevelRideTests(ITestOutputHelper output)
 {
@@ -67,22 +68,5 @@ public class LevelRideTests(ITestOutputHelper output)
         output.WriteLine($"{runs.Count} recorded rides in {wall.TotalSeconds:0} s on {Environment.ProcessorCount} cores");
         var lost = runs.Where(r => r.result != "win").Select(r => $"{r.file} ({r.id}) ended in {r.result ?? "no result"}: {r.detail}").ToList();
         Assert.True(lost.Count == 0, $"{lost.Count} level(s) not won by their recorded ride:\n" + string.Join("\n", lost));
-    }
-
-    [Fact]
-    public void FromTheSixthLevelOfEachChainOnTheThrottleAloneDoesNotFinish()
-    {
-        var script = Path.Combine(Path.GetTempPath(), $"flipside-throttle-{Environment.ProcessId}.ride");
-        File.WriteAllText(script, "1 throttle down\n");
-        try
-        {
-            var levels = LevelLibrary.All().Where(l => l.level >= 6).ToList();
-            var runs = PlayAll(levels.Select(l => (l.set.PlayId(l.level), Source(l.set, l.level), script)), out var wall);
-            output.WriteLine($"{runs.Count} throttle-only rides in {wall.TotalSeconds:0} s");
-            var won = runs.Where(r => r.result == "win").Select(r => $"{r.file} ({r.id})").ToList();
-            Assert.True(won.Count == 0, "the throttle alone finishes:\n" + string.Join("\n", won));
-            Assert.DoesNotContain(runs, r => r.result == null);
-        }
-        finally { File.Delete(script); }
     }
 }
