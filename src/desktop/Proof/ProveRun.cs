@@ -17,7 +17,7 @@ public static class ProveRun
     public static readonly IReadOnlyList<string> NaivePolicies = ["throttle", "jump45", "lean", "pulse"];
 
     /// <summary>A ride that gets no further along for this long is stuck.</summary>
-    const int StuckFrames = 900;
+    const int StuckFrames = 300;
 
     /// <summary>A naive policy's script: the throttle held, and its one habit besides.</summary>
     public static string NaiveScript(string policy, int frames = Options.PlayFrames)

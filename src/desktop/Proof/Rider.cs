@@ -65,7 +65,7 @@ public sealed class Rider
         public bool valid;
         public float x, y, vx, vy, pitch;
         public float frontX, frontY, rearX, rearY;
-        public bool air;
+        public bool air, rearUp;
     }
 
     readonly RiderRandom dice;
@@ -88,7 +88,8 @@ public sealed class Rider
     readonly List<(float from, float to, float speed)> speedZones = new();
     bool courseRead;
     string note = "";
-    bool seemsInAir;
+    bool seemsInAir, measured, waited;
+    float wheelRadius = 0.35f;
 
     public Rider(int seed)
     {
@@ -116,7 +117,14 @@ public sealed class Rider
         if (seenFrames > LagFrames + SpinFrames) Decide(frame, want);
 
         // a jump is pressed with the wheels down, as far as the rider can tell: on a landing it waits for them
-        if (jumpAt >= 0 && frame >= jumpAt && (!seemsInAir || frame - jumpAt >= JumpWait) && Press(Key.Jump, true, frame, input))
+        if (jumpAt >= 0 && frame >= jumpAt && seemsInAir && frame - jumpAt < JumpWait) waited = true;
+        else if (jumpAt >= 0 && waited)
+        {
+            // the wheels seem down: the press comes a moment later, off by as much as any other
+            waited = false;
+            jumpAt = frame + JumpErrorFrames + dice.Between(-JumpErrorFrames, JumpErrorFrames);
+        }
+        if (jumpAt >= 0 && frame >= jumpAt && !waited && Press(Key.Jump, true, frame, input))
         {
             jumpAt = -1;
             lastJump = frame;
@@ -162,6 +170,16 @@ public sealed class Rider
         s.frontX = b.frontWheel.position.X; s.frontY = b.frontWheel.position.Y;
         s.rearX = b.rearWheel.position.X; s.rearY = b.rearWheel.position.Y;
         s.air = b.inAir && !b._is_front_wheel_on_ground && !b._is_rear_wheel_on_ground;
+        s.rearUp = b.inAir;
+        if (seenFrames == 0 && !measured)
+        {
+            // the wheels' size, off the bike standing at the start
+            measured = true;
+            bool hitTriggers = Physics.queriesHitTriggers;
+            Physics.queriesHitTriggers = false;
+            if (Physics.Raycast(b.rearWheel.position, -Vector3.UnitY, out var hit, 1.5f, mask)) wheelRadius = hit.distance;
+            Physics.queriesHitTriggers = hitTriggers;
+        }
         seenFrames++;
     }
 
@@ -191,7 +209,8 @@ public sealed class Rider
                 pitch += spin;
             }
         }
-        float wheelDrop = MathF.Min(late.frontY, late.rearY) - late.y - 0.35f;
+        float wheelDrop = MathF.Min(late.frontY, late.rearY) - late.y - wheelRadius;
+        float rearX = late.rearX + late.vx * lag, rearY = late.rearY + (y - late.y);
         float frontX = late.frontX + late.vx * lag, frontY = late.frontY + (y - late.y);
 
         bool hitTriggers = Physics.queriesHitTriggers;
@@ -200,8 +219,8 @@ public sealed class Rider
         {
             float groundGap = GroundBelow(x, y + wheelDrop, out float slope);
             bool air = late.air && groundGap > 0.15f || groundGap > 0.6f;
-            // still coming down fast in the late view: the wheels may not be down yet
-            seemsInAir = air || late.air && vy < -3f;
+            // the jump pushes off the rear wheel: it waits while that seems off the ground, or still coming down fast
+            seemsInAir = GroundBelow(rearX, rearY, out _) - wheelRadius > 0.2f || late.rearUp && vy < -2f;
 
             // a loop wants all the speed there is: no piece after it slows the way in
             bool loop = In(loopRunIns, x);
