@@ -16,7 +16,7 @@ namespace Flipside.Tests.Level;
 /// </summary>
 public class ProofTests(ITestOutputHelper output)
 {
-    static ProcessStartInfo Game() => ProofDriver.Command("dotnet", Path.Combine(AppContext.BaseDirectory, "flipside.dll"));
+    static ProcessStartInfo Game() => ProofDriver.Command("dotnet", Desktop.GameProcess.Runner);
 
     /// <summary>Level id → the checks it is not yet held to ("rider" or a naive policy).</summary>
     static Dictionary<string, HashSet<string>> Pending()
