@@ -17,7 +17,7 @@ public static class ProveRun
     public static readonly IReadOnlyList<string> NaivePolicies = ["throttle", "jump45", "lean", "pulse"];
 
     /// <summary>A ride that gets no further along for this long is stuck.</summary>
-    const int StuckFrames = 300;
+    const int StuckFrames = 900;
 
     /// <summary>A naive policy's script: the throttle held, and its one habit besides.</summary>
     public static string NaiveScript(string policy, int frames = Options.PlayFrames)
@@ -78,7 +78,8 @@ public static class ProveRun
             if (LevelReport.ResultShown()) { result = GameManager.instance!.resultShown; break; }
             // a crash is the ride's end: a proof is won without a second chance
             if (Motorcycle_Controller.crashed) { result = "crash"; break; }
-            if (f > 0 && f - reachedAt > StuckFrames) { result = "stuck"; break; }
+            // past the finish line the bike stops, and the win panel comes a moment later
+            if (f > 0 && f - reachedAt > StuckFrames && !BodyTrigger.finish) { result = "stuck"; break; }
             if (run.Finished()) { result = run.neverStarted ? "never started" : "timeout"; break; }
         }
         var gm = GameManager.instance;

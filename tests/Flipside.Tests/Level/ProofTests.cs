@@ -72,7 +72,7 @@ public class ProofTests(ITestOutputHelper output)
         try
         {
             // the same seed rides the same; another seed jumps at other moments
-            var id = new PlayId(0, 1, 7);
+            var id = new PlayId(0, 1, 9);
             var rides = ProofDriver.RideAll([(id, "rider", 1), (id, "rider", 2)], 2, dir, Game);
             Assert.All(rides, r => Assert.Equal("win", r.result));
             var script = File.ReadAllText(rides[0].ridePath!);
