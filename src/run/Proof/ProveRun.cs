@@ -76,8 +76,8 @@ public static class ProveRun
                 reachedAt = f;
             }
             if (LevelReport.ResultShown()) { result = GameManager.instance!.resultShown; break; }
-            // a crash is the ride's end: a proof is won without a second chance
-            if (Motorcycle_Controller.crashed) { result = "crash"; break; }
+            // a crash is the ride's end (a proof is won without a second chance), unless past the finish, which wins
+            if (Motorcycle_Controller.crashed && !BodyTrigger.finish) { result = "crash"; break; }
             // past the finish line the bike stops, and the win panel comes a moment later
             if (f > 0 && f - reachedAt > StuckFrames && !BodyTrigger.finish) { result = "stuck"; break; }
             if (run.Finished()) { result = run.neverStarted ? "never started" : "timeout"; break; }
