@@ -19,14 +19,14 @@ public static class Autopilot
     /// <summary>Half the width of a bomb's volume.</summary>
     const float BombHalf = 0.4f;
 
-    static (HeadlessHost host, PlayRun run) Start(PlayId id)
+    static (HeadlessHost host, PlayRun run) Start(PlayId id, int bike = 0)
     {
         GameStatics.ResetAll();
         var prefs = new PrefFile();
         prefs.Set(PrefKeys.demoHogaya, 1);
         var host = new HeadlessHost(prefs);
         ContentRegistry.RegisterAll(host);
-        PlayRun.Select(id, 0);
+        PlayRun.Select(id, bike);
         host.LoadSceneNow(GamePlayScene.SceneName);
         var run = new PlayRun(new Options { Play = id, Frames = Options.PlayFrames, UntilResult = true }, Options.PlayFrames);
         return (host, run);
@@ -51,6 +51,26 @@ public static class Autopilot
                 if (run.Finished() || Motorcycle_Controller.crashed) break;
             }
             return new Outcome(Won(), reach, run.scriptFrames, script, GameManager.front_flips, GameManager.back_flips);
+        }
+    }
+
+    /// <summary>Holds the throttle on a level and samples the bike's speed along x every step: (time, x, speed).</summary>
+    public static List<(float t, float x, float v)> Throttle(PlayId id, int bike, int frames)
+    {
+        var (host, run) = Start(id, bike);
+        using (host)
+        {
+            var samples = new List<(float, float, float)>();
+            for (int i = 0; i < frames * 4 && samples.Count < frames; i++)
+            {
+                int f = run.NextFrame();
+                if (f == 1) host.Input.SetKey(InputScript.Controls["throttle"], true);
+                host.Step();
+                var b = Motorcycle_Controller.instance;
+                if (f > 0 && b.IsAlive()) samples.Add((f / 60f, b.body.transform.position.X, b.body.velocity.X));
+                if (run.Finished() || Motorcycle_Controller.crashed) break;
+            }
+            return samples;
         }
     }
 

@@ -5,28 +5,34 @@ using Flipside.Content;
 namespace Flipside.Courses;
 
 /// <summary>
-/// Writes a level file from its chain's hand-set style, its place in the chain and a seed.
-/// Early levels teach (flat runs, small ramps), the middle adds bumps, kickers and walls to
-/// jump, the last ones gaps, bigger kickers, more walls and steep kickers with air for a flip. Exactly three coins, on flat
-/// ground where the rider passes; a checkpoint halfway from the eighth level on.
+/// Writes a level file from its chain's lesson plan. Every level has one idea: levels 1 to 5
+/// teach the basics one at a time (the throttle, hills, rollers, a lip to lean back after, a
+/// wall to jump); from the sixth on each chain brings in its kit one piece at a time (the
+/// chain's own favourites first), each new piece on a level of its own with one known thing
+/// after it, and the levels between combine what was learnt, more of it and bigger further
+/// down the chain. A piece's parameters follow from the idea and the level's place in the
+/// chain; the seed only varies the flat run-ins between beats when a level is made again.
+/// Then <see cref="Fit"/> sizes every landing to the flights the first and the fastest bike
+/// make and moves anything that stands inside a flight out of it. Exactly three coins, a
+/// checkpoint halfway from the eighth level on, a turning bridge in levels 6, 16 and 25.
 /// </summary>
 public static class Generator
 {
-    /// <summary>How a chain likes its courses: how often each feature comes up (weights), its own names, and the kit pieces it favours.</summary>
-    public sealed record Style(string title, float ramps, float bumps, float kickers, float walls, float gaps, float hills, string[] likes);
+    /// <summary>A chain's title and the kit pieces it brings in first.</summary>
+    public sealed record Style(string title, string[] likes);
 
     public static readonly Dictionary<string, Style> Styles = new()
     {
-        ["industrial"] = new("Industrial", ramps: 1.0f, bumps: 1.2f, kickers: 1.0f, walls: 1.4f, gaps: 0.6f, hills: 0.6f, likes: new[] { "container", "press", "crates" }),
-        ["railyard"] = new("Railyard", ramps: 0.8f, bumps: 0.8f, kickers: 1.4f, walls: 1.0f, gaps: 1.0f, hills: 0.4f, likes: new[] { "container", "drawbridge", "wheel" }),
-        ["iceland"] = new("Iceland", ramps: 1.2f, bumps: 1.6f, kickers: 0.9f, walls: 0.8f, gaps: 0.6f, hills: 1.0f, likes: new[] { "fan", "loop", "crates" }),
-        ["city"] = new("City", ramps: 0.8f, bumps: 0.6f, kickers: 1.1f, walls: 1.6f, gaps: 1.2f, hills: 0.5f, likes: new[] { "house", "door", "press" }),
-        ["park"] = new("Park", ramps: 1.4f, bumps: 1.2f, kickers: 1.0f, walls: 0.9f, gaps: 0.7f, hills: 1.2f, likes: new[] { "loop", "crates", "fan" }),
-        ["seaview"] = new("Seaview", ramps: 0.9f, bumps: 0.7f, kickers: 1.5f, walls: 0.9f, gaps: 1.5f, hills: 0.7f, likes: new[] { "drawbridge", "fan", "bomb" }),
-        ["newmode1"] = new("Jungle Run", ramps: 1.0f, bumps: 1.5f, kickers: 1.2f, walls: 0.9f, gaps: 0.9f, hills: 1.0f, likes: new[] { "crates", "bomb", "wheel" }),
-        ["newmode2"] = new("Desert Dash", ramps: 1.3f, bumps: 0.7f, kickers: 1.4f, walls: 0.8f, gaps: 1.1f, hills: 1.3f, likes: new[] { "loop", "bomb", "fan" }),
-        ["newmode3"] = new("Village Rush", ramps: 1.0f, bumps: 1.3f, kickers: 1.0f, walls: 1.3f, gaps: 0.8f, hills: 0.9f, likes: new[] { "house", "crates", "door" }),
-        ["newmode4"] = new("Snow Ride", ramps: 1.4f, bumps: 1.0f, kickers: 1.1f, walls: 1.0f, gaps: 0.9f, hills: 1.4f, likes: new[] { "fan", "wheel", "loop" }),
+        ["industrial"] = new("Industrial", new[] { "container", "press", "crates" }),
+        ["railyard"] = new("Railyard", new[] { "container", "drawbridge", "crates" }),
+        ["iceland"] = new("Iceland", new[] { "fan", "loop", "crates" }),
+        ["city"] = new("City", new[] { "house", "door", "press" }),
+        ["park"] = new("Park", new[] { "loop", "crates", "fan" }),
+        ["seaview"] = new("Seaview", new[] { "drawbridge", "fan", "bomb" }),
+        ["newmode1"] = new("Jungle Run", new[] { "crates", "bomb", "loop" }),
+        ["newmode2"] = new("Desert Dash", new[] { "loop", "bomb", "fan" }),
+        ["newmode3"] = new("Village Rush", new[] { "house", "crates", "door" }),
+        ["newmode4"] = new("Snow Ride", new[] { "fan", "loop", "container" }),
     };
 
     /// <summary>The first line of every level file the generator writes says so.</summary>
@@ -45,176 +51,240 @@ public static class Generator
         }
     }
 
+    /// <summary>What each beat is called when it is a level's idea, and what it asks of the rider.</summary>
+    static readonly Dictionary<string, (string name, string idea)> Lessons = new()
+    {
+        ["throttle"] = ("First Gear", "hold the throttle all the way to the finish"),
+        ["hill"] = ("Over the Hump", "ride the hills on the throttle"),
+        ["rollers"] = ("Roller Row", "keep the front down over the rollers"),
+        ["kicker"] = ("Lip and Lean", "lean back after a lip"),
+        ["wall"] = ("The Wall", "jump the wall"),
+        ["wheel"] = ("Turning Bridge", "ride onto the turning bridge once it lies flat"),
+        ["container"] = ("Box Run", "keep both wheels down inside the container"),
+        ["house"] = ("Front Door", "ride through the house with both wheels down"),
+        ["press"] = ("Under the Press", "keep going under the press"),
+        ["drawbridge"] = ("Drawbridge", "time the drawbridge"),
+        ["door"] = ("Roller Door", "keep going: the door rolls up as you come"),
+        ["crates"] = ("Crate Smash", "burst the crates on the way through"),
+        ["loop"] = ("Loop the Loop", "full throttle round the loop, hands off the lean"),
+        ["fan"] = ("Fan Pit", "float over the fans and hold the bike level"),
+        ["bomb"] = ("Bomb Alley", "jump the bomb"),
+        ["gap"] = ("Mind the Gap", "clear the gap off the kicker"),
+        ["crest"] = ("Crest Control", "brake before a crest"),
+        ["flip"] = ("Big Air", "flip off the big kicker and land on its long slope"),
+    };
+
+    /// <summary>Short names for a level that combines beats.</summary>
+    static readonly Dictionary<string, string> Short = new()
+    {
+        ["hill"] = "hills", ["rollers"] = "rollers", ["kicker"] = "kickers", ["wall"] = "walls", ["wheel"] = "the bridge",
+        ["container"] = "containers", ["house"] = "houses", ["press"] = "the press", ["drawbridge"] = "drawbridges",
+        ["door"] = "doors", ["crates"] = "crates", ["loop"] = "loops", ["fan"] = "fans", ["bomb"] = "bombs",
+        ["gap"] = "gaps", ["crest"] = "crests", ["flip"] = "flips",
+    };
+
+    /// <summary>The levels whose course must hold a wheel-turn platform, in every chain.</summary>
+    public static readonly int[] WheelLevels = { 6, 16, 25 };
+
+    /// <summary>The order a chain brings in its kit from the sixth level: the bridge, its favourites, then the rest.</summary>
+    public static List<string> Order(string set)
+    {
+        var likes = Styles[set].likes.Where(PieceCatalog.Parsers.ContainsKey).ToList();
+        var rest = new[] { "container", "house", "press", "drawbridge", "door", "crates", "loop", "fan", "bomb" }
+            .Where(k => PieceCatalog.Parsers.ContainsKey(k) && !likes.Contains(k)).ToList();
+        var order = new List<string> { "wheel" };
+        order.Add(likes[0]);
+        order.Add("gap");
+        if (likes.Count > 1) order.Add(likes[1]);
+        order.Add("crest");
+        if (likes.Count > 2) order.Add(likes[2]);
+        order.Add("flip");
+        order.AddRange(rest);
+        return order;
+    }
+
+    /// <summary>A level's name, idea and beats, in order along the course.</summary>
+    public static (string name, string idea, List<string> beats) Plan(string set, int level, int count)
+    {
+        switch (level)
+        {
+            case 1: return Single("throttle", new() { "throttle" });
+            case 2: return Single("hill", new() { "hill", "hill" });
+            case 3: return Single("rollers", new() { "rollers" });
+            case 4: return Single("kicker", new() { "kicker" });
+            case 5: return Single("wall", new() { "wall" });
+        }
+        var order = Order(set);
+        int step = count <= 30 ? 2 : 3;
+        int k = (level - 6) / step;
+        bool intro = (level - 6) % step == 0 && k < order.Count;
+        var known = new List<string> { "rollers", "kicker", "wall", "hill" };
+        known.AddRange(order.Take(intro ? k : Math.Min(order.Count, k + 1)));
+        if (intro)
+        {
+            var fresh = order[k];
+            // one known thing after the new one, a wall the throttle alone cannot ride over
+            const string after = "wall";
+            var (n, idea) = Lessons[fresh];
+            var beats = new List<string> { fresh, after };
+            if (WheelLevels.Contains(level) && fresh != "wheel") beats.Insert(0, "wheel");
+            return (n, $"{idea}, then {Lessons[after].idea}", beats);
+        }
+        // a combination: more beats further down the chain, drawn in turn from what is known
+        float d = (level - 1) / (float)(count - 1);
+        int many = 2 + (int)MathF.Round(d * 5f);
+        var list = new List<string>();
+        for (int i = 0; list.Count < many && i < 40; i++)
+        {
+            var pick = known[(level * 5 + i * 3) % known.Count];
+            if (list.Count > 0 && list[^1] == pick) continue;
+            list.Add(pick);
+        }
+        // a good landing forgives a kicker ridden on the throttle alone: a wall does not
+        if (!list.Contains("wall")) list.Add("wall");
+        if (WheelLevels.Contains(level) && !list.Contains("wheel")) list.Insert(list.Count / 2, "wheel");
+        var names = list.Distinct().Select(b => Short[b]).ToList();
+        string title = names.Count == 1 ? Cap(names[0]) : $"{Cap(names[0])} and {Cap(names[1])}";
+        string mixed = names.Count == 1 ? names[0] : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1];
+        return (title, $"put it together: {mixed}", list);
+    }
+
+    static (string, string, List<string>) Single(string beat, List<string> beats) => (Lessons[beat].name, Lessons[beat].idea, beats);
+
+    static string Cap(string s) => string.Join(' ', s.Split(' ').Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+
     /// <summary>The level file's text. <paramref name="ease"/> (0..) softens a level that could not be ridden.</summary>
     public static string Level(string set, int level, int count, bool newMode, int attempt, int ease = 0)
     {
         var style = Styles[set];
         var rng = new Random(Seed(set, level, attempt));
-        float t = (level - 1) / (float)(count - 1);          // 0 at the first level, 1 at the last
-        float hard = MathF.Max(0, t - ease * 0.15f);
-        var sb = new StringBuilder();
+        float d = MathF.Max(0f, (level - 1) / (float)(count - 1) - ease * 0.15f);
+        var (name, idea, beats) = Plan(set, level, count);
         var parts = new List<string>();
-        float height = 0;
-        int segments = 3 + (int)MathF.Round(hard * 8f) + (level >= 6 ? 1 : 0);
-        bool teach = level <= 5;
-        int walls = 0, flipKickers = 0, wheels = 0;
         var flats = new List<int>();
+        float height = 0;
 
         void Flat(float length)
         {
             flats.Add(parts.Count);
             parts.Add($"flat length={F(length)}");
         }
+        // room to settle before the next beat: a little more on a retry
+        float Room(float at) => at + rng.Next(0, 3 + attempt % 4);
 
-        Flat(18 + rng.Next(0, 8));
-        for (int s = 0; s < segments; s++)
+        Flat(Room(20));
+        bool onTable = false;
+        foreach (var beat in beats)
         {
-            var choices = new List<(string kind, float weight)>
+            switch (beat)
             {
-                ("ramp", style.ramps),
-                ("bumps", teach && level < 3 ? 0 : style.bumps),
-                ("kicker", teach && level < 4 ? 0 : style.kickers),
-                ("wall", teach ? 0 : style.walls * (0.6f + hard)),
-                ("gap", level < 10 ? 0 : style.gaps * hard * 1.5f),
-                ("hill", level < 3 ? 0 : style.hills * 0.6f),
-                // a steep kicker over a long gap: air enough for a flip that pays
-                ("flipkicker", t < 0.45f ? 0 : style.kickers * (hard - 0.3f)),
-            };
-            // the moving and breaking kit comes in along the chain, each piece from its own point on
-            // (industrial's first ten stay as they were first made)
-            if (!(set == "industrial" && level <= 10))
-                foreach (var (piece, from) in KitFrom)
-                    if (t >= from && PieceCatalog.Parsers.ContainsKey(piece)) choices.Add((piece, KitWeight * (style.likes.Contains(piece) ? 2.2f : 1f) * MathF.Min(1f, 0.5f + (t - from) * 3f)));
-            string kind = Pick(choices, rng);
-            switch (kind)
-            {
-                case "ramp":
+                case "throttle":
+                    parts.Add("ramp length=6 angle=6");
+                    Flat(8);
+                    parts.Add("ramp length=6 angle=-6");
+                    break;
+                case "hill":
                 {
-                    float angle = 6 + rng.Next(0, 5) + hard * 8;
-                    bool down = height > 1.5f && rng.NextDouble() < 0.5;
-                    float length = 5 + rng.Next(0, 6);
-                    float rise = length * MathF.Sin(angle * MathF.PI / 180f);
-                    if (down && height - rise < 0) length = MathF.Max(2f, height / MathF.Sin(angle * MathF.PI / 180f));
-                    if (!down && height + rise > 9) down = true;
-                    if (down && height < 0.5f) down = false;
-                    parts.Add($"ramp length={F(length)} angle={F(down ? -angle : angle)}");
-                    height += (down ? -1 : 1) * length * MathF.Sin(angle * MathF.PI / 180f);
-                    height = MathF.Max(0, height);
+                    float angle = 6 + d * 5;
+                    parts.Add($"ramp length=6 angle={F(angle)}");
+                    Flat(5);
+                    parts.Add($"ramp length=6 angle={F(-angle)}");
                     break;
                 }
-                case "bumps":
-                    parts.Add($"bumps count={3 + rng.Next(0, 3 + (int)(hard * 5))} spacing={F(3.2f + (float)rng.NextDouble() * 1.2f)} height={F(0.18f + hard * 0.2f)}");
+                case "rollers":
+                    parts.Add($"bumps count={4 + (int)(d * 4)} spacing=3.6 height={F(0.15f + d * 0.15f)}");
                     break;
                 case "kicker":
-                {
-                    float angle = 14 + rng.Next(0, 6) + hard * 10;
-                    float table = hard > 0.5f && rng.NextDouble() < 0.4 ? 0 : 3 + rng.Next(0, 5);
-                    float gap = level >= 10 ? (float)Math.Round(hard * (2 + rng.Next(0, 4)), 1) : 0;
-                    if (table == 0 && gap == 0) table = 2;
-                    parts.Add($"kicker length={F(5 + rng.Next(0, 3))} angle={F(angle)} table={F(table)} gap={F(gap)} landing={F(12 + rng.Next(0, 5))}");
+                    parts.Add($"kicker length=6 angle={F(14 + d * 8)} table=4 gap=0 landing=14");
                     break;
-                }
                 case "wall":
-                    parts.Add($"wall height={F(0.6f + hard * 0.35f + (float)rng.NextDouble() * 0.15f)} thickness={F(0.4f + (float)rng.NextDouble() * 0.4f)}");
-                    walls++;
+                    Flat(Room(10));
+                    parts.Add($"wall height={F(level <= 5 ? 0.5f : 0.75f + d * 0.25f)} thickness=0.5");
                     break;
                 case "gap":
-                    parts.Add($"kicker length=6 angle={F(16 + hard * 6)} table=2 gap={F(3 + hard * 5)} landing=14");
+                    parts.Add($"kicker length=6 angle={F(16 + d * 6)} table=2 gap={F(2 + d * 4)} landing=14");
                     break;
-                case "flipkicker":
-                    parts.Add(FlipKicker(rng, hard));
-                    flipKickers++;
+                case "crest":
+                {
+                    // up to a crest that throws a fast bike down the long far side
+                    float angle = 9 + d * 4;
+                    parts.Add($"ramp length=8 angle={F(angle)}");
+                    Flat(3);
+                    parts.Add($"ramp length=14 angle={F(-angle)}");
                     break;
-                // roofed pieces come after a flat run-in, so the bike arrives on its wheels
+                }
+                case "flip":
+                {
+                    // a step-down: up a ramp first, so the landing can be long and the course comes back down
+                    float rise = 3f;
+                    if (height < rise)
+                    {
+                        float len = rise / MathF.Sin(10f * MathF.PI / 180f);
+                        parts.Add($"ramp length={F(len)} angle=10");
+                        Flat(Room(14));
+                        height += rise;
+                    }
+                    parts.Add($"kicker length=8 angle={F(28 + d * 4)} table=0 gap={F(4 + d * 2)} landing=24 drop={F(rise)}");
+                    height -= rise;
+                    break;
+                }
                 case "container":
-                    parts.Add($"flat length={F(16 + rng.Next(0, 5))}");
-                    parts.Add($"container length={F(8 + rng.Next(0, 9))} tint={rng.Next(0, 4)}");
+                    Flat(16);
+                    parts.Add($"container length={F(10 + d * 6)} tint={level % 4}");
                     break;
                 case "house":
-                    parts.Add($"flat length={F(16 + rng.Next(0, 5))}");
-                    parts.Add($"house length={F(8 + rng.Next(0, 6))} tint={rng.Next(0, 3)}");
+                    Flat(16);
+                    parts.Add($"house length={F(9 + d * 4)} tint={level % 3}");
+                    break;
+                case "press":
+                    Flat(16);
+                    parts.Add("press");
                     break;
                 case "crates":
-                    // on a flat of their own: the wheels burst them on the way through
-                    parts.Add($"crates dx={F(4 + rng.Next(0, 4))} count={1 + rng.Next(0, 3)} spacing={F(1.4f + (float)rng.NextDouble())}");
-                    parts.Add($"flat length={F(14 + rng.Next(0, 5))}");
+                    parts.Add($"crates dx=7 count={1 + (int)(d * 2.5f)} spacing=1.6");
+                    Flat(16);
                     break;
                 case "drawbridge":
-                    parts.Add($"drawbridge span={F(4 + rng.Next(0, 3) + hard * 3)} lead=30");
+                    parts.Add($"drawbridge span={F(4 + d * 4)} lead=30");
                     break;
                 case "door":
                     parts.Add("door lead=20");
                     break;
-                case "press":
-                    parts.Add($"flat length={F(16 + rng.Next(0, 5))}");
-                    parts.Add("press");
-                    break;
                 case "wheel":
-                    parts.Add(Wheel(rng, hard));
-                    wheels++;
+                    parts.Add($"wheel gap={F(5 + d * 2)} lead=26");
                     break;
                 case "loop":
                     // a long run-up: the loop wants speed where it starts
-                    parts.Add($"flat length={F(26 + rng.Next(0, 6))}");
-                    parts.Add($"loop radius={F(4.5f + rng.Next(0, 3) * 0.25f)}");
+                    Flat(26);
+                    parts.Add($"loop radius={F(4.5f + d * 0.5f)}");
                     break;
                 case "fan":
-                    parts.Add($"fan length={F(10 + rng.Next(0, 5) + hard * 2)} lip=12 height=8");
+                    parts.Add($"fan length={F(10 + d * 6)} lip=12 height=8");
                     break;
                 case "bomb":
-                    if (rng.NextDouble() < 0.4)
+                    if (onTable || d < 0.5f)
                     {
-                        // on a long table, where the flight from the lip passes over it
-                        parts.Add($"kicker length=6 angle=22 table=9 gap=0 landing=14");
-                        parts.Add("bomb dx=5 table=1");
+                        parts.Add("bomb dx=10 count=1");
+                        Flat(20);
                     }
                     else
                     {
-                        // on the ground, to jump
-                        parts.Add($"bomb dx={F(9 + rng.Next(0, 4))} count=1");
-                        parts.Add($"flat length={F(18 + rng.Next(0, 4))}");
+                        // on a long table, where the flight from the lip passes over it
+                        parts.Add("kicker length=6 angle=22 table=9 gap=0 landing=14");
+                        parts.Add("bomb dx=5 table=1");
+                        onTable = true;
                     }
                     break;
-                case "hill":
-                {
-                    float angle = 8 + rng.Next(0, 5);
-                    float length = 4 + rng.Next(0, 4);
-                    parts.Add($"ramp length={F(length)} angle={F(angle)}");
-                    Flat(4 + rng.Next(0, 6));
-                    parts.Add($"ramp length={F(length)} angle={F(-angle)}");
-                    break;
-                }
             }
-            // room to land and settle before the next feature
-            Flat(kind == "wall" ? 10 + rng.Next(0, 6) : 9 + rng.Next(0, 8));
-        }
-        // Levels 6, 16 and 25 of every chain carry a turning bridge (the bombs of those levels reverse it).
-        if (WheelLevels.Contains(level) && wheels == 0 && PieceCatalog.Parsers.ContainsKey("wheel"))
-        {
-            parts.Add(Wheel(rng, hard));
-            Flat(12 + rng.Next(0, 4));
-        }
-        // The later levels of a chain always offer a flip.
-        if (t >= 0.55f && flipKickers == 0)
-        {
-            parts.Add(FlipKicker(rng, hard));
-            Flat(14 + rng.Next(0, 4));
-        }
-        // From the sixth level on, throttle alone must not be enough: there is always a wall to jump.
-        if (level >= 6 && walls == 0)
-        {
-            parts.Add($"wall height={F(0.65f + hard * 0.3f)} thickness=0.5");
-            Flat(12);
+            Flat(Room(beat == "wall" ? 12 : 10));
         }
         if (height > 0.3f)
         {
-            // back down to the start's height before the finish, gently
             float length = MathF.Max(2f, height / MathF.Sin(10f * MathF.PI / 180f));
-            float angle = MathF.Asin(MathF.Min(1f, height / length)) * 180f / MathF.PI;
-            parts.Add($"ramp length={F(length)} angle={F(-angle)}");
+            parts.Add($"ramp length={F(length)} angle=-10");
             Flat(10);
         }
-        Flat(14 + rng.Next(0, 6));
+        Flat(Room(14));
 
         // three coins on three flats spread along the course, a checkpoint halfway from level 8
         var coinAt = new[] { flats[Math.Min(1, flats.Count - 1)], flats[flats.Count / 2], flats[Math.Max(0, flats.Count - 2)] }.ToList();
@@ -241,41 +311,121 @@ public static class Generator
         }
         lines.InsertRange(lines.Count - 1, tail);
 
+        var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"# {style.title} {level}: {Mark} (seed {Seed(set, level, attempt)})\n");
+        sb.Append(CultureInfo.InvariantCulture, $"# name: {name}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"# idea: {idea}\n");
         foreach (var l in lines) sb.Append(l).Append('\n');
         sb.Append(newMode ? "endpoint\n" : "finish\n");
         return sb.ToString();
     }
 
-    /// <summary>The levels whose course must hold a wheel-turn platform, in every chain.</summary>
-    public static readonly int[] WheelLevels = { 6, 16, 25 };
-
-    /// <summary>Where along a chain (0 first level, 1 last) each kit piece may start to come up.</summary>
-    static readonly (string kind, float from)[] KitFrom =
+    /// <summary>
+    /// Reshapes a level until its geometry keeps the rules: a kicker whose flight comes down past
+    /// its landing gets a longer table (or a steeper drop when it has one), and a piece that
+    /// stands inside a flight gets flat ground before it, enough to be out of the flight. Lines
+    /// are edited in place, so a level's header and comments stay. What it could not mend is
+    /// left in <paramref name="left"/>.
+    /// </summary>
+    public static string Fit(string text, LevelSet set, out List<string> left)
     {
-        ("container", 0.15f), ("house", 0.15f), ("crates", 0.2f), ("drawbridge", 0.28f), ("door", 0.28f),
-        ("wheel", 0.3f), ("loop", 0.35f), ("press", 0.4f), ("fan", 0.45f), ("bomb", 0.5f),
-    };
-
-    const float KitWeight = 0.55f;
-
-    /// <summary>A turning bridge with a trigger far enough ahead for the fastest bike.</summary>
-    static string Wheel(Random rng, float hard) => $"wheel gap={F(5 + rng.Next(0, 2) + hard * 2)} lead=26";
-
-    /// <summary>A steep kicker, no table, a long gap and a long landing: over a second in the air.</summary>
-    static string FlipKicker(Random rng, float hard) =>
-        $"kicker length=8 angle={F(29 + rng.Next(0, 4) + hard * 2)} table=0 gap={F(8 + rng.Next(0, 4) + hard * 1.5f)} landing={F(22 + rng.Next(0, 3))}";
-
-    static string Pick(List<(string kind, float weight)> choices, Random rng)
-    {
-        float total = choices.Sum(c => c.weight);
-        float r = (float)rng.NextDouble() * total;
-        foreach (var (kind, weight) in choices)
+        left = new List<string>();
+        for (int round = 0; round < 16; round++)
         {
-            if (r < weight) return kind;
-            r -= weight;
+            var file = LevelFile.Parse(text, "fit");
+            var problems = CourseGeometry.Of(file, set.palette).Problems();
+            if (problems.Count == 0) return text;
+            var lines = text.Split('\n').ToList();
+            // per line: more table, a deeper step-down, and flat ground to put before it
+            var table = new Dictionary<int, float>();
+            var gap = new Dictionary<int, float>();
+            var drop = new Dictionary<int, float>();
+            var before = new Dictionary<int, float>();
+            var shorter = new HashSet<int>();
+            var flatter = new HashSet<int>();
+            var stuck = new List<string>();
+            var first = problems.Where(p => p.rule == CourseGeometry.Rule.Overshoot && p.text.Contains(BikePull.First.name, StringComparison.Ordinal))
+                .Select(p => p.source!.line).ToHashSet();
+            foreach (var p in problems)
+            {
+                switch (p.rule)
+                {
+                    // so fast that the flight goes high: a flatter lip, for a lower and shorter flight that still has air
+                    case CourseGeometry.Rule.Overshoot when p.source is KickerPiece k && k.angle > 10.5f && Apex(p.speed, k.angle) > 2f
+                        && p.text.Contains(BikePull.First.name, StringComparison.Ordinal):
+                        flatter.Add(k.line);
+                        break;
+                    // the first bike flies past: move the landing out to where it comes down
+                    case CourseGeometry.Rule.Overshoot when p.source is KickerPiece k && first.Contains(k.line) && p.text.Contains(BikePull.First.name, StringComparison.Ordinal)
+                        && (k.gap > 0 ? k.gap + p.amount + 1f <= 30f : k.table + p.amount + 1f <= 40f):
+                        // over a gap the gap grows (a table before it would drop a slow rider in)
+                        (k.gap > 0 ? gap : table)[k.line] = MathF.Max(table.GetValueOrDefault(k.line), p.amount + 1f);
+                        break;
+                    case CourseGeometry.Rule.Overshoot when p.source is KickerPiece k && first.Contains(k.line):
+                        // no room left to move the landing out: a flatter lip, or give up on it
+                        if (k.angle > 8.5f && p.text.Contains(BikePull.First.name, StringComparison.Ordinal)) flatter.Add(k.line);
+                        else if (p.text.Contains(BikePull.First.name, StringComparison.Ordinal)) stuck.Add(p.text);
+                        break;
+                    // only the fastest flies past: over a gap a longer landing, stepping down further; else a longer table
+                    case CourseGeometry.Rule.Overshoot when p.source is KickerPiece k && k.gap > 0 && k.drop < 6f:
+                        drop[k.line] = MathF.Min(6f - k.drop, (p.amount + 1f) * MathF.Tan(k.landing * MathF.PI / 180f));
+                        break;
+                    case CourseGeometry.Rule.Overshoot when p.source is KickerPiece k && k.table + p.amount + 1f <= 40f:
+                        table[k.line] = MathF.Max(table.GetValueOrDefault(k.line), p.amount + 1f);
+                        break;
+                    case CourseGeometry.Rule.Overshoot when p.source is KickerPiece k && k.angle > 8.5f:
+                        flatter.Add(k.line);
+                        break;
+                    case CourseGeometry.Rule.IntoPit when p.source is KickerPiece own && ReferenceEquals(p.obstacle, own) && own.gap >= 1f:
+                        // the first bike falls short into the kicker's own gap
+                        shorter.Add(own.line);
+                        break;
+                    case CourseGeometry.Rule.WallInside or CourseGeometry.Rule.FaceInside or CourseGeometry.Rule.PitInside or CourseGeometry.Rule.IntoPit
+                        when p.obstacle != null && !ReferenceEquals(p.obstacle, p.source) && p.amount > 0:
+                        before[p.obstacle.line] = MathF.Max(before.GetValueOrDefault(p.obstacle.line), MathF.Min(60f, p.amount + 4f));
+                        break;
+                    default:
+                        stuck.Add(p.text);
+                        break;
+                }
+            }
+            foreach (var line in flatter) { table.Remove(line); drop.Remove(line); }
+            foreach (var line in flatter) gap.Remove(line);
+            foreach (var line in shorter) gap.Remove(line);
+            if (table.Count == 0 && gap.Count == 0 && before.Count == 0 && shorter.Count == 0 && drop.Count == 0 && flatter.Count == 0)
+            {
+                left = stuck;
+                return text;
+            }
+            foreach (var (line, more) in table)
+                lines[line - 1] = SetKey(lines[line - 1], "table", v => v + more);
+            foreach (var line in flatter)
+                lines[line - 1] = SetKey(lines[line - 1], "angle", v => MathF.Max(8f, v * 0.85f));
+            foreach (var line in shorter)
+                lines[line - 1] = SetKey(lines[line - 1], "gap", v => MathF.Max(0f, v - 1f));
+            foreach (var (line, more) in gap)
+                lines[line - 1] = SetKey(lines[line - 1], "gap", v => v + more, 0f);
+            foreach (var (line, more) in drop)
+                lines[line - 1] = SetKey(lines[line - 1], "drop", v => v + more, 0f);
+                foreach (var (line, length) in before.OrderByDescending(kv => kv.Key))
+                lines.Insert(line - 1, $"flat length={F(length)}");
+            text = string.Join('\n', lines);
         }
-        return choices[0].kind;
+        left = CourseGeometry.Of(LevelFile.Parse(text, "fit"), set.palette).Faults().ToList();
+        return text;
+    }
+
+    /// <summary>How high a flight off a lip rises over it.</summary>
+    static float Apex(float speed, float degrees) => MathF.Pow(speed * MathF.Sin(degrees * MathF.PI / 180f), 2) / (2f * 9.81f);
+
+    static string SetKey(string line, string key, Func<float, float> change, float missing = 6f)
+    {
+        var words = line.Split(' ').ToList();
+        int i = words.FindIndex(w => w.StartsWith(key + "=", StringComparison.Ordinal));
+        float v = i >= 0 ? float.Parse(words[i][(key.Length + 1)..], CultureInfo.InvariantCulture) : missing;
+        var next = $"{key}={F(change(v))}";
+        if (i >= 0) words[i] = next; else words.Add(next);
+        return string.Join(' ', words);
     }
 
     static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);

@@ -12,8 +12,10 @@ public sealed partial class CourseBuilder
 {
     public const float TrackDepth = 4f;
     public const float RampDepth = 3f;
-    /// <summary>The ground's blocks reach down to here, so there is never a hole under a strip.</summary>
+    /// <summary>The ground's blocks reach down to here (or 3 m under a lower top), so there is never a hole under a strip.</summary>
     public const float BaseY = -3f;
+
+    static float Bottom(float top) => MathF.Min(BaseY, top - 3f);
     public const float PitDepth = 5f;
     public const float StartBack = 14f;
 
@@ -78,7 +80,8 @@ public sealed partial class CourseBuilder
     public void Flat(float length)
     {
         float top = cursor.Y;
-        Block(Name("Flat"), new Vector3(cursor.X + length * 0.5f, (top + BaseY) * 0.5f, 0), new Vector3(length + 0.02f, top - BaseY, TrackDepth), 0, palette.ground);
+        float bottom = Bottom(top);
+        Block(Name("Flat"), new Vector3(cursor.X + length * 0.5f, (top + bottom) * 0.5f, 0), new Vector3(length + 0.02f, top - bottom, TrackDepth), 0, palette.ground);
         cursor.X += length;
     }
 
@@ -91,21 +94,23 @@ public sealed partial class CourseBuilder
         p = Curve(Name("RampOut"), p, angle, 0f, ease, 3, palette.ramp);
         // Fill under the slope down to the base, so the ramp stands on something.
         float low = MathF.Min(start.Y, p.Y);
-        if (low - BaseY > 0.05f)
-            Block(Name("RampBase"), new Vector3((start.X + p.X) * 0.5f, (low + BaseY) * 0.5f - 0.3f, 0),
-                new Vector3(p.X - start.X, low - BaseY - 0.6f, RampDepth), 0, palette.groundSide);
+        float under = Bottom(low);
+        if (low - under > 0.05f)
+            Block(Name("RampBase"), new Vector3((start.X + p.X) * 0.5f, (low + under) * 0.5f - 0.3f, 0),
+                new Vector3(p.X - start.X, low - under - 0.6f, RampDepth), 0, palette.groundSide);
         cursor = p;
     }
 
-    public void Kicker(float length, float angle, float table, float gap, float landing)
+    public void Kicker(float length, float angle, float table, float gap, float landing, float drop = 0f)
     {
         var lip = Curve(Name("Kicker"), cursor, 0f, angle, length, 6, palette.ramp);
-        Block(Name("KickerBack"), new Vector3(lip.X - 0.2f, (lip.Y - 0.3f + BaseY) * 0.5f, 0), new Vector3(0.4f, lip.Y - 0.3f - BaseY, RampDepth), 0, palette.ramp);
+        float bottom = Bottom(cursor.Y - drop);
+        Block(Name("KickerBack"), new Vector3(lip.X - 0.2f, (lip.Y - 0.3f + bottom) * 0.5f, 0), new Vector3(0.4f, lip.Y - 0.3f - bottom, RampDepth), 0, palette.ramp);
         var p = lip;
         lastTable = table > 0 ? new Vector3(lip.X, lip.X + table, lip.Y - 0.02f) : null;
         if (table > 0)
         {
-            Block(Name("Table"), new Vector3(p.X + table * 0.5f, (p.Y - 0.02f + BaseY) * 0.5f, 0), new Vector3(table, p.Y - 0.02f - BaseY, RampDepth), 0, palette.ramp);
+            Block(Name("Table"), new Vector3(p.X + table * 0.5f, (p.Y - 0.02f + bottom) * 0.5f, 0), new Vector3(table, p.Y - 0.02f - bottom, RampDepth), 0, palette.ramp);
             p.X += table;
         }
         if (gap > 0)
@@ -113,20 +118,42 @@ public sealed partial class CourseBuilder
             Pit(new Vector2(p.X, cursor.Y), gap);
             p.X += gap;
             // the landing's own back wall, facing the gap
-            Block(Name("LandingBack"), new Vector3(p.X + 0.2f, (p.Y - 0.3f + BaseY) * 0.5f, 0), new Vector3(0.4f, p.Y - 0.3f - BaseY, RampDepth), 0, palette.ramp);
+            Block(Name("LandingBack"), new Vector3(p.X + 0.2f, (p.Y - 0.3f + bottom) * 0.5f, 0), new Vector3(0.4f, p.Y - 0.3f - bottom, RampDepth), 0, palette.ramp);
         }
-        var brow = Curve(Name("LandingBrow"), new Vector2(p.X, p.Y - 0.02f), 0f, -landing, 1.5f, 3, palette.ramp);
-        float drop = brow.Y - cursor.Y;
-        if (drop > 0.05f)
+        LandingDown(p, cursor.Y - drop, landing);
+    }
+
+    /// <summary>The landing's run-out bends back to level over about this radius, so a bike rolls out of it at speed.</summary>
+    public const float RunOutRadius = 14f;
+    const float BrowLength = 1.5f;
+
+    /// <summary>
+    /// From the end of a table at <paramref name="from"/> down to the ground at <paramref name="ground"/>:
+    /// a brow, a slope at the landing's angle and a run-out that ends exactly level with the ground,
+    /// so the next piece carries on flush. Too little height for the whole bend makes both bends shorter.
+    /// </summary>
+    void LandingDown(Vector2 from, float ground, float landing)
+    {
+        float top = from.Y - 0.02f;
+        float fall = top - ground;
+        int runSegments = Math.Max(3, (int)MathF.Ceiling(landing / 3f));
+        float runLength = MathF.Max(3f, RunOutRadius * landing * Mathf.Deg2Rad);
+        float browDrop = -CurveEnd(Vector2.Zero, 0f, -landing, BrowLength, 3).Y;
+        float runDrop = -CurveEnd(Vector2.Zero, -landing, 0f, runLength, runSegments).Y;
+        float k = fall >= browDrop + runDrop ? 1f : fall / (browDrop + runDrop);
+        if (k < 0.02f)
         {
-            float slopeLength = drop / GameMath.Sin(landing * Mathf.Deg2Rad);
-            var foot = Slope(Name("Landing"), brow, slopeLength, -landing, palette.ramp);
-            var end = Curve(Name("LandingRunOut"), foot - new Vector2(0.3f, -0.07f), -landing, 0f, 3f, 3, palette.ramp);
-            Block(Name("LandingBase"), new Vector3((p.X + end.X) * 0.5f, (cursor.Y + BaseY) * 0.5f - 0.3f, 0),
-                new Vector3(end.X - p.X, cursor.Y - BaseY - 0.6f, RampDepth), 0, palette.groundSide);
-            cursor = new Vector2(end.X, cursor.Y);
+            cursor = new Vector2(from.X, ground);
+            return;
         }
-        else cursor = new Vector2(brow.X, cursor.Y);
+        var brow = Curve(Name("LandingBrow"), new Vector2(from.X, top), 0f, -landing, BrowLength * k, 3, palette.ramp);
+        float slopeLength = (fall - (browDrop + runDrop) * k) / GameMath.Sin(landing * Mathf.Deg2Rad);
+        var foot = slopeLength > 0.01f ? Slope(Name("Landing"), brow, slopeLength, -landing, palette.ramp) : brow;
+        var end = Curve(Name("LandingRunOut"), foot, -landing, 0f, runLength * k, runSegments, palette.ramp);
+        float bottom = Bottom(ground);
+        Block(Name("LandingBase"), new Vector3((from.X + end.X) * 0.5f, (ground + bottom) * 0.5f - 0.3f, 0),
+            new Vector3(end.X - from.X, ground - bottom - 0.6f, RampDepth), 0, palette.groundSide);
+        cursor = new Vector2(end.X, ground);
     }
 
     public void Gap(float length)

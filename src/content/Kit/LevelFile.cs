@@ -6,17 +6,38 @@ namespace Flipside.Content;
 /// A level file: one piece a line, "&lt;piece&gt; key=value ...", laid out along +x from the
 /// start, where the bike spawns. "#" starts a comment. Pieces that shape the ground move the
 /// course's cursor (its end and height); coins, checkpoints and markers sit at the cursor.
-/// A file that breaks a rule is rejected whole, with its name, line and the rule.
+/// A file that breaks a rule is rejected whole, with its name, line and the rule. The comment
+/// lines before the first piece are its header: "# name: ..." is the level's own name and
+/// "# idea: ..." the one thing it asks of the rider (both shown on the loading panel).
 /// </summary>
 public sealed class LevelFile
 {
     public string name { get; }
     public IReadOnlyList<Piece> pieces { get; }
+    /// <summary>The level's own name and its one-line idea, from the header ("" when it has none).</summary>
+    public string title { get; }
+    public string idea { get; }
 
-    LevelFile(string name, List<Piece> pieces)
+    LevelFile(string name, List<Piece> pieces, string title, string idea)
     {
         this.name = name;
         this.pieces = pieces;
+        this.title = title;
+        this.idea = idea;
+    }
+
+    /// <summary>The value of a "# key: value" line of the header, or "".</summary>
+    static string Header(string text, string key)
+    {
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0) continue;
+            if (!line.StartsWith('#')) break;
+            var body = line[1..].TrimStart();
+            if (body.StartsWith(key + ":", StringComparison.Ordinal)) return body[(key.Length + 1)..].Trim();
+        }
+        return "";
     }
 
     public static LevelFile Load(string path) => Parse(BoundedText.ReadFile(path), path);
@@ -34,7 +55,7 @@ public sealed class LevelFile
             args.CheckAllUsed();
             list.Add(piece);
         }
-        var level = new LevelFile(name, list);
+        var level = new LevelFile(name, list, Header(text, "name"), Header(text, "idea"));
         level.Check();
         return level;
     }

@@ -26,14 +26,16 @@ public sealed record RampPiece(int line, float length, float angle) : Piece(line
 
 /// <summary>
 /// A jump: a kicker up to its lip, then a table at the lip's height (short jumps land on it),
-/// an optional gap of open air, and a landing slope back down to the ground.
+/// an optional gap of open air, and a landing slope back down to the ground, or <c>drop</c>
+/// metres below it (a step-down: a long landing for a long flight; the course carries on lower).
+/// The landing's run-out ends level with the ground it comes down to.
 /// </summary>
-public sealed record KickerPiece(int line, float length, float angle, float table, float gap, float landing) : Piece(line)
+public sealed record KickerPiece(int line, float length, float angle, float table, float gap, float landing, float drop = 0f) : Piece(line)
 {
     public static KickerPiece Parse(PieceArgs a) => new(a.line,
-        a.Float("length", 2f, 20f, 6f), a.Float("angle", 8f, 40f, 25f), a.Float("table", 0f, 30f, 6f),
-        a.Float("gap", 0f, 30f, 0f), a.Float("landing", 6f, 35f, 15f));
-    public override void Build(CourseBuilder b) => b.Kicker(length, angle, table, gap, landing);
+        a.Float("length", 2f, 20f, 6f), a.Float("angle", 8f, 40f, 25f), a.Float("table", 0f, 40f, 6f),
+        a.Float("gap", 0f, 30f, 0f), a.Float("landing", 6f, 35f, 15f), a.Float("drop", 0f, 8f, 0f));
+    public override void Build(CourseBuilder b) => b.Kicker(length, angle, table, gap, landing, drop);
 }
 
 /// <summary>Open air over a pit: a rider who falls in crashes on its floor.</summary>

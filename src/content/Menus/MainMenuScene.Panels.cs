@@ -150,6 +150,9 @@ public static partial class MainMenuScene
         var number = Ui.Label(panel, "Percent", Centre, new Vector2(0, -80), new Vector2(300, 56), "", 40);
         Caption(panel, "Tip", Bottom, new Vector2(0, 70), new Vector2(1100, 40),
             "Tip: lean back in the air for a back flip, forward for a front flip.", 28, Color.white);
+        var caption = panel.AddComponent<LevelIdeaCaption>();
+        caption.title = Ui.Label(panel, "LevelName", Centre, new Vector2(0, -150), new Vector2(1100, 50), "", 36, TextAnchor.MiddleCenter, Accent);
+        caption.idea = Caption(panel, "LevelIdea", Centre, new Vector2(0, -200), new Vector2(1100, 44), "", 30, Color.white);
         var counter = panel.AddComponent<Splash>();
         counter.number = number;
         counter.bar = bar;

@@ -380,6 +380,9 @@ public static class LevelPanels
         bar.cornerRadius = 14;
         bar.fillAmount = 0;
         var number = Ui.Label(panel, "Percent", Centre, new Vector2(0, -90), new Vector2(300, 50), "", 36, colour: Widgets.Soft);
+        var caption = panel.AddComponent<LevelIdeaCaption>();
+        caption.title = Ui.Label(panel, "LevelName", Centre, new Vector2(0, -170), new Vector2(1100, 50), "", 36, colour: Widgets.Gold);
+        caption.idea = Ui.Label(panel, "LevelIdea", Centre, new Vector2(0, -220), new Vector2(1100, 44), "", 30, colour: Widgets.Soft);
         var counter = panel.AddComponent<Splash>();
         counter.number = number;
         counter.loading = panel;

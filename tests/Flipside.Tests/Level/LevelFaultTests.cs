@@ -150,6 +150,29 @@ public class LevelFaultTests
     }
 
     [Fact]
+    public void TheLoadingPanelNamesTheNextLevelAndItsIdeaAndNothingOnTheWayHome()
+    {
+        using (var f = new LevelFixture())
+        {
+            f.ToRiding();
+            var (mode, row, level) = LevelRows.Current();
+            var set = LevelLibrary.Find(mode, row)!;
+            var next = LevelLibrary.Read(set, level + 1);
+            Assert.NotEqual("", next.idea);
+            f.gm.buttonsFunctions("nextButton");
+            f.Run(0.1f);
+            var texts = f.gm.loadingpanel!.GetComponentsInChildren<Text>(true).Select(t => t.text).ToList();
+            Assert.Contains($"{set.title} {level + 1}: {next.title}".ToUpperInvariant(), texts);
+            Assert.Contains(next.idea, texts);
+        }
+        using var g = new LevelFixture();
+        g.ToRiding();
+        g.gm.buttonsFunctions("homeButton");
+        g.Run(0.1f);
+        Assert.DoesNotContain(g.gm.loadingpanel!.GetComponentsInChildren<Text>(true), t => t.text.Length > 0 && (t.gameObject.name is "LevelName" or "LevelIdea"));
+    }
+
+    [Fact]
     public void AClassicFinishDoesNotCarryIntoTheNextLoadOfTheLevel()
     {
         using var f = new LevelFixture();
