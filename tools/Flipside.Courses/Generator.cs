@@ -117,9 +117,11 @@ public static class Generator
         var order = Order(set);
         int step = count <= 30 ? 2 : 3;
         int k = (level - 6) / step;
-        bool intro = (level - 6) % step == 0 && k < order.Count;
+        // the last two levels of a chain put everything together
+        bool intro = (level - 6) % step == 0 && k < order.Count && level <= count - 2;
         var known = new List<string> { "rollers", "kicker", "wall", "hill" };
-        known.AddRange(order.Take(intro ? k : Math.Min(order.Count, k + 1)));
+        // what earlier levels brought in (a level at a new piece's place brings in nothing more)
+        known.AddRange(order.Take((level - 6) % step == 0 ? k : Math.Min(order.Count, k + 1)));
         if (intro)
         {
             var fresh = order[k];
@@ -127,13 +129,18 @@ public static class Generator
             const string after = "wall";
             var (n, idea) = Lessons[fresh];
             var beats = new List<string> { fresh, after };
-            if (WheelLevels.Contains(level) && fresh != "wheel") beats.Insert(0, "wheel");
+            if (WheelLevels.Contains(level) && fresh != "wheel")
+            {
+                beats.Insert(0, "wheel");
+                idea = "cross the turning bridge, then " + idea;
+            }
             return (n, $"{idea}, then {Lessons[after].idea}", beats);
         }
         // a combination: more beats further down the chain, drawn in turn from what is known
         float d = (level - 1) / (float)(count - 1);
-        int many = 2 + (int)MathF.Round(d * 5f);
-        var list = new List<string>();
+        int many = 2 + (int)MathF.Round(d * 6f);
+        // the newest piece leads, then the rest in turn
+        var list = new List<string> { known[^1] };
         for (int i = 0; list.Count < many && i < 40; i++)
         {
             var pick = known[(level * 5 + i * 3) % known.Count];
@@ -192,17 +199,17 @@ public static class Generator
                     break;
                 }
                 case "rollers":
-                    parts.Add($"bumps count={4 + (int)(d * 4)} spacing=3.6 height={F(0.15f + d * 0.15f)}");
+                    parts.Add($"bumps count={4 + (int)(d * 5)} spacing=3.6 height={F(0.15f + d * 0.2f)}");
                     break;
                 case "kicker":
                     parts.Add($"kicker length=6 angle={F(14 + d * 8)} table=4 gap=0 landing=14");
                     break;
                 case "wall":
                     Flat(Room(10));
-                    parts.Add($"wall height={F(level <= 5 ? 0.5f : 0.75f + d * 0.25f)} thickness=0.5");
+                    parts.Add($"wall height={F(level <= 5 ? 0.5f : 0.75f + d * 0.35f)} thickness=0.5");
                     break;
                 case "gap":
-                    parts.Add($"kicker length=6 angle={F(16 + d * 6)} table=2 gap={F(2 + d * 4)} landing=14");
+                    parts.Add($"kicker length=6 angle={F(16 + d * 6)} table=2 gap={F(2 + d * 5)} landing=14");
                     break;
                 case "crest":
                 {

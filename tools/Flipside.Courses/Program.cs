@@ -15,8 +15,9 @@ namespace Flipside.Courses;
 /// down on the ground, a flip wherever the air allows one and the ride still wins) and writes
 /// what it pressed as the level's script; the physics is
 /// deterministic, so the script wins every time. A level file without the generator's mark in
-/// its first line was laid out by hand and is kept, also with --force. From the sixth level of a chain on, holding
-/// only the throttle must not finish. A level no ride finishes is made again from a new seed,
+/// its first line was laid out by hand and is kept, also with --force. From the sixth level of a chain on, no naive
+/// policy may finish (the throttle only, with a jump every 45 frames, with lean forward held, let go 20 frames in
+/// every 120), and the throttle alone must finish levels 1 and 2. A level no ride finishes is made again from a new seed,
 /// then made easier, never dropped.
 ///   dotnet run --project tools/Flipside.Courses -c Release -- SET [FROM [TO]] [--force] [--jobs N]
 ///   SET: a set folder (industrial, ..., newmode4) or "all"
@@ -181,6 +182,26 @@ public static class Program
         return bad == 0 ? 0 : 1;
     }
 
+    /// <summary>The policies no level from the sixth on may be won by: the throttle only, with a jump every 45 frames, with lean forward held, let go 20 frames in every 120.</summary>
+    static readonly string[] Naive = { "throttle", "jump45", "lean", "pulse" };
+
+    static string NaiveScript(string policy)
+    {
+        var s = new StringBuilder("1 throttle down\n");
+        const int frames = Options.PlayFrames;
+        switch (policy)
+        {
+            case "lean": s.Append("1 right down\n"); break;
+            case "jump45":
+                for (int f = 45; f < frames; f += 45) s.Append(CultureInfo.InvariantCulture, $"{f} jump down\n{f + 9} jump up\n");
+                break;
+            case "pulse":
+                for (int f = 101; f < frames; f += 120) s.Append(CultureInfo.InvariantCulture, $"{f} throttle up\n{f + 20} throttle down\n");
+                break;
+        }
+        return s.ToString();
+    }
+
     /// <summary>One process per set, so the sets are made side by side.</summary>
     static int Spread(IEnumerable<LevelSet> sets, string? mode, int jobs)
     {
@@ -281,10 +302,15 @@ public static class Program
                 File.WriteAllText(levelPath, text);
                 LevelLibrary.Root = LevelLibrary.Root; // forget the parsed copy
                 var sw = Stopwatch.StartNew();
-                if (level >= 6)
+                if (level >= 6 && Naive.FirstOrDefault(p => Autopilot.Ride(id, NaiveScript(p)).won) is { } wins)
                 {
-                    var throttle = Autopilot.Ride(id, "1 throttle down\n");
-                    if (throttle.won) { Console.WriteLine($"{id}: throttle alone wins, again"); continue; }
+                    Console.WriteLine($"{id}: the naive {wins} policy wins, again");
+                    continue;
+                }
+                if (level <= 2 && !Autopilot.Ride(id, NaiveScript("throttle")).won)
+                {
+                    Console.WriteLine($"{id}: the throttle alone does not win a first level, again");
+                    continue;
                 }
                 var ride = Autopilot.Record(id, null, out var takeoffs);
                 if (!ride.won)
