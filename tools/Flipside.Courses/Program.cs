@@ -34,10 +34,13 @@ public static class Program
         var levels = Path.Combine(repo, PlayRun.SourceFolder);
         LevelLibrary.Root = levels;
         bool force = args.Contains("--force");
-        var plain = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+        int ei = Array.IndexOf(args, "--ease");
+        if (ei >= 0 && ei + 1 < args.Length) FirstEase = int.Parse(args[ei + 1], CultureInfo.InvariantCulture);
+        // the words that are not options, nor the values of --jobs and --ease
+        var plain = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--jobs" or "--ease"))).ToList();
         int jobs = 1;
         int ji = Array.IndexOf(args, "--jobs");
-        if (ji >= 0 && ji + 1 < args.Length) { jobs = int.Parse(args[ji + 1], CultureInfo.InvariantCulture); plain.Remove(args[ji + 1]); }
+        if (ji >= 0 && ji + 1 < args.Length) jobs = int.Parse(args[ji + 1], CultureInfo.InvariantCulture);
         if (plain.Count == 0) { Console.Error.WriteLine("usage: Flipside.Courses SET|all [FROM [TO]] [--force] [--jobs N] | ride ID..."); return 2; }
 
         if (plain[0] == "geometry")
@@ -289,12 +292,15 @@ public static class Program
         return true;
     }
 
+    /// <summary>How much easier than the plan to start (--ease N): for a level the proof rider cannot win.</summary>
+    static int FirstEase;
+
     static bool Make(LevelSet set, int level, string levelPath, string ridePath)
     {
         var id = new PlayId(set.mode, set.row, level);
         // the best ridden layout whose geometry the fit could not wholly mend, if none fits
         (string text, string script, int left)? fallback = null;
-        for (int ease = 0; ease < 6; ease++)
+        for (int ease = FirstEase; ease < 6; ease++)
             for (int attempt = 0; attempt < 4; attempt++)
             {
                 var text = Generator.Fit(Generator.Level(set.folder, level, set.slots, set.mode == 1, attempt + ease * 10, ease), set, out var left);
