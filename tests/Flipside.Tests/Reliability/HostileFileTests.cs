@@ -53,7 +53,9 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
     static JsonFile Settings => new(PlayerSettings.FileName,
         [
             new("version", "1"),
-            new("sound", "0.25"), new("music", "0.5"), new("ghost", "false"),
+            new("sound", "0.25"), new("music", "0.5"),
+            // every switch of the game's, away from its default
+            .. Switches.Select(w => new Entry(w.name, w.fallback ? "false" : "true")),
             new("keys", null, [new("throttle", "[\"I\", \"K\"]"), new("brake", "[\"J\", \"L\"]"), new("leanBack", "[\"Q\", \"E\"]"),
                                new("leanForward", "[\"R\", \"T\"]"), new("jump", "[\"Y\"]"), new("pause", "[\"U\"]")]),
             new("pad", null, [new("throttle", "\"RIGHT_FACE_RIGHT\""), new("brake", "\"RIGHT_FACE_LEFT\""), new("leanBack", "\"RIGHT_FACE_UP\""),
@@ -65,8 +67,8 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
         {
             var settings = SettingsFile.Open(dir);
             var b = settings.Bindings(RideBindings.Scheme);
-            var f = Fields(("version", "1"), ("sound", F(settings.soundVolume)), ("music", F(settings.musicVolume)),
-                (GhostSetting.SettingName, settings.GetFlag(GhostSetting.SettingName, true).ToString()));
+            var f = Fields(("version", "1"), ("sound", F(settings.soundVolume)), ("music", F(settings.musicVolume)));
+            foreach (var (name, fallback) in Switches) f[name] = settings.GetFlag(name, fallback).ToString();
             for (int a = 0; a < RideBindings.ActionCount; a++)
             {
                 f[$"keys.{Actions[a]}"] = string.Join(",", Enumerable.Range(0, BindingSet.KeySlots).Select(s => b.Key(a, s)));
@@ -81,6 +83,24 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
             f["graphics.fullScreen"] = g.exclusiveFullscreen.ToString();
             return f;
         });
+
+    /// <summary>
+    /// The game's switches in the settings file (the ghost's and any that join it): each a class
+    /// named ...Setting with its SettingName and an "on" read with its default.
+    /// </summary>
+    static readonly (string name, bool fallback)[] Switches = FindSwitches();
+
+    static (string name, bool fallback)[] FindSwitches()
+    {
+        using var host = TestHost.Create();
+        var list = new List<(string, bool)>();
+        foreach (var t in typeof(GhostSetting).Assembly.GetTypes())
+            if (t.Name.EndsWith("Setting", StringComparison.Ordinal)
+                && t.GetField("SettingName")?.GetRawConstantValue() is string name
+                && t.GetProperty("on")?.GetValue(null) is bool fallback)
+                list.Add((name, fallback));
+        return [.. list.OrderBy(w => w.Item1, StringComparer.Ordinal)];
+    }
 
     static JsonFile Records => new(RaceRecords.FileName,
         [.. Enumerable.Range(1, 4).Select(l => new Entry($"classic:1:{l}", $"{{\"best\": {9 + l}.5, \"medal\": {l % 4}}}"))],
@@ -260,8 +280,9 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, PlayerSettings.FileName)));
         var written = doc.RootElement.EnumerateObject().SelectMany(p => p.Value.ValueKind == System.Text.Json.JsonValueKind.Object
             ? p.Value.EnumerateObject().Select(i => $"{p.Name}.{i.Name}") : [p.Name]);
-        // the game's switches are written once set: the ghost's is the one there is
-        Assert.Equal(written.Append(GhostSetting.SettingName).Order(), Settings.Fields.Order());
+        // the game's switches are written once set; they are found by their classes below
+        Assert.Equal(written.Concat(Switches.Select(w => w.name)).Order(), Settings.Fields.Order());
+        Assert.Contains(Switches, w => w.name == GhostSetting.SettingName);
     }
 
     /// <summary>The special files a data file can be replaced by; each made in <paramref name="path"/>.</summary>
