@@ -39,6 +39,16 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
 
     static readonly string[] Actions = Enumerable.Range(0, RideBindings.ActionCount).Select(a => RideBindings.Scheme.Id(a)).ToArray();
 
+    static IEnumerable<string?> DefaultKeys() =>
+        Enumerable.Range(0, RideBindings.ActionCount).SelectMany(a => Enumerable.Range(0, BindingSet.KeySlots).Select(k => new BindingSet(RideBindings.Scheme).Key(a, k)));
+
+    /// <summary>Letters no action has by default, two for each action.</summary>
+    static readonly string[] FreeKeys = [.. Enumerable.Range('A', 26).Select(c => ((char)c).ToString()).Except(DefaultKeys().OfType<string>())];
+
+    /// <summary>Pad buttons no action has by default, one for each action.</summary>
+    static readonly string[] FreePads = [.. BindingSet.PadButtons.Select(p => p.name)
+        .Except(Enumerable.Range(0, RideBindings.ActionCount).Select(a => new BindingSet(RideBindings.Scheme).Pad(a)).OfType<string>())];
+
     static JsonFile Prefs => new(PrefFile.FileName,
         [new("TOTALSCORE", "2450"), new("SOUND", "1"), new("UNLOCKCAR2", "2"), new("UNLOCKLEVELSM1INDUS", "7"), new("demoHogaya", "1")],
         dir =>
@@ -56,10 +66,9 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
             new("sound", "0.25"), new("music", "0.5"),
             // every switch of the game's, away from its default
             .. Switches.Select(w => new Entry(w.name, w.fallback ? "false" : "true")),
-            new("keys", null, [new("throttle", "[\"I\", \"K\"]"), new("brake", "[\"J\", \"L\"]"), new("leanBack", "[\"Q\", \"E\"]"),
-                               new("leanForward", "[\"R\", \"T\"]"), new("jump", "[\"Y\"]"), new("pause", "[\"U\"]")]),
-            new("pad", null, [new("throttle", "\"RIGHT_FACE_RIGHT\""), new("brake", "\"RIGHT_FACE_LEFT\""), new("leanBack", "\"RIGHT_FACE_UP\""),
-                              new("leanForward", "\"LEFT_FACE_UP\""), new("jump", "\"LEFT_FACE_DOWN\""), new("pause", "\"LEFT_TRIGGER_1\"")]),
+            // every riding action (new ones join as the scheme grows): keys and a pad button no action has by default
+            new("keys", null, [.. Enumerable.Range(0, Actions.Length).Select(a => new Entry(Actions[a], $"[\"{FreeKeys[2 * a]}\", \"{FreeKeys[2 * a + 1]}\"]"))]),
+            new("pad", null, [.. Enumerable.Range(0, Actions.Length).Select(a => new Entry(Actions[a], $"\"{FreePads[a]}\""))]),
             new("graphics", null, [new("vsync", "false"), new("frameCap", "120"), new("antiAliasing", "0"), new("shadows", "\"low\""),
                                    new("renderScale", "70"), new("fullScreen", "\"exclusive\"")]),
         ],
