@@ -46,6 +46,21 @@ public static partial class Scenery
             Color.Hex("#dfe6ee"), Color.Hex("#a9b8c8"), Color.Hex("#cfd9e4")),
     };
 
+    /// <summary>Each environment's kerb along the track's edges: two colours that stand out from its land and its track.</summary>
+    public static readonly (Color kerb, Color stripe)[] Kerbs =
+    {
+        (Color.Hex("#e6e6e2"), Color.Hex("#c8382e")),   // city: white and red on grey
+        (Color.Hex("#f2f0e8"), Color.Hex("#cc3b2c")),   // park
+        (Color.Hex("#2c3a50"), Color.Hex("#d0402f")),   // iceland: dark on white
+        (Color.Hex("#e8b820"), Color.Hex("#2a2a2c")),   // industrial: hazard stripes
+        (Color.Hex("#f4f4f0"), Color.Hex("#2a6fc0")),   // seaview
+        (Color.Hex("#f0ece4"), Color.Hex("#b8302a")),   // railyard
+        (Color.Hex("#e2c23c"), Color.Hex("#3a2a18")),   // jungle
+        (Color.Hex("#c8382e"), Color.Hex("#f6f2ea")),   // desert
+        (Color.Hex("#f2f0e8"), Color.Hex("#c83a2e")),   // village
+        (Color.Hex("#2c3a50"), Color.Hex("#d0402f")),   // snow: dark on white
+    };
+
     public const int City = EnvironmentSlot.City, Park = EnvironmentSlot.Park, Iceland = EnvironmentSlot.Iceland,
         Industrial = EnvironmentSlot.Industrial, Seaview = EnvironmentSlot.Seaview, Railyard = EnvironmentSlot.Railyard,
         Jungle = EnvironmentSlot.Jungle, Desert = EnvironmentSlot.Desert, Village = EnvironmentSlot.Village, Snow = EnvironmentSlot.Snow;
@@ -75,20 +90,145 @@ public static partial class Scenery
         var t = root.transform;
         var sky = root.AddComponent<SkyLook>();
         sky.look = look;
+        (sky.kerb, sky.kerbStripe) = Kerbs[index];
 
         float length = To - From, mid = (From + To) * 0.5f;
         // The bank behind the track: its face is the wall a rider sees down a pit.
         Props.Box(t, "Bank", new Vector3(mid, -4.05f, BankZ + 60f), new Vector3(length, 8f, 120f), look.land);
         Props.Box(t, "BankFace", new Vector3(mid, -4.1f, BankZ + 0.02f), new Vector3(length, 7.9f, 0.08f), look.bankFace);
         Props.Box(t, "Apron", new Vector3(mid, ApronY - 0.5f, -40f), new Vector3(length, 1f, 76f), look.apron);
-        backdrops[look.name](t, look, new Props.Dice((uint)(index * 7919 + 17)));
+        // each level of a chain lays its backdrop out anew, so the levels do not open on one picture
+        int level = Math.Max(1, Flipside.Game.LevelRows.Current().level);
+        var dice = new Props.Dice((uint)(index * 7919 + 17 + (level - 1) * 104729));
+        backdrops[look.name](t, look, dice);
+        FarLayer(t, index, dice);
+        ApronDetail(t, index, look, dice);
         return root;
     }
+
+    /// <summary>Kinds of distant silhouette, the last layer before the sky.</summary>
+    enum Far { Skyline, Peaks, Mesas, Hills }
+
+    /// <summary>Each environment's distant layer: its kind, its hazy colour and how far back it stands.</summary>
+    static readonly (Far kind, Color colour, float z)[] FarLayers =
+    {
+        (Far.Skyline, Color.Hex("#7a7fa0"), 190f),   // city
+        (Far.Peaks, Color.Hex("#7f9fba"), 230f),     // park
+        (Far.Peaks, Color.Hex("#a9c3da"), 220f),     // iceland
+        (Far.Skyline, Color.Hex("#8f8a84"), 180f),   // industrial: far works
+        (Far.Hills, Color.Hex("#7fa08c"), 240f),     // seaview: headlands
+        (Far.Mesas, Color.Hex("#a48670"), 220f),     // railyard
+        (Far.Hills, Color.Hex("#5f8a6a"), 180f),     // jungle
+        (Far.Mesas, Color.Hex("#d49a72"), 240f),     // desert
+        (Far.Peaks, Color.Hex("#8aa6c0"), 220f),     // village
+        (Far.Peaks, Color.Hex("#aebfd2"), 180f),     // snow
+    };
+
+    /// <summary>A row of distant shapes far behind the backdrop: it moves slower across the view than the near props (parallax).</summary>
+    static void FarLayer(Transform t, int index, Props.Dice d)
+    {
+        var (kind, colour, z) = FarLayers[index];
+        var light = Lighter(colour, 1.08f);
+        switch (kind)
+        {
+            case Far.Skyline:
+                Row(d, 6f, 16f, x =>
+                {
+                    float h = d.Range(20f, 75f), w = d.Range(8f, 18f);
+                    Props.Box(t, "FarTower", new Vector3(x, Top + h * 0.5f, z + d.Range(0, 30f)), new Vector3(w, h, w), d.Next() < 0.5f ? colour : light);
+                });
+                break;
+            case Far.Peaks:
+                Row(d, 40f, 80f, x =>
+                {
+                    float h = d.Range(45f, 95f);
+                    Props.Pyramid(t, "FarPeak", new Vector3(x, Top + h * 0.5f - 4f, z + d.Range(0, 40f)), new Vector3(h * 2.2f, h, h * 1.2f),
+                        d.Next() < 0.5f ? colour : light, Quaternions.Euler(0, 45, 0));
+                });
+                break;
+            case Far.Mesas:
+                Row(d, 50f, 110f, x =>
+                {
+                    float h = d.Range(18f, 40f), w = d.Range(40f, 90f);
+                    Props.Box(t, "FarMesa", new Vector3(x, Top + h * 0.5f, z + d.Range(0, 30f)), new Vector3(w, h, 30f), d.Next() < 0.5f ? colour : light);
+                    Props.Box(t, "FarMesaCap", new Vector3(x, Top + h + 1.5f, z + d.Range(0, 10f)), new Vector3(w * 0.7f, 3f, 24f), light);
+                });
+                break;
+            default:
+                Row(d, 40f, 70f, x =>
+                {
+                    float r = d.Range(30f, 55f);
+                    Props.Ball(t, "FarHill", new Vector3(x, Top - r * 0.35f, z + d.Range(0, 40f)), new Vector3(r * 3.2f, r * 1.5f, r * 1.5f), d.Next() < 0.5f ? colour : light);
+                });
+                break;
+        }
+    }
+
+    /// <summary>What lies on the apron in front of the track, between it and the camera.</summary>
+    enum Near { Bollards, Bushes, Drifts, Rubble, Rocks }
+
+    static readonly Near[] Aprons = { Near.Bollards, Near.Bushes, Near.Drifts, Near.Rubble, Near.Rocks, Near.Rubble, Near.Bushes, Near.Rocks, Near.Bushes, Near.Drifts };
+
+    /// <summary>
+    /// Low things on the apron in front of the track (below its top, so they never stand
+    /// between the camera and the bike): the ground under the ride has something to show.
+    /// </summary>
+    static void ApronDetail(Transform t, int index, Look look, Props.Dice d)
+    {
+        var dark = Mix(look.apron, Color.black, 0.22f);
+        var light = Mix(look.apron, Color.white, 0.2f);
+        const float Back = -4.2f, Front = -9f;
+        switch (Aprons[index])
+        {
+            case Near.Bollards:
+                Row(d, 5f, 9f, x =>
+                {
+                    Props.Cyl(t, "Bollard", new Vector3(x, ApronY + 0.5f, d.Range(Front + 2f, Back)), new Vector3(0.3f, 0.5f, 0.3f), light);
+                    if (d.Next() < 0.4f)
+                        Props.Box(t, "Planter", new Vector3(x + 2f, ApronY + 0.35f, d.Range(Front, Back)), new Vector3(1.6f, 0.7f, 0.8f), dark);
+                });
+                break;
+            case Near.Bushes:
+                Row(d, 2.5f, 6f, x =>
+                {
+                    float r = d.Range(0.5f, 1.3f);
+                    Props.Ball(t, "Bush", new Vector3(x, ApronY + r * 0.3f, d.Range(Front, Back)), new Vector3(r * 2f, r * 1.2f, r * 1.6f), d.Next() < 0.5f ? dark : light);
+                });
+                break;
+            case Near.Drifts:
+                Row(d, 3f, 7f, x =>
+                {
+                    float r = d.Range(0.6f, 1.5f);
+                    Props.Ball(t, "Drift", new Vector3(x, ApronY, d.Range(Front, Back)), new Vector3(r * 3f, r, r * 1.8f), d.Next() < 0.6f ? dark : light);
+                });
+                break;
+            case Near.Rubble:
+                Row(d, 3f, 8f, x =>
+                {
+                    float s = d.Range(0.4f, 1.1f);
+                    Props.Box(t, "Rubble", new Vector3(x, ApronY + s * 0.4f, d.Range(Front, Back)), new Vector3(s * 1.4f, s, s), d.Next() < 0.5f ? dark : light,
+                        Quaternions.Euler(0, d.Range(0, 90), d.Range(-8, 8)));
+                });
+                break;
+            default:
+                Row(d, 3f, 7f, x =>
+                {
+                    float r = d.Range(0.4f, 1.2f);
+                    Props.Ball(t, "Rock", new Vector3(x, ApronY + r * 0.2f, d.Range(Front, Back)), new Vector3(r * 1.8f, r, r * 1.4f), d.Next() < 0.5f ? dark : light);
+                });
+                break;
+        }
+    }
+
+    static Color Mix(Color a, Color b, float k) => new(a.r + (b.r - a.r) * k, a.g + (b.g - a.g) * k, a.b + (b.b - a.b) * k, a.a);
+
+    static Color Lighter(Color c, float k) => new(Math.Min(1f, c.r * k), Math.Min(1f, c.g * k), Math.Min(1f, c.b * k), c.a);
 
     /// <summary>Sets the scene's sky, fog and ambient light to the environment's when it is placed.</summary>
     public sealed class SkyLook : Behaviour
     {
         public Look look = null!;
+        public Color kerb, kerbStripe;
 
         protected override void Awake()
         {
@@ -100,6 +240,9 @@ public static partial class Scenery
             RenderSettings.fogEndDistance = look.fogEnd;
             RenderSettings.ambientSkyColor = look.ambientSky;
             RenderSettings.ambientGroundColor = look.ambientGround;
+            RenderSettings.trackHalfDepth = CourseBuilder.TrackDepth * 0.5f;
+            RenderSettings.kerbColor = kerb;
+            RenderSettings.kerbStripeColor = kerbStripe;
         }
     }
 

@@ -59,15 +59,16 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Draw the sun's shadows when the scene and quality allow (the ground cue).</summary>
     public bool shadowsEnabled = true;
 
-    readonly record struct BatchKey(int meshId, PMaterial? material, bool unlit, bool points);
+    readonly record struct BatchKey(int meshId, PMaterial? material, bool unlit, bool points, bool kerb);
 
     /// <summary>One build of the lit shader with its material and uniform locations.</summary>
     sealed class LitProgram
     {
         public readonly Shader shader;
         public RlMaterial material;
+        public bool kerbShown;
         public readonly int useTex, shadowOn, unlit, sunDir, sunColor, ambSky, ambGround, viewPos, fogColor, fogRange,
-            fogOn, pointCount, pointPos, pointColor, lightVP, shadowMap, uvOffset, uvScale, viewDir;
+            fogOn, pointCount, pointPos, pointColor, lightVP, shadowMap, shadowSoft, shadowTexel, kerb, kerbA, kerbB, uvOffset, uvScale, viewDir;
 
         public LitProgram(bool pointLights)
         {
@@ -89,6 +90,11 @@ public sealed unsafe class Renderer : IDisposable
             pointColor = Loc(shader, "pointColor");
             lightVP = Loc(shader, "lightVP");
             shadowMap = Loc(shader, "shadowMap");
+            shadowSoft = Loc(shader, "shadowSoft");
+            shadowTexel = Loc(shader, "shadowTexel");
+            kerb = Loc(shader, "kerb");
+            kerbA = Loc(shader, "kerbA");
+            kerbB = Loc(shader, "kerbB");
             uvOffset = Loc(shader, "uvOffset");
             uvScale = Loc(shader, "uvScale");
             viewDir = Loc(shader, "viewDir");
@@ -99,7 +105,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         public PMesh mesh = null!;
         public PMaterial? material;
-        public bool unlit, points;
+        public bool unlit, points, kerb;
         public Matrix4x4[] xf = new Matrix4x4[16];
         public int count;
         public float maxRadius;
@@ -153,6 +159,8 @@ public sealed unsafe class Renderer : IDisposable
     static bool MakeShadowMap(int size, out RenderTexture2D target)
     {
         target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        // the lit shader compares depth in the sampler (four texels blended per tap): without the GL calls for it, no shadows
+        if (!Gl.Load()) return false;
         target.Texture.Width = size;
         target.Texture.Height = size;
         if (target.Id == 0) return false;
@@ -165,6 +173,12 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
+        Rlgl.EnableTexture(target.Depth.Id);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureCompareFunc, Gl.Lequal);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureMagFilter, Gl.Linear);
+        Rlgl.DisableTexture();
         return ok;
     }
 
@@ -255,7 +269,7 @@ public sealed unsafe class Renderer : IDisposable
         bool shadows = shadowOk && shadowsEnabled && settings.shadows && QualitySettings.shadows && sun != null && sun.shadows;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         var sunDir = sun != null ? Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
-        if (shadows) lightVP = ShadowPass(renderers, camPos, fwd, sunDir, settings.shadowDistance);
+        if (shadows) lightVP = ShadowPass(renderers, cam, camPos, fwd, up, ct.right, FullAspect(cam, width, height), sunDir, settings.shadowDistance);
         // the shadow pass had its own target; the scene goes to the scaled one if there is one
         if (target is { } t) Raylib.BeginTextureMode(t);
 
@@ -370,6 +384,9 @@ public sealed unsafe class Renderer : IDisposable
     void SetFrameUniforms(RenderSettingsData s, Light? sun, Vector3 sunDir, Vector3 camPos, Vector3 camFwd, bool shadows, Matrix4x4 lightVP)
     {
         var range = new Vector2(s.fogStartDistance, s.fogEndDistance);
+        float edge = s.trackHalfDepth;
+        kerbOn = edge > 0;
+        kerbBand = new Vector4(edge - s.kerbWidth, edge, 1f / Math.Max(0.1f, s.kerbStripe * 2f), 1);
         SetLitUniforms(litPlain, s, sun, sunDir, camPos, camFwd, shadows, lightVP, range);
         SetLitUniforms(litPoints, s, sun, sunDir, camPos, camFwd, shadows, lightVP, range);
         SetPointLights(camPos);
@@ -404,9 +421,25 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.SetShaderValue(lit, p.uvScale, Vector2.One, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(lit, p.uvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
         SetInt(lit, p.shadowMap, ShadowSlot);
+        SetInt(lit, p.shadowSoft, QualitySettings.softShadows ? 1 : 0);
+        Raylib.SetShaderValue(lit, p.kerb, Vector4.Zero, ShaderUniformDataType.Vec4);
+        p.kerbShown = false;
+        SetVec3(lit, p.kerbA, Rgb(s.kerbColor));
+        SetVec3(lit, p.kerbB, Rgb(s.kerbStripeColor));
+        Raylib.SetShaderValue(lit, p.shadowTexel, 1f / QualitySettings.shadowResolution, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The aspect of the part of the picture a camera owns.</summary>
+    static float FullAspect(PCamera cam, int width, int height)
+    {
+        var r = cam.rect;
+        float w = Math.Clamp(r.Z, 0f, 1f) * width, h = Math.Clamp(r.W, 0f, 1f) * height;
+        return h > 0 && w > 0 ? w / h : 16f / 9f;
     }
 
     int pointsThisFrame;
+    bool kerbOn;
+    Vector4 kerbBand;
 
     void SetPointLights(Vector3 camPos)
     {
@@ -501,10 +534,12 @@ public sealed unsafe class Renderer : IDisposable
                 transparent.Add((d.LengthSquared(), r, world, !mat.unlit && InPointLight(c, radius)));
                 continue;
             }
-            var key = new BatchKey(mesh.id, mat.mainTexture != null ? mat : null, mat.unlit, !mat.unlit && InPointLight(c, radius));
+            // the course's own surfaces (tagged "Ground") carry the kerb along the track's edges
+            bool kerb = kerbOn && !mat.unlit && r.gameObject.CompareTag("Ground");
+            var key = new BatchKey(mesh.id, mat.mainTexture != null ? mat : null, mat.unlit, !mat.unlit && InPointLight(c, radius), kerb);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch { mesh = mesh, material = key.material, unlit = key.unlit, points = key.points };
+                batch = new Batch { mesh = mesh, material = key.material, unlit = key.unlit, points = key.points, kerb = key.kerb };
                 batches[key] = batch;
             }
             if (batch.count == 0)
@@ -529,6 +564,13 @@ public sealed unsafe class Renderer : IDisposable
         var p = b.points ? litPoints : litPlain;
         var lit = p.shader;
         SetInt(lit, p.unlit, b.unlit ? 1 : 0);
+        if (b.kerb != p.kerbShown)
+        {
+            p.kerbShown = b.kerb;
+            var k = kerbBand;
+            if (!b.kerb) k.W = 0;
+            Raylib.SetShaderValue(lit, p.kerb, k, ShaderUniformDataType.Vec4);
+        }
         if (m?.mainTexture != null)
         {
             p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(m.mainTexture);
@@ -575,12 +617,23 @@ public sealed unsafe class Renderer : IDisposable
         return temp;
     }
 
-    /// <summary>Depth from the sun over a box around what the camera looks at; returns the light's view-projection.</summary>
-    Matrix4x4 ShadowPass(LiveList<MeshRenderer> renderers, Vector3 camPos, Vector3 fwd, Vector3 sunDir, float distance)
+    /// <summary>
+    /// Depth from the sun over what the camera sees out to <paramref name="distance"/>: the
+    /// light's square is the sphere round that slice of the view (so it keeps its size as the
+    /// camera turns) with its centre on whole texels (so edges do not crawl as the camera
+    /// moves). Returns the light's view-projection.
+    /// </summary>
+    Matrix4x4 ShadowPass(LiveList<MeshRenderer> renderers, PCamera cam, Vector3 camPos, Vector3 fwd, Vector3 up, Vector3 right, float aspect,
+        Vector3 sunDir, float distance)
     {
         distance = Math.Clamp(distance, 5f, 200f);
-        var focus = camPos + fwd * (distance * 0.45f);
-        float half = distance * 0.5f;
+        float near = Math.Max(0.01f, cam.nearClipPlane), far = Math.Min(distance, Math.Max(near + 1f, cam.farClipPlane));
+        float tanY = MathF.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad), tanX = tanY * aspect;
+        // the bounding sphere of the slice: its centre on the view axis, as near the far corners as the near ones
+        float diag2 = tanX * tanX + tanY * tanY;
+        float mid = Math.Min(far, (near + far) * 0.5f * (1f + diag2));
+        float half = MathF.Sqrt(MathF.Max((far - mid) * (far - mid) + far * far * diag2, (mid - near) * (mid - near) + near * near * diag2));
+        var centre = camPos + fwd * mid;
         if (QualitySettings.shadowResolution != shadowSize && shadowOk)
         {
             Rlgl.UnloadFramebuffer(shadowMap.Id);
@@ -588,10 +641,13 @@ public sealed unsafe class Renderer : IDisposable
             // raylib's unload took the depth texture with it
             if (!MakeShadowMap(shadowSize, out shadowMap)) throw new InvalidOperationException("the shadow map could not be made again");
         }
-        foreach (var b in shadowActive) b.count = 0;
-        shadowActive.Clear();
         var lightRight = Vector3.Normalize(Vector3.Cross(MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY, sunDir));
         var lightUp = Vector3.Cross(sunDir, lightRight);
+        float texel = half * 2f / shadowSize;
+        float cr = MathF.Round(Vector3.Dot(centre, lightRight) / texel) * texel, cu = MathF.Round(Vector3.Dot(centre, lightUp) / texel) * texel;
+        var focus = lightRight * cr + lightUp * cu + sunDir * Vector3.Dot(centre, sunDir);
+        foreach (var b in shadowActive) b.count = 0;
+        shadowActive.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -611,8 +667,8 @@ public sealed unsafe class Renderer : IDisposable
             stats.shadowCasters++;
         }
 
-        // the light's depth range is 2 × reach; the shader's bias of 0.0004 is 4 cm of it
-        float reach = 50f;
+        // casters well up-sun of the slice still reach it
+        float reach = half + 60f;
         var lightCam = new Camera3D(M(focus - sunDir * reach), M(focus), M(lightUp), half * 2f, CameraProjection.Orthographic);
         Raylib.BeginTextureMode(shadowMap);
         Raylib.ClearBackground(RlColor.White);
@@ -621,11 +677,16 @@ public sealed unsafe class Renderer : IDisposable
         var view = Rlgl.GetMatrixModelview();
         var proj = Rlgl.GetMatrixProjection();
         Rlgl.SetCullFace(0);
+        // the slope-scaled offset: a face the sun grazes is pushed back further, so it does not shadow itself
+        Rlgl.DrawRenderBatchActive();
+        Gl.Enable(Gl.PolygonOffsetFill);
+        Gl.PolygonOffset(2f, 4f);
         foreach (var b in shadowActive)
         {
             Raylib.DrawMeshInstanced(gpu.Mesh(b.mesh), depthMat, b.xf, b.count);
             stats.drawCalls++;
         }
+        Gl.Disable(Gl.PolygonOffsetFill);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();

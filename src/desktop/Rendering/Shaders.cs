@@ -65,8 +65,10 @@ internal static class Shaders
             vec3 n = normalize(mat3(m) * vertexNormal);
             fragNormal = n;
             fragUv = vertexTexCoord * uvScale + uvOffset;
-            // looked up a little off the surface along its normal: no speckled self-shadow on curves
-            fragLightPos = (lightVP * vec4(wp.xyz + n * 0.06, 1.0)).xyz * 0.5 + 0.5;   // orthographic: w is 1
+            // looked up a little off the surface along its normal (more where the sun grazes it):
+            // with the depth pass's slope-scaled offset, no acne on curves or faces turned from the sun
+            float grazing = 1.0 - abs(dot(n, sunDir));
+            fragLightPos = (lightVP * vec4(wp.xyz + n * (0.02 + 0.04 * grazing), 1.0)).xyz * 0.5 + 0.5;   // orthographic: w is 1
             if (unlit == 1) {
                 fragAmbient = fragColor.rgb;
                 fragSun = vec3(0.0);
@@ -100,9 +102,14 @@ internal static class Shaders
         in vec3 fragSun;
         in float fragFog;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform int useTexture;
         uniform int shadowOn;
+        uniform int shadowSoft;
+        uniform float shadowTexel;
+        uniform vec4 kerb;        // inner and outer |z| of the band, stripes per metre, on (1) or off
+        uniform vec3 kerbA;
+        uniform vec3 kerbB;
         uniform vec3 fogColor;
         uniform int pointCount;
         uniform vec4 pointPos[4];
@@ -111,12 +118,33 @@ internal static class Shaders
 
         void main() {
             vec3 c = fragAmbient;
-            if (shadowOn == 1) {
-                vec3 p = fragLightPos;
-                // one tap: each extra tap costs about a millisecond a frame under software GL
-                if (!(p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0 && p.z - 0.0004 > texture(shadowMap, p.xy).r))
-                    c += fragSun;
+            vec3 p = fragLightPos;
+            if (shadowOn == 1 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0) {
+                // each tap compares four texels and blends them (the map filters linearly);
+                // the soft build takes four taps a texel apart: a smooth edge over four texels
+                float lit;
+                if (shadowSoft == 1) {
+                    float o = shadowTexel;
+                    lit = 0.25 * (texture(shadowMap, vec3(p.x - o, p.y - o, p.z)) + texture(shadowMap, vec3(p.x + o, p.y - o, p.z))
+                        + texture(shadowMap, vec3(p.x - o, p.y + o, p.z)) + texture(shadowMap, vec3(p.x + o, p.y + o, p.z)));
+                } else lit = texture(shadowMap, p);
+                c += fragSun * lit;
             } else c += fragSun;
+            if (kerb.w > 0.5) {
+                if (fragNormal.y > 0.7) {
+                    // the track's kerb: its colours in place of the surface's, under the same light
+                    float e = abs(fragPos.z);
+                    if (e > kerb.x && e < kerb.y)
+                        c *= (fract(fragPos.x * kerb.z) < 0.5 ? kerbA : kerbB) / max(fragColor.rgb, vec3(0.04));
+                } else if (fragNormal.z > 0.7) {
+                    // the course's side towards the camera: a wall of courses of blocks (bond offset
+                    // by half a block each row), faded out with distance before its joints get thin
+                    float row = floor(fragPos.y * 1.25);
+                    float jx = fract(fragPos.x * 0.5 + row * 0.5), jy = fract(fragPos.y * 1.25);
+                    if (jx < 0.03 || jy < 0.07) c *= mix(0.72, 1.0, clamp(fragFog * 3.0, 0.0, 1.0));
+                    else if (mod(row, 2.0) < 1.0) c *= 0.95;
+                }
+            }
         #ifdef POINT_LIGHTS
             vec3 light = vec3(0.0);
             for (int i = 0; i < pointCount; i++) {

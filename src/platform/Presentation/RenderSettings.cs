@@ -16,6 +16,16 @@ public sealed class RenderSettingsData
     public bool shadows = true;
     /// <summary>Shadows are cast within this distance of what the camera looks at.</summary>
     public float shadowDistance = 30f;
+    /// <summary>
+    /// The riding track's edges: upward faces within <see cref="kerbWidth"/> inside
+    /// z = ±<see cref="trackHalfDepth"/> are drawn as a kerb of two colours in stripes of
+    /// <see cref="kerbStripe"/> metres, so the track reads against any land (0: no kerb).
+    /// </summary>
+    public float trackHalfDepth;
+    public float kerbWidth = 0.35f;
+    public float kerbStripe = 1.2f;
+    public Color kerbColor = Color.Bytes(60, 64, 72);
+    public Color kerbStripeColor = Color.Bytes(220, 60, 50);
 }
 
 /// <summary>The active scene's sky, ambient and fog.</summary>
@@ -35,4 +45,9 @@ public static class RenderSettings
     public static float fogEndDistance { get => S.fogEndDistance; set => S.fogEndDistance = value; }
     public static bool shadows { get => S.shadows; set => S.shadows = value; }
     public static float shadowDistance { get => S.shadowDistance; set => S.shadowDistance = value; }
+    public static float trackHalfDepth { get => S.trackHalfDepth; set => S.trackHalfDepth = value; }
+    public static float kerbWidth { get => S.kerbWidth; set => S.kerbWidth = value; }
+    public static float kerbStripe { get => S.kerbStripe; set => S.kerbStripe = value; }
+    public static Color kerbColor { get => S.kerbColor; set => S.kerbColor = value; }
+    public static Color kerbStripeColor { get => S.kerbStripeColor; set => S.kerbStripeColor = value; }
 }
