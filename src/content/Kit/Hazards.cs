@@ -141,14 +141,19 @@ public static class Hazards
         return go;
     }
 
-    /// <summary>The trigger that fills a shell's inside, from the floor to under its roof.</summary>
+    /// <summary>The trigger that fills a shell's inside, from the floor to under its roof, and the approach to it.</summary>
     static void Inside(GameObject shell, float length, float height)
     {
         var box = shell.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.center = new Vector3(length * 0.5f, (height + 0.3f) * 0.5f, 0);
-        box.size = new Vector3(length, height - 0.3f, ShellHalfDepth * 2 - 0.4f);
+        // it reaches out before the entrance: the riding camera looks back at the bike from
+        // ahead, so the near wall would hide the bike for its last metre or so before it is in
+        box.center = new Vector3((length - SeeThroughLead) * 0.5f, (height + 0.3f) * 0.5f, 0);
+        box.size = new Vector3(length + SeeThroughLead, height - 0.3f, ShellHalfDepth * 2 - 0.4f);
     }
+
+    /// <summary>How far before a shell's entrance it turns see-through.</summary>
+    public const float SeeThroughLead = 2.5f;
 
     /// <summary>A container's roof: solid, and ridden on if the rider gets up there.</summary>
     static void Roof(Transform parent, float length, float height, float top)

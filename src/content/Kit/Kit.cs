@@ -75,8 +75,10 @@ public static class Kit
         var go = Arch(parent, "Finish", at, palette);
         var view = new GameObject(BeforeGM.FinishViewName);
         view.transform.SetParent(go.transform, false);
-        view.transform.localPosition = new Vector3(6f, 2.6f, -9.5f);
-        view.transform.localRotation = Quaternions.Euler(8f, -20f, 0f);
+        // square on to the run-out, back far enough that the arch and a bike braking to a stop
+        // up to 25 m past it stay in the picture at every window shape
+        view.transform.localPosition = new Vector3(12f, 3.6f, -18f);
+        view.transform.localRotation = Quaternions.Euler(8f, -4f, 0f);
         for (int i = 0; i < 3; i++)
         {
             var fw = Fireworks(go.transform, new Vector3(4f + i * 5f, 7f + (i % 2) * 2f, 4f + i));

@@ -74,8 +74,9 @@ public sealed class KitHazardTests : IDisposable
             lastGlass = X;
         }), "the bike never came out");
         Assert.False(Motorcycle_Controller.crash, "crashed riding through");
-        // see-through from about the entry to about the exit (the body sits mid-bike)
-        Assert.InRange(firstGlass, start - 1f, start + 1.5f);
+        // see-through from a little before the entry (the camera looks back at the bike from
+        // ahead, so the near wall would hide it there) to about the exit (the body sits mid-bike)
+        Assert.InRange(firstGlass, start - Hazards.SeeThroughLead - 1f, start - 1.5f);
         Assert.InRange(lastGlass, start + length - 1.5f, start + length + 1f);
         Assert.Same(own, shell.sharedMaterial);
     }
