@@ -52,8 +52,8 @@ public static partial class Scenery
         (Color.Hex("#e6e6e2"), Color.Hex("#c8382e")),   // city: white and red on grey
         (Color.Hex("#f2f0e8"), Color.Hex("#cc3b2c")),   // park
         (Color.Hex("#2c3a50"), Color.Hex("#d0402f")),   // iceland: dark on white
-        (Color.Hex("#e8b820"), Color.Hex("#2a2a2c")),   // industrial: hazard stripes
-        (Color.Hex("#f4f4f0"), Color.Hex("#2a6fc0")),   // seaview
+        (Color.Hex("#e8b820"), Color.Hex("#1c1c1e")),   // industrial: hazard stripes
+        (Color.Hex("#f4f4f0"), Color.Hex("#1f4f9a")),   // seaview
         (Color.Hex("#f0ece4"), Color.Hex("#b8302a")),   // railyard
         (Color.Hex("#e2c23c"), Color.Hex("#3a2a18")),   // jungle
         (Color.Hex("#c8382e"), Color.Hex("#f6f2ea")),   // desert

@@ -323,11 +323,11 @@ public sealed class GraphicsRows : Behaviour
     static readonly string[] Modes = { "WINDOWED", "FULL SCREEN", "BORDERLESS" };
     static readonly string[] OnOff = { "OFF", "ON" };
     static readonly string[] Caps = { "30", "60", "120", "UNLIMITED" };
-    static readonly string[] Samples = { "OFF", "4x MSAA" };
+    static readonly string[] Samples = { "OFF", "4x MSAA", "AUTO (OFF)", "AUTO (4x)" };
     static readonly string[] ShadowNames = { "OFF", "LOW", "HIGH" };
     static readonly string[] Scales = { "50%", "60%", "70%", "80%", "90%", "100%" };
     const string Hint = "Changes apply at once.";
-    const string Pending = "Anti-aliasing changes at the next start.";
+    const string Pending = "Anti-aliasing comes on at the next start.";
 
     /// <summary>Window sizes offered, smallest area first (those larger than the display are left out).</summary>
     public static readonly (int w, int h)[] Sizes =
@@ -415,8 +415,10 @@ public sealed class GraphicsRows : Behaviour
             case 2: g.vsync = !g.vsync; break;
             case 3: g.frameCap = GraphicsChoices.FrameCaps[Wrap(Array.IndexOf(GraphicsChoices.FrameCaps, g.frameCap) + dir, GraphicsChoices.FrameCaps.Length)]; break;
             case 4:
-                g.antiAliasing = g.antiAliasing == 0 ? 4 : 0;
-                if (g.antiAliasing != QualitySettings.antiAliasing && Host.HasCurrent) Host.Current.Notices.Post(Pending);
+                // auto, off, 4x
+                int at4 = g.antiAliasing == GraphicsChoices.Auto ? 0 : g.antiAliasing == 0 ? 1 : 2;
+                g.antiAliasing = Wrap(at4 + dir, 3) switch { 0 => GraphicsChoices.Auto, 1 => 0, _ => 4 };
+                if (AntiAliasingWaits() && Host.HasCurrent) Host.Current.Notices.Post(Pending);
                 break;
             case 5: g.shadows = (ShadowQuality)Wrap((int)g.shadows + dir, 3); break;
             case 6:
@@ -427,6 +429,9 @@ public sealed class GraphicsRows : Behaviour
         }
         PlayerSettings.Save();
     }
+
+    /// <summary>Anti-aliasing asked for that the window cannot give until it opens again (it was opened without samples).</summary>
+    static bool AntiAliasingWaits() => G.EffectiveSamples(QualitySettings.softwareRenderer) > 0 && !QualitySettings.multisampledWindow;
 
     static int Wrap(int i, int n) => ((i % n) + n) % n;
 
@@ -459,7 +464,7 @@ public sealed class GraphicsRows : Behaviour
             1 => Mode() == 2 ? SizeName(Screen.monitorWidth, Screen.monitorHeight) : SizeName(Screen.width, Screen.height),
             2 => OnOff[g.vsync ? 1 : 0],
             3 => Caps[Math.Max(0, Array.IndexOf(GraphicsChoices.FrameCaps, g.frameCap))],
-            4 => Samples[g.antiAliasing > 0 ? 1 : 0],
+            4 => Samples[(g.antiAliasing == GraphicsChoices.Auto ? 2 : 0) + (g.EffectiveSamples(QualitySettings.softwareRenderer) > 0 ? 1 : 0)],
             5 => ShadowNames[(int)g.shadows],
             _ => Scales[(g.renderScale - GraphicsChoices.MinRenderScale) / GraphicsChoices.RenderScaleStep],
         };
@@ -472,7 +477,7 @@ public sealed class GraphicsRows : Behaviour
             var v = ValueOf(i);
             if (values[i] is { } t && !ReferenceEquals(t.text, v)) t.text = v;
         }
-        bool pending = G.antiAliasing != QualitySettings.antiAliasing;
+        bool pending = AntiAliasingWaits();
         if (pending != shownPending && hint != null)
         {
             shownPending = pending;

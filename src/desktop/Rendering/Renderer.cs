@@ -31,8 +31,10 @@ public sealed unsafe class Renderer : IDisposable
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
     readonly GpuCache gpu = new();
-    // two builds of the lit shader: the point-light loop is only for what a point light reaches
-    readonly LitProgram litPlain, litPoints;
+    // builds of the lit shader, by [point lights * 2 + kerb]: the point-light loop is only for
+    // what a point light reaches, the kerb only for the course's surfaces; made when first needed
+    readonly LitProgram?[] lit = new LitProgram?[4];
+    bool litSoft;
     readonly Shader depth, particle;
     RlMaterial depthMat, particleMat;
     readonly Raylib_cs.Mesh quad;
@@ -66,13 +68,13 @@ public sealed unsafe class Renderer : IDisposable
     {
         public readonly Shader shader;
         public RlMaterial material;
-        public bool kerbShown;
         public readonly int useTex, shadowOn, unlit, sunDir, sunColor, ambSky, ambGround, viewPos, fogColor, fogRange,
-            fogOn, pointCount, pointPos, pointColor, lightVP, shadowMap, shadowSoft, shadowTexel, kerb, kerbA, kerbB, uvOffset, uvScale, viewDir;
+            fogOn, pointCount, pointPos, pointColor, lightVP, shadowMap, shadowTexel, kerb, kerbA, kerbB, uvOffset, uvScale, viewDir;
 
-        public LitProgram(bool pointLights)
+        public LitProgram(bool pointLights, bool withKerb, bool soft)
         {
-            shader = Load(Shaders.LitVertex, Shaders.LitFragment(pointLights), pointLights ? "lit (point lights)" : "lit");
+            shader = Load(Shaders.LitVertex, Shaders.LitFragment(pointLights, withKerb, soft),
+                "lit" + (pointLights ? ", point lights" : "") + (withKerb ? ", kerb" : "") + (soft ? ", soft shadows" : ""));
             material = Make(shader);
             useTex = Loc(shader, "useTexture");
             shadowOn = Loc(shader, "shadowOn");
@@ -90,7 +92,6 @@ public sealed unsafe class Renderer : IDisposable
             pointColor = Loc(shader, "pointColor");
             lightVP = Loc(shader, "lightVP");
             shadowMap = Loc(shader, "shadowMap");
-            shadowSoft = Loc(shader, "shadowSoft");
             shadowTexel = Loc(shader, "shadowTexel");
             kerb = Loc(shader, "kerb");
             kerbA = Loc(shader, "kerbA");
@@ -119,8 +120,9 @@ public sealed unsafe class Renderer : IDisposable
 
     public Renderer()
     {
-        litPlain = new LitProgram(false);
-        litPoints = new LitProgram(true);
+        litSoft = QualitySettings.softShadows;
+        Lit(false, false);
+        Lit(false, true);
         depth = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         particle = Load(Shaders.ParticleVertex, Shaders.ParticleFragment, "particle");
         depthMat = Make(depth);
@@ -135,6 +137,38 @@ public sealed unsafe class Renderer : IDisposable
         shadowSize = QualitySettings.shadowResolution;
         shadowOk = MakeShadowMap(shadowSize, out shadowMap);
         if (!shadowOk) Debug.LogWarning("renderer: no depth framebuffer; shadows are off");
+    }
+
+    (RenderSettingsData s, Light? sun, Vector3 sunDir, Vector3 camPos, Vector3 camFwd, bool shadows, Matrix4x4 lightVP, Vector2 range) frame;
+
+    /// <summary>The build of the lit shader a batch needs; one made mid-frame gets the frame's uniforms.</summary>
+    LitProgram Program(bool points, bool kerb)
+    {
+        if (lit[(points ? 2 : 0) + (kerb ? 1 : 0)] is { } ready) return ready;
+        var p = Lit(points, kerb);
+        var f = frame;
+        SetLitUniforms(p, f.s, f.sun, f.sunDir, f.camPos, f.camFwd, f.shadows, f.lightVP, f.range, kerbBand);
+        if (points) PointUniforms(p);
+        return p;
+    }
+
+    /// <summary>The build of the lit shader for these needs (made now if it was not yet).</summary>
+    // soft shadows only on the course, where the bike's shadow falls: four taps everywhere cost a
+    // third of the frame under software GL, and the backdrop's shadows are far off and small
+    LitProgram Lit(bool points, bool kerb) => lit[(points ? 2 : 0) + (kerb ? 1 : 0)] ??= new LitProgram(points, kerb, kerb && litSoft);
+
+    /// <summary>A change of shadow filtering builds the programs again.</summary>
+    void MatchShadowFilter()
+    {
+        if (litSoft == QualitySettings.softShadows) return;
+        litSoft = QualitySettings.softShadows;
+        for (int i = 0; i < lit.Length; i++)
+        {
+            if (lit[i] is { } p) Raylib.UnloadShader(p.shader);
+            lit[i] = null;
+        }
+        Lit(false, false);
+        Lit(false, true);
     }
 
     static Shader Load(string vs, string fs, string name)
@@ -237,6 +271,7 @@ public sealed unsafe class Renderer : IDisposable
     void DrawViews(PresentationWorld world, int width, int height)
     {
         stats = default;
+        MatchShadowFilter();
         var settings = world.SettingsFor(Flipside.Platform.Host.Current.ActiveScene);
         cameraOrder.Clear();
         for (int i = 0; i < world.cameras.Count; i++) cameraOrder.Add(world.cameras[i]);
@@ -269,7 +304,7 @@ public sealed unsafe class Renderer : IDisposable
         bool shadows = shadowOk && shadowsEnabled && settings.shadows && QualitySettings.shadows && sun != null && sun.shadows;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         var sunDir = sun != null ? Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
-        if (shadows) lightVP = ShadowPass(renderers, cam, camPos, fwd, up, ct.right, FullAspect(cam, width, height), sunDir, settings.shadowDistance);
+        if (shadows) lightVP = ShadowPass(renderers, cam, camPos, fwd, FullAspect(cam, width, height), sunDir, settings.shadowDistance);
         // the shadow pass had its own target; the scene goes to the scaled one if there is one
         if (target is { } t) Raylib.BeginTextureMode(t);
 
@@ -387,8 +422,9 @@ public sealed unsafe class Renderer : IDisposable
         float edge = s.trackHalfDepth;
         kerbOn = edge > 0;
         kerbBand = new Vector4(edge - s.kerbWidth, edge, 1f / Math.Max(0.1f, s.kerbStripe * 2f), 1);
-        SetLitUniforms(litPlain, s, sun, sunDir, camPos, camFwd, shadows, lightVP, range);
-        SetLitUniforms(litPoints, s, sun, sunDir, camPos, camFwd, shadows, lightVP, range);
+        frame = (s, sun, sunDir, camPos, camFwd, shadows, lightVP, range);
+        for (int i = 0; i < lit.Length; i++)
+            if (lit[i] is { } p) SetLitUniforms(p, s, sun, sunDir, camPos, camFwd, shadows, lightVP, range, kerbBand);
         SetPointLights(camPos);
 
         SetVec3(particle, locPViewPos, M(camPos));
@@ -403,7 +439,7 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     static void SetLitUniforms(LitProgram p, RenderSettingsData s, Light? sun, Vector3 sunDir, Vector3 camPos, Vector3 camFwd,
-        bool shadows, Matrix4x4 lightVP, Vector2 fogRange)
+        bool shadows, Matrix4x4 lightVP, Vector2 fogRange, Vector4 kerbBand)
     {
         var lit = p.shader;
         var sc = sun != null ? sun.color * sun.intensity : new PColor(0, 0, 0);
@@ -421,9 +457,7 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.SetShaderValue(lit, p.uvScale, Vector2.One, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(lit, p.uvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
         SetInt(lit, p.shadowMap, ShadowSlot);
-        SetInt(lit, p.shadowSoft, QualitySettings.softShadows ? 1 : 0);
-        Raylib.SetShaderValue(lit, p.kerb, Vector4.Zero, ShaderUniformDataType.Vec4);
-        p.kerbShown = false;
+        Raylib.SetShaderValue(lit, p.kerb, kerbBand, ShaderUniformDataType.Vec4);
         SetVec3(lit, p.kerbA, Rgb(s.kerbColor));
         SetVec3(lit, p.kerbB, Rgb(s.kerbStripeColor));
         Raylib.SetShaderValue(lit, p.shadowTexel, 1f / QualitySettings.shadowResolution, ShaderUniformDataType.Float);
@@ -476,12 +510,18 @@ public sealed unsafe class Renderer : IDisposable
             pointColor[i] = new Vector3(c.r, c.g, c.b);
         }
         pointsThisFrame = n;
-        var lit = litPoints.shader;
-        SetInt(lit, litPoints.pointCount, n);
+        for (int i = 2; i < lit.Length; i++)
+            if (lit[i] is { } p) PointUniforms(p);
+    }
+
+    void PointUniforms(LitProgram p)
+    {
+        int n = pointsThisFrame;
+        SetInt(p.shader, p.pointCount, n);
         if (n > 0)
         {
-            Raylib.SetShaderValueV(lit, litPoints.pointPos, pointPos, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(lit, litPoints.pointColor, pointColor, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(p.shader, p.pointPos, pointPos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(p.shader, p.pointColor, pointColor, ShaderUniformDataType.Vec3, n);
         }
     }
 
@@ -561,16 +601,9 @@ public sealed unsafe class Renderer : IDisposable
         if (b.count == 0) return;
         var mesh = gpu.Mesh(b.mesh);
         var m = b.material;
-        var p = b.points ? litPoints : litPlain;
+        var p = Program(b.points, b.kerb);
         var lit = p.shader;
         SetInt(lit, p.unlit, b.unlit ? 1 : 0);
-        if (b.kerb != p.kerbShown)
-        {
-            p.kerbShown = b.kerb;
-            var k = kerbBand;
-            if (!b.kerb) k.W = 0;
-            Raylib.SetShaderValue(lit, p.kerb, k, ShaderUniformDataType.Vec4);
-        }
         if (m?.mainTexture != null)
         {
             p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(m.mainTexture);
@@ -623,17 +656,9 @@ public sealed unsafe class Renderer : IDisposable
     /// camera turns) with its centre on whole texels (so edges do not crawl as the camera
     /// moves). Returns the light's view-projection.
     /// </summary>
-    Matrix4x4 ShadowPass(LiveList<MeshRenderer> renderers, PCamera cam, Vector3 camPos, Vector3 fwd, Vector3 up, Vector3 right, float aspect,
-        Vector3 sunDir, float distance)
+    Matrix4x4 ShadowPass(LiveList<MeshRenderer> renderers, PCamera cam, Vector3 camPos, Vector3 fwd, float aspect, Vector3 sunDir, float distance)
     {
-        distance = Math.Clamp(distance, 5f, 200f);
-        float near = Math.Max(0.01f, cam.nearClipPlane), far = Math.Min(distance, Math.Max(near + 1f, cam.farClipPlane));
-        float tanY = MathF.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad), tanX = tanY * aspect;
-        // the bounding sphere of the slice: its centre on the view axis, as near the far corners as the near ones
-        float diag2 = tanX * tanX + tanY * tanY;
-        float mid = Math.Min(far, (near + far) * 0.5f * (1f + diag2));
-        float half = MathF.Sqrt(MathF.Max((far - mid) * (far - mid) + far * far * diag2, (mid - near) * (mid - near) + near * near * diag2));
-        var centre = camPos + fwd * mid;
+        var (centre, half) = ShadowFit.Slice(camPos, fwd, cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane, distance);
         if (QualitySettings.shadowResolution != shadowSize && shadowOk)
         {
             Rlgl.UnloadFramebuffer(shadowMap.Id);
@@ -643,9 +668,7 @@ public sealed unsafe class Renderer : IDisposable
         }
         var lightRight = Vector3.Normalize(Vector3.Cross(MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY, sunDir));
         var lightUp = Vector3.Cross(sunDir, lightRight);
-        float texel = half * 2f / shadowSize;
-        float cr = MathF.Round(Vector3.Dot(centre, lightRight) / texel) * texel, cu = MathF.Round(Vector3.Dot(centre, lightUp) / texel) * texel;
-        var focus = lightRight * cr + lightUp * cu + sunDir * Vector3.Dot(centre, sunDir);
+        var focus = ShadowFit.Snap(centre, half * 2f / shadowSize, lightRight, lightUp, sunDir);
         foreach (var b in shadowActive) b.count = 0;
         shadowActive.Clear();
         for (int i = 0; i < renderers.Count; i++)
@@ -744,8 +767,8 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadMesh(quad);
         if (shadowOk) Rlgl.UnloadFramebuffer(shadowMap.Id);
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
-        Raylib.UnloadShader(litPlain.shader);
-        Raylib.UnloadShader(litPoints.shader);
+        foreach (var p in lit)
+            if (p != null) Raylib.UnloadShader(p.shader);
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(particle);
     }

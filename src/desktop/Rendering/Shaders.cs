@@ -83,13 +83,16 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The lit fragment shader, with or without the point-light loop. Without it the shader
-    /// costs about half as much under software GL, even with no light to loop over, so only
-    /// what lies in reach of a point light is drawn with the loop.
+    /// The lit fragment shader, with or without the point-light loop, the kerb and wall of the
+    /// course's own surfaces, and soft (four-tap) shadows. Software GL runs both sides of an
+    /// if for every pixel, so what most pixels do not need is left out at compile time: the
+    /// point-light loop alone costs about as much as the rest of the shader.
     /// </summary>
-    public static string LitFragment(bool pointLights) => pointLights
-        ? LitFragmentSource.Replace("#version 330", "#version 330\n#define POINT_LIGHTS 1")
-        : LitFragmentSource;
+    public static string LitFragment(bool pointLights, bool kerb, bool softShadows) =>
+        LitFragmentSource.Replace("#version 330", "#version 330"
+            + (pointLights ? "\n#define POINT_LIGHTS 1" : "")
+            + (kerb ? "\n#define KERB 1" : "")
+            + (softShadows ? "\n#define SOFT_SHADOWS 1" : ""));
 
     const string LitFragmentSource = """
         #version 330
@@ -105,9 +108,8 @@ internal static class Shaders
         uniform sampler2DShadow shadowMap;
         uniform int useTexture;
         uniform int shadowOn;
-        uniform int shadowSoft;
         uniform float shadowTexel;
-        uniform vec4 kerb;        // inner and outer |z| of the band, stripes per metre, on (1) or off
+        uniform vec4 kerb;        // inner and outer |z| of the band, stripes per metre
         uniform vec3 kerbA;
         uniform vec3 kerbB;
         uniform vec3 fogColor;
@@ -122,15 +124,17 @@ internal static class Shaders
             if (shadowOn == 1 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0) {
                 // each tap compares four texels and blends them (the map filters linearly);
                 // the soft build takes four taps a texel apart: a smooth edge over four texels
-                float lit;
-                if (shadowSoft == 1) {
-                    float o = shadowTexel;
-                    lit = 0.25 * (texture(shadowMap, vec3(p.x - o, p.y - o, p.z)) + texture(shadowMap, vec3(p.x + o, p.y - o, p.z))
-                        + texture(shadowMap, vec3(p.x - o, p.y + o, p.z)) + texture(shadowMap, vec3(p.x + o, p.y + o, p.z)));
-                } else lit = texture(shadowMap, p);
+        #ifdef SOFT_SHADOWS
+                float o = shadowTexel;
+                float lit = 0.25 * (texture(shadowMap, vec3(p.x - o, p.y - o, p.z)) + texture(shadowMap, vec3(p.x + o, p.y - o, p.z))
+                    + texture(shadowMap, vec3(p.x - o, p.y + o, p.z)) + texture(shadowMap, vec3(p.x + o, p.y + o, p.z)));
+        #else
+                float lit = texture(shadowMap, p);
+        #endif
                 c += fragSun * lit;
             } else c += fragSun;
-            if (kerb.w > 0.5) {
+        #ifdef KERB
+            {
                 if (fragNormal.y > 0.7) {
                     // the track's kerb: its colours in place of the surface's, under the same light
                     float e = abs(fragPos.z);
@@ -145,6 +149,7 @@ internal static class Shaders
                     else if (mod(row, 2.0) < 1.0) c *= 0.95;
                 }
             }
+        #endif
         #ifdef POINT_LIGHTS
             vec3 light = vec3(0.0);
             for (int i = 0; i < pointCount; i++) {

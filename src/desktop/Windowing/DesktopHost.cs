@@ -103,10 +103,31 @@ public sealed class DesktopHost : Flipside.Platform.Host
     public bool isFullscreen => windowOpen && FullNow;
     static bool FullNow => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
     int appliedGraphics = -1;
+    long monitorCheckedAt = -1;
 
     public DesktopHost(WindowOptions options, PrefFile? store = null) : base(store)
     {
         this.options = options;
+    }
+
+    /// <summary>
+    /// Whether the display is likely drawn in software, before a window can tell: Mesa told to,
+    /// or no GPU device at all (Linux). The renderer's own name, once the window is open, is kept
+    /// for the next start.
+    /// </summary>
+    static bool SoftwareGlLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe") return true;
+        try
+        {
+            return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri").Length == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Why a window cannot open here, or null when one can.</summary>
@@ -126,15 +147,23 @@ public sealed class DesktopHost : Flipside.Platform.Host
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         var g = Settings.graphics;
-        QualitySettings.antiAliasing = g.antiAliasing;
+        // the window's multisampling is chosen before it opens: what the last window was drawn by, or a guess
+        int samples = g.EffectiveSamples(g.softwareGl || SoftwareGlLikely());
         QualitySettings.vSyncCount = g.vsync ? 1 : 0;
         if (QualitySettings.vSyncCount > 0 && options.frames == null) flags |= ConfigFlags.VSyncHint;
-        if (QualitySettings.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
+        if (samples >= 2) flags |= ConfigFlags.Msaa4xHint;
+        QualitySettings.multisampledWindow = samples >= 2;
         Raylib.SetConfigFlags(flags);
         var icon = IconImage.DrawForWindow();
         Raylib.InitWindow(options.width, options.height, options.title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open (no OpenGL 3.3?)");
         windowOpen = true;
+        var rendererName = Rendering.Gl.Renderer();
+        bool software = Rendering.Gl.IsSoftware(rendererName);
+        QualitySettings.softwareRenderer = software;
+        // kept for the next start: auto anti-aliasing then opens the window to suit
+        g.softwareGl = software;
+        Flipside.Platform.Debug.Log($"OpenGL renderer: {rendererName ?? "unknown"}{(software ? " (software: anti-aliasing off unless chosen)" : "")}");
         IconImage.SetOnWindow(icon.Result);
         Raylib.SetWindowMinSize(640, 360);
         FitLargestDisplay();
@@ -412,13 +441,22 @@ public sealed class DesktopHost : Flipside.Platform.Host
     /// <summary>
     /// The player's graphics choices into the quality knobs and the window: vsync, the frame
     /// cap, shadows and the render scale take effect at once; the full-screen kind the next
-    /// time the window goes full screen (at once if it is); anti-aliasing at the next start
-    /// (the window's multisampling is chosen when it opens: the panel says so).
+    /// time the window goes full screen (at once if it is); anti-aliasing at once in a window
+    /// opened multisampled, else at the next start (the panel says so).
     /// </summary>
     void ApplyGraphics()
     {
         var g = Settings.graphics;
         appliedGraphics = g.version;
+        // a multisampled window switches its samples on and off at once; one without waits for the next start
+        int samples = g.EffectiveSamples(QualitySettings.softwareRenderer);
+        if (QualitySettings.multisampledWindow && Rendering.Gl.Load())
+        {
+            if (samples > 0) Rendering.Gl.Enable(Rendering.Gl.Multisample);
+            else Rendering.Gl.Disable(Rendering.Gl.Multisample);
+            QualitySettings.antiAliasing = samples;
+        }
+        else QualitySettings.antiAliasing = 0;
         QualitySettings.shadows = g.shadows != ShadowQuality.Off;
         QualitySettings.shadowResolution = g.shadows == ShadowQuality.High ? 2048 : 1024;
         QualitySettings.softShadows = g.shadows == ShadowQuality.High;
@@ -445,9 +483,14 @@ public sealed class DesktopHost : Flipside.Platform.Host
         d.width = Math.Max(1, Raylib.GetScreenWidth());
         d.height = Math.Max(1, Raylib.GetScreenHeight());
         d.fullScreen = FullNow;
-        int monitor = Raylib.GetCurrentMonitor();
-        d.monitorWidth = Math.Max(640, Raylib.GetMonitorWidth(monitor));
-        d.monitorHeight = Math.Max(360, Raylib.GetMonitorHeight(monitor));
+        // asking which display the window is on goes to the X server: once a second is enough
+        if (monitorCheckedAt < 0 || FrameCount - monitorCheckedAt >= 60 || Raylib.IsWindowResized())
+        {
+            monitorCheckedAt = FrameCount;
+            int monitor = Raylib.GetCurrentMonitor();
+            d.monitorWidth = Math.Max(640, Raylib.GetMonitorWidth(monitor));
+            d.monitorHeight = Math.Max(360, Raylib.GetMonitorHeight(monitor));
+        }
         // the size to come back to: the window's own, not the screen's while full screen
         if (!d.fullScreen) windowedSize = (d.width, d.height);
         var focused = Raylib.IsWindowFocused();

@@ -25,8 +25,12 @@ public static class QualitySettings
         get => shadowResolutionValue;
         set => shadowResolutionValue = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(value, 256, 2048));
     }
-    /// <summary>0 or 4 samples (the window's multisampling); takes effect when the window opens.</summary>
+    /// <summary>0 or 4: the samples drawn with now (the host sets it from the player's choice).</summary>
     public static int antiAliasing { get; set; } = 4;
+    /// <summary>Whether the window was opened multisampled, so anti-aliasing can be switched on and off at once; without, it waits for the next start.</summary>
+    public static bool multisampledWindow { get; set; } = true;
+    /// <summary>Whether the display is drawn by a software rasterizer (known once the window is open).</summary>
+    public static bool softwareRenderer { get; set; }
     /// <summary>Share of the window resolution the 3D view is drawn at, 0.25..1.</summary>
     public static float renderScale { get; set; } = 1f;
     public static int vSyncCount { get; set; } = 1;
@@ -61,6 +65,8 @@ public static class QualitySettings
     {
         SetQualityLevel(2);
         antiAliasing = 4;
+        multisampledWindow = true;
+        softwareRenderer = false;
         renderScale = 1f;
         shadowResolution = 2048;
         softShadows = true;

@@ -18,7 +18,8 @@ public sealed class GraphicsChoices
 
     bool vsyncOn = true;
     int cap = 60;
-    int samples = 4;
+    int samples = Auto;
+    bool software;
     ShadowQuality shadowQuality = ShadowQuality.High;
     int scale = 100;
     bool exclusive;
@@ -31,8 +32,17 @@ public sealed class GraphicsChoices
     /// <summary>Frames a second at most: 30, 60 (default), 120, or 0 for no cap.</summary>
     public int frameCap { get => cap; set => Set(ref cap, Array.IndexOf(FrameCaps, value) >= 0 ? value : 60); }
 
-    /// <summary>Multisampling: 0 (off) or 4 (default; the window's only choice). Takes effect when the window opens.</summary>
-    public int antiAliasing { get => samples; set => Set(ref samples, value >= 2 ? 4 : 0); }
+    /// <summary>Anti-aliasing left to the game: 4× multisampling, unless the display is drawn by a software rasterizer (there it doubles a frame's cost).</summary>
+    public const int Auto = -1;
+
+    /// <summary>Multisampling: <see cref="Auto"/> (default), 0 (off) or 4 (the window's only choice).</summary>
+    public int antiAliasing { get => samples; set => Set(ref samples, value < 0 ? Auto : value >= 2 ? 4 : 0); }
+
+    /// <summary>Whether the last window was drawn by a software rasterizer (the host finds out when the window opens).</summary>
+    public bool softwareGl { get => software; set => Set(ref software, value); }
+
+    /// <summary>The samples the choice comes to: <see cref="Auto"/> is 4, or none on a software rasterizer.</summary>
+    public int EffectiveSamples(bool softwareRasterizer) => samples == Auto ? (softwareRasterizer ? 0 : 4) : samples;
 
     public ShadowQuality shadows
     {
@@ -66,7 +76,8 @@ public sealed class GraphicsChoices
     {
         vsync = true;
         frameCap = 60;
-        antiAliasing = 4;
+        antiAliasing = Auto;
+        softwareGl = false;
         shadows = ShadowQuality.High;
         renderScale = 100;
         exclusiveFullscreen = false;
@@ -90,6 +101,12 @@ public sealed class GraphicsChoices
         if (g.TryGetProperty("antiAliasing", out var a))
         {
             if (a.ValueKind == JsonValueKind.Number && a.TryGetInt32(out var n) && n is 0 or 4) antiAliasing = n;
+            else if (a.ValueKind == JsonValueKind.String && a.GetString() == "auto") antiAliasing = Auto;
+            else clean = false;
+        }
+        if (g.TryGetProperty("softwareGl", out var sw))
+        {
+            if (sw.ValueKind is JsonValueKind.True or JsonValueKind.False) softwareGl = sw.GetBoolean();
             else clean = false;
         }
         if (g.TryGetProperty("shadows", out var s))
@@ -118,7 +135,9 @@ public sealed class GraphicsChoices
         w.WriteStartObject("graphics");
         w.WriteBoolean("vsync", vsyncOn);
         w.WriteNumber("frameCap", cap);
-        w.WriteNumber("antiAliasing", samples);
+        if (samples == Auto) w.WriteString("antiAliasing", "auto");
+        else w.WriteNumber("antiAliasing", samples);
+        w.WriteBoolean("softwareGl", software);
         w.WriteString("shadows", shadowQuality.ToString().ToLowerInvariant());
         w.WriteNumber("renderScale", scale);
         w.WriteString("fullScreen", exclusive ? "exclusive" : "borderless");

@@ -123,9 +123,9 @@ public sealed class PlayerSettingsTests : IDisposable
     [Theory]
     // a choice that does not read keeps its default; the others are kept
     [InlineData("{\"graphics\": {\"vsync\": false, \"frameCap\": 120, \"antiAliasing\": 0, \"shadows\": \"low\", \"renderScale\": 70, \"fullScreen\": \"exclusive\"}}", true, false, 120, 0, ShadowQuality.Low, 70, true)]
-    [InlineData("{\"graphics\": {\"vsync\": 1, \"frameCap\": 75, \"shadows\": \"low\"}}", false, true, 60, 4, ShadowQuality.Low, 100, false)]
-    [InlineData("{\"graphics\": {\"antiAliasing\": 8, \"shadows\": \"2\", \"renderScale\": 30, \"fullScreen\": true}}", false, true, 60, 4, ShadowQuality.High, 100, false)]
-    [InlineData("{\"graphics\": [1, 2], \"ghost\": false}", false, true, 60, 4, ShadowQuality.High, 100, false)]
+    [InlineData("{\"graphics\": {\"vsync\": 1, \"frameCap\": 75, \"shadows\": \"low\", \"antiAliasing\": \"auto\"}}", false, true, 60, -1, ShadowQuality.Low, 100, false)]
+    [InlineData("{\"graphics\": {\"antiAliasing\": 8, \"shadows\": \"2\", \"renderScale\": 30, \"fullScreen\": true}}", false, true, 60, -1, ShadowQuality.High, 100, false)]
+    [InlineData("{\"graphics\": [1, 2], \"ghost\": false}", false, true, 60, -1, ShadowQuality.High, 100, false)]
     public void GraphicsChoicesReadFieldByField(string text, bool clean, bool vsync, int cap, int aa, ShadowQuality shadows, int scale, bool exclusive)
     {
         File.WriteAllText(FilePath, text);

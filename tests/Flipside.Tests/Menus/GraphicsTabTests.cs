@@ -20,7 +20,7 @@ public sealed class GraphicsTabTests : IDisposable
         {
             f.menu.settingsFunction();
             Clicker.Click(f.host, "GraphicsTabButton");
-            Assert.Equal(("WINDOWED", "1280 x 720", "ON", "60", "4x MSAA", "HIGH", "100%"),
+            Assert.Equal(("WINDOWED", "1280 x 720", "ON", "60", "AUTO (4x)", "HIGH", "100%"),
                 (Shown("Display"), Shown("Resolution"), Shown("Vsync"), Shown("FrameCap"), Shown("AntiAliasing"), Shown("Shadows"), Shown("RenderScale")));
 
             // on past the last value wraps round; back goes the other way
@@ -36,12 +36,20 @@ public sealed class GraphicsTabTests : IDisposable
             // the window's size is asked of the host (the window's own file keeps it)
             Assert.Equal((1366, 768, false), PresentationWorld.Current.display.requestedResolution);
 
-            // anti-aliasing waits for the next start, and the card says so
+            // auto on a software rasterizer is off; in a window opened without samples, turning
+            // anti-aliasing on waits for the next start, and the card says so
+            QualitySettings.softwareRenderer = true;
+            QualitySettings.multisampledWindow = false;
+            f.host.Step(1);
+            Assert.Equal("AUTO (OFF)", Shown("AntiAliasing"));
+            var hint = Clicker.Find("ShadowsOn").transform.parent!.Find("GraphicsHint")!.gameObject.GetComponent<Text>()!;
             Clicker.Click(f.host, "AntiAliasingOn", settleFrames: 1);
             f.host.Step(1);
-            Assert.Equal("OFF", Shown("AntiAliasing"));
-            Assert.Equal("Anti-aliasing changes at the next start.", Clicker.Find("ShadowsOn").transform.parent!.Find("GraphicsHint")!.gameObject.GetComponent<Text>()!.text);
-            Assert.Contains(f.host.Notices.All, n => n.text == "Anti-aliasing changes at the next start.");
+            Assert.Equal(("OFF", "Changes apply at once."), (Shown("AntiAliasing"), hint.text));
+            Clicker.Click(f.host, "AntiAliasingOn", settleFrames: 1);
+            f.host.Step(1);
+            Assert.Equal(("4x MSAA", "Anti-aliasing comes on at the next start."), (Shown("AntiAliasing"), hint.text));
+            Assert.Contains(f.host.Notices.All, n => n.text == "Anti-aliasing comes on at the next start.");
 
             // full screen of the display-taking kind
             Clicker.Click(f.host, "DisplayOn", settleFrames: 1);
@@ -50,6 +58,6 @@ public sealed class GraphicsTabTests : IDisposable
         }
 
         var g = SettingsFile.Open(dir.FullName).graphics;
-        Assert.Equal((ShadowQuality.Off, 80, 0, false, 0, true), (g.shadows, g.renderScale, g.frameCap, g.vsync, g.antiAliasing, g.exclusiveFullscreen));
+        Assert.Equal((ShadowQuality.Off, 80, 0, false, 4, true), (g.shadows, g.renderScale, g.frameCap, g.vsync, g.antiAliasing, g.exclusiveFullscreen));
     }
 }

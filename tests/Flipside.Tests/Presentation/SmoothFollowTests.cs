@@ -1,3 +1,5 @@
+using Flipside.Content;
+
 namespace Flipside.Tests.Presentation;
 
 public class SmoothFollowTests
@@ -81,5 +83,35 @@ public class SmoothFollowTests
         cam.transform.position = new Vector3(1, 2, 3);
         host.Step(2);
         Assert.Equal(new Vector3(1, 2, 3), cam.transform.position);
+    }
+}
+
+/// <summary>The riding camera frames the bike alike at every window shape: low in the middle, a fifth of the way in from the left.</summary>
+public class RidingFramingTests
+{
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void TheBikeSitsInTheSamePlaceOfThePictureWithTheCourseAheadInView(int width, int height)
+    {
+        using var host = TestHost.Create();
+        PresentationWorld.Current.display.width = width;
+        PresentationWorld.Current.display.height = height;
+        var bike = new GameObject("bike");
+        bike.transform.position = new Vector3(40, 1, 0);
+        var camGo = new GameObject("cam");
+        RidingCamera.Build(camGo).target = bike.transform;
+        host.Step(2);
+        var cam = camGo.GetComponent<Camera>()!;
+        var at = cam.WorldToScreenPoint(bike.transform.position);
+        // across: about a fifth in from the left; up: below the middle, clear of the bottom
+        Assert.InRange(at.X / width, 0.17f, 0.23f);
+        Assert.InRange(at.Y / height, 0.28f, 0.45f);
+        // at least as far ahead as 16:9 sees: 15 m past the bike is still in the picture
+        var ahead = cam.WorldToScreenPoint(bike.transform.position + new Vector3(15, 0, 0));
+        Assert.InRange(ahead.X / width, 0.5f, 1f);
+        // and so is the air of a jump 5 m over the bike
+        Assert.InRange(cam.WorldToScreenPoint(bike.transform.position + new Vector3(0, 5, 0)).Y / height, 0.5f, 1f);
     }
 }
