@@ -13,7 +13,7 @@ namespace Flipside.Benchmarks;
 /// beside raylib drawing the same meshes with one plain DrawMesh each in a bare loop, in the
 /// same window and run. The two alternate in rounds and the medians are compared, so a busy
 /// machine slows both alike. Needs a display: run it under xvfb-run.
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/Flipside.Benchmarks -- render [rounds] [frames] [scene] [aa=0|4] [shadows=off|low|high] [scale=50..100]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/Flipside.Benchmarks -- render [rounds] [frames] [scene] [aa=auto|0|4] [shadows=off|low|high] [scale=50..100]
 /// The scene "level" (or a level id such as classic:3:30) plays the level with the most
 /// pieces (or that one) through "GamePlay", ridden by its recorded finishing ride. The
 /// graphics choices default to the player's defaults; anti-aliasing is the window's, so the
@@ -32,23 +32,23 @@ public static unsafe class RenderBenchmark
             return 1;
         }
         Flipside.Platform.Debug.toConsole = false;
-        var g = Flipside.Platform.PlayerSettings.graphics;
+        var level = LevelFor(scene);
+        var options = new WindowOptions { frames = frames, fixedFrameTime = 1f / 60f, title = "Flipside render benchmark" };
+        using var host = new DesktopHost(options, new PrefFile());
+        var g = host.Settings.graphics;
         foreach (var a in args.Skip(4))
         {
             var (key, value) = (a.Split('=')[0], a.Split('=').Last());
             switch (key)
             {
-                case "aa": g.antiAliasing = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture); break;
+                case "aa": g.antiAliasing = value == "auto" ? GraphicsChoices.Auto : int.Parse(value, System.Globalization.CultureInfo.InvariantCulture); break;
                 case "shadows": g.shadows = Enum.Parse<Flipside.Platform.ShadowQuality>(value, ignoreCase: true); break;
                 case "scale": g.renderScale = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine($"render benchmark: unknown setting '{a}' (aa=0|4, shadows=off|low|high, scale=50..100)");
+                    Console.Error.WriteLine($"render benchmark: unknown setting '{a}' (aa=auto|0|4, shadows=off|low|high, scale=50..100)");
                     return 2;
             }
         }
-        var level = LevelFor(scene);
-        var options = new WindowOptions { frames = frames, fixedFrameTime = 1f / 60f, title = "Flipside render benchmark" };
-        using var host = new DesktopHost(options, new PrefFile());
         ContentRegistry.RegisterAll(host);
         host.OpenWindow();
         if (level != null)
@@ -109,7 +109,7 @@ public static unsafe class RenderBenchmark
 
         double o = Median(ours), of = Median(oursFlat), b = Median(plain);
         Console.WriteLine($"render benchmark, scene {scene}, 1280x720, {lit} lit mesh renderers ({stats.objects} in view, {stats.culled} culled), {rounds} rounds of {frames} frames, medians");
-        Console.WriteLine($"  graphics: anti-aliasing {(g.antiAliasing > 0 ? "4x" : "off")}, shadows {g.shadows.ToString().ToLowerInvariant()} ({Flipside.Platform.QualitySettings.shadowResolution} px{(Flipside.Platform.QualitySettings.softShadows ? ", 4 filtered taps" : ", 1 filtered tap")}), render scale {g.renderScale}%");
+        Console.WriteLine($"  graphics: anti-aliasing {(QualitySettings.antiAliasing > 0 ? "4x" : "off")}{(g.antiAliasing == GraphicsChoices.Auto ? " (auto)" : "")}, renderer {(QualitySettings.softwareRenderer ? "software" : "hardware")}, shadows {g.shadows.ToString().ToLowerInvariant()} ({Flipside.Platform.QualitySettings.shadowResolution} px{(Flipside.Platform.QualitySettings.softShadows ? ", 4 filtered taps on the course" : ", 1 filtered tap")}), render scale {g.renderScale}%");
         Console.WriteLine($"  Flipside renderer, sun shadows on : {1000 / o,6:0.0} fps ({o:0.00} ms/frame; {stats.drawCalls} draw calls, {stats.triangles} triangles, {stats.shadowCasters} shadow casters, plus the UI)");
         Console.WriteLine($"    of which the game's own frame   : {Median(logic),6:0.00} ms (scripts, physics; the bare loop has none)");
         Console.WriteLine($"  Flipside renderer, shadows off    : {1000 / of,6:0.0} fps ({of:0.00} ms/frame)");
