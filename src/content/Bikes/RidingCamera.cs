@@ -17,7 +17,7 @@ public static class RidingCamera
     public const float LeadUp = 1.3f;
     /// <summary>How far ahead the framed point is, as a share of the half-width the view spans at the bike.</summary>
     public const float LeadShare = 0.6f;
-    public static readonly Vector3 Lead = new(Distance * MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad) * 16f / 9f * LeadShare, LeadUp, 0f);
+    public static readonly Vector3 Lead = new(Distance * GameMath.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad) * 16f / 9f * LeadShare, LeadUp, 0f);
 
     /// <summary>Makes <paramref name="go"/> the main riding camera: a camera with its follow behaviour set.</summary>
     public static SmoothFollow Build(GameObject go)
@@ -40,15 +40,15 @@ public static class RidingCamera
     {
         const float Wide = 16f / 9f;
         if (!(aspect > 0) || aspect >= Wide) return FieldOfView;
-        float tan = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad) * Wide / aspect;
-        return MathF.Min(2f * MathF.Atan(tan) * Mathf.Rad2Deg, 80f);
+        float tan = GameMath.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad) * Wide / aspect;
+        return MathF.Min(2f * GameMath.Atan(tan) * Mathf.Rad2Deg, 80f);
     }
 
     /// <summary>The lead for a window of <paramref name="aspect"/>: the same share of the view ahead of the bike at every shape.</summary>
     public static Vector3 LeadFor(float aspect)
     {
         float fov = FieldOfViewFor(aspect);
-        float halfWidth = Distance * MathF.Tan(fov * 0.5f * Mathf.Deg2Rad) * (aspect > 0 ? aspect : 16f / 9f);
+        float halfWidth = Distance * GameMath.Tan(fov * 0.5f * Mathf.Deg2Rad) * (aspect > 0 ? aspect : 16f / 9f);
         return new Vector3(halfWidth * LeadShare, LeadUp, 0f);
     }
 }
