@@ -70,7 +70,7 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
             new("keys", null, [.. Enumerable.Range(0, Actions.Length).Select(a => new Entry(Actions[a], $"[\"{FreeKeys[2 * a]}\", \"{FreeKeys[2 * a + 1]}\"]"))]),
             new("pad", null, [.. Enumerable.Range(0, Actions.Length).Select(a => new Entry(Actions[a], $"\"{FreePads[a]}\""))]),
             new("graphics", null, [new("vsync", "false"), new("frameCap", "120"), new("antiAliasing", "0"), new("shadows", "\"low\""),
-                                   new("renderScale", "70"), new("fullScreen", "\"exclusive\"")]),
+                                   new("renderScale", "70"), new("fullScreen", "\"exclusive\""), new("softwareGl", "true")]),
         ],
         dir =>
         {
@@ -90,6 +90,7 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
             f["graphics.shadows"] = g.shadows.ToString();
             f["graphics.renderScale"] = g.renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture);
             f["graphics.fullScreen"] = g.exclusiveFullscreen.ToString();
+            f["graphics.softwareGl"] = g.softwareGl.ToString();
             return f;
         });
 
