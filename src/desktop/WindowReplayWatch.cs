@@ -183,15 +183,17 @@ public sealed class WindowReplayWatch
         }
     }
 
-    /// <summary>
-    /// Where the bar lies in the window, for a window of this size: above the riding buttons'
-    /// row while the replay rides, under the result panel's buttons once it is finished.
-    /// </summary>
+    /// <summary>Where the bar lies in the window (<see cref="Flipside.Content.ReplayTimeline"/>).</summary>
     public static Rectangle BarFor(int width, int height, bool finished)
     {
-        float s = Math.Min(width / 1280f, height / 720f);
-        float w = Math.Min(width - 80 * s, 880 * s);
-        return new Rectangle((width - w) / 2 + 24 * s, height - (finished ? 42 : 132) * s, w - 48 * s - 200 * s, 10 * s);
+        var (x, y, w, h) = Flipside.Content.ReplayTimeline.Bar(width, height, finished);
+        return new Rectangle(x, y, w, h);
+    }
+
+    public static Rectangle PanelFor(int width, int height, bool finished)
+    {
+        var (x, y, w, h) = Flipside.Content.ReplayTimeline.Panel(width, height, finished);
+        return new Rectangle(x, y, w, h);
     }
 
     /// <summary>The replay frame a point along the bar stands for (1 at its left end, the finish at its right).</summary>
@@ -241,8 +243,7 @@ public sealed class WindowReplayWatch
         int total = watching.rideFrames;
         // while seeking the playhead shows where it goes; the level under it catches up
         int shown = watching.RideFrameOf(dragging ? dragFrame : Seeking ? seekTarget!.Value : Math.Min(frame, watching.finishFrame));
-        float w = Math.Min(width - 80 * s, 880 * s);
-        var panel = finished ? new Rectangle((width - w) / 2, bar.Y - 16 * s, w, 42 * s) : new Rectangle((width - w) / 2, bar.Y - 28 * s, w, 100 * s);
+        var panel = PanelFor(width, height, finished);
         Raylib.DrawRectangleRounded(panel, 0.35f, 8, Panel);
 
         Raylib.DrawRectangleRounded(bar, 1f, 6, Track);

@@ -15,8 +15,8 @@ public static partial class MainMenuScene
         band.raycastTarget = false;
         var content = Sliding(panel, SlideType.FromLeft, 0.2f);
 
-        Ui.Label(content, "Logo", TopLeft, new Vector2(70, -70), new Vector2(460, 110), "FLIPSIDE", 96, TextAnchor.MiddleLeft, Accent, TopLeft);
-        Caption(content, "Tagline", TopLeft, new Vector2(74, -178), new Vector2(460, 40), "MOTORBIKE STUNTS", 30, Muted, TextAnchor.MiddleLeft)
+        Ui.Label(content, "Logo", TopLeft, new Vector2(70, -Widgets.AdBand), new Vector2(460, 110), "FLIPSIDE", 96, TextAnchor.MiddleLeft, Accent, TopLeft);
+        Caption(content, "Tagline", TopLeft, new Vector2(74, -Widgets.AdBand - 108), new Vector2(460, 40), "MOTORBIKE STUNTS", 30, Muted, TextAnchor.MiddleLeft)
             .rectTransform.pivot = TopLeft;
 
         var play = Button(content, "Play", TopLeft, new Vector2(70, -260), new Vector2(420, 110), "PLAY", Go, c.Btn(forBtns.PLAY), UIShortcutRole.Main, TopLeft);
@@ -197,7 +197,7 @@ public static partial class MainMenuScene
         var look = SettingsColours;
         var panel = Panel(c.canvas, "Settings", Backdrop);
         var content = Sliding(panel, SlideType.FromBottom);
-        var card = Card(content, "Card", Centre, Vector2.Zero, SettingsRows.CardSize).gameObject;
+        var card = Card(content, "Card", Centre, SettingsRows.CardOffset, SettingsRows.CardSize).gameObject;
         Ui.Label(card, "Heading", Top, new Vector2(0, -62), new Vector2(500, 60), "SETTINGS", 46, TextAnchor.MiddleCenter, Accent, Centre);
         var tabs = SettingsRows.Tabs(card, look, menu.click);
         GameObject soundTab = tabs[0], controlsTab = tabs[1];

@@ -102,9 +102,9 @@ public static class MenuStyle
         return b;
     }
 
-    /// <summary>The panel's way back, top left; Escape presses it.</summary>
+    /// <summary>The panel's way back, top left under the banner's strip; Escape presses it.</summary>
     public static Button Back(GameObject parent, Action onClick) =>
-        IconButton(parent, "Back", TopLeft, new Vector2(66, -64), 80, ImageShape.ArrowLeft, Calm, onClick, UIShortcutRole.Back);
+        IconButton(parent, "Back", TopLeft, new Vector2(54, -Widgets.AdBand - 42), 72, ImageShape.ArrowLeft, Calm, onClick, UIShortcutRole.Back);
 
     /// <summary>A coin and a number on a dark pill: the player's cash.</summary>
     public static Text CashBadge(GameObject parent, Vector2 anchor, Vector2 pos)

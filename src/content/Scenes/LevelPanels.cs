@@ -15,6 +15,10 @@ public static class LevelPanels
     static readonly Vector2 TopRight = new(1, 1);
     static readonly Vector2 BottomLeft = new(0, 0);
     static readonly Vector2 BottomRight = new(1, 0);
+    /// <summary>Narrow enough to clear a rectangle banner in either bottom corner of the narrowest canvas.</summary>
+    static readonly Vector2 WinCardSize = new(650, 560);
+    /// <summary>The heads-up rows, from the top: under the banner's strip.</summary>
+    public const float HudRow1 = -Widgets.AdBand - 8, HudRow2 = HudRow1 - 66;
 
     public static void Build(GameManager gm, BeforeGM b)
     {
@@ -27,7 +31,7 @@ public static class LevelPanels
         Countdown(canvas, gm);
 
         var start = Widgets.Screen(canvas, "StartPanel");
-        var banner = Ui.Image(start, "Banner", Top, new Vector2(0, -96), new Vector2(560, 120), Widgets.CardColour, Top);
+        var banner = Ui.Image(start, "Banner", Top, new Vector2(0, HudRow2 - 66), new Vector2(560, 120), Widgets.CardColour, Top);
         banner.shape = ImageShape.RoundedRectangle;
         banner.cornerRadius = 26;
         Ui.Label(banner.gameObject, "Set", Top, new Vector2(0, -10), new Vector2(520, 40), title, 28, colour: Widgets.Gold, pivot: Top);
@@ -59,7 +63,7 @@ public static class LevelPanels
         var hud = Widgets.Screen(holder, "Content");
         h.content = hud;
 
-        var levelPill = Ui.Image(hud, "LevelLabel", TopLeft, new Vector2(24, -22), new Vector2(190, 56), Widgets.HudBack, TopLeft);
+        var levelPill = Ui.Image(hud, "LevelLabel", TopLeft, new Vector2(24, HudRow1), new Vector2(190, 56), Widgets.HudBack, TopLeft);
         levelPill.shape = ImageShape.RoundedRectangle;
         levelPill.cornerRadius = 28;
         levelPill.raycastTarget = false;
@@ -69,7 +73,7 @@ public static class LevelPanels
         gm.levelnm = levelPill.gameObject;
 
         // Coins found: three slots, lit as they are picked up (the stars they become).
-        var stars = Ui.Node(hud, "CoinSlots", Top, new Vector2(0, -22), new Vector2(200, 56), Top);
+        var stars = Ui.Node(hud, "CoinSlots", Top, new Vector2(0, HudRow1), new Vector2(200, 56), Top);
         var slotBg = Ui.Image(stars, "Back", Centre, Vector2.Zero, new Vector2(200, 56), Widgets.HudBack);
         slotBg.shape = ImageShape.RoundedRectangle;
         slotBg.cornerRadius = 28;
@@ -79,15 +83,15 @@ public static class LevelPanels
             h.coinSlots[i] = Widgets.Icon(stars, $"Slot{i}", Centre, new Vector2((i - 1) * 58, 0), 42, ImageShape.Coin, Color.white.WithAlpha(0.25f));
         gm.stars = stars;
 
-        var classic = Ui.Node(hud, "ClassicHud", TopLeft, new Vector2(24, -88), new Vector2(260, 50), TopLeft);
+        var classic = Ui.Node(hud, "ClassicHud", TopLeft, new Vector2(24, HudRow2), new Vector2(260, 50), TopLeft);
         h.flips = Widgets.Pill(classic, "Flips", TopLeft, Vector2.Zero, new Vector2(230, 50), ImageShape.Restart, Widgets.Blue, "0  FLIPS", TopLeft);
         gm.old_modes_assets = classic;
 
-        var newMode = Ui.Node(hud, "NewModeHud", TopLeft, new Vector2(24, -88), new Vector2(260, 50), TopLeft);
+        var newMode = Ui.Node(hud, "NewModeHud", TopLeft, new Vector2(24, HudRow2), new Vector2(260, 50), TopLeft);
         h.newModeFlips = Widgets.Pill(newMode, "Flips", TopLeft, Vector2.Zero, new Vector2(230, 50), ImageShape.Restart, Widgets.Orange, "0  FLIPS", TopLeft);
         gm.new_modes_assets = newMode;
 
-        var distance = Ui.Node(hud, "Distance", Top, new Vector2(0, -92), new Vector2(520, 44), Top);
+        var distance = Ui.Node(hud, "Distance", Top, new Vector2(0, HudRow2 - 4), new Vector2(520, 44), Top);
         Widgets.Icon(distance, "Bike", new Vector2(0, 0.5f), Vector2.Zero, 34, ImageShape.Play, Widgets.Gold, new Vector2(0, 0.5f));
         var slider = Ui.Slider(distance, "Progress", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(430, 22), 0, 1, 1, new Vector2(0, 0.5f));
         slider.interactable = false;
@@ -96,7 +100,7 @@ public static class LevelPanels
         gm.Pslider = slider;
         gm.distance_mode2 = distance;
 
-        var livesPill = Ui.Image(hud, "Lives", TopRight, new Vector2(-186, -22), new Vector2(170, 56), Widgets.HudBack, TopRight);
+        var livesPill = Ui.Image(hud, "Lives", TopRight, new Vector2(-186, HudRow1), new Vector2(170, 56), Widgets.HudBack, TopRight);
         livesPill.shape = ImageShape.RoundedRectangle;
         livesPill.cornerRadius = 28;
         livesPill.raycastTarget = false;
@@ -128,7 +132,7 @@ public static class LevelPanels
         var numbers = new GameObject[4];
         for (int i = 0; i < 4; i++)
         {
-            var ring = Ui.Image(canvas, $"Count{texts[i]}", Centre, new Vector2(0, -40), new Vector2(230, 230), colours[i]);
+            var ring = Ui.Image(canvas, $"Count{texts[i]}", Centre, new Vector2(0, -110), new Vector2(230, 230), colours[i]);
             ring.shape = ImageShape.Circle;
             ring.raycastTarget = false;
             var inner = Ui.Image(ring.gameObject, "Inner", Centre, Vector2.Zero, new Vector2(196, 196), Widgets.CardColour);
@@ -146,11 +150,11 @@ public static class LevelPanels
     {
         var play = Widgets.Screen(canvas, "PlayPanel");
         // dark discs like the HUD's pills: white ones vanished against snow and bright skies
-        var pause = Widgets.Round(play, "Pause", TopRight, new Vector2(-24, -22), 64, ImageShape.Pause, Widgets.HudBack, pivot: TopRight);
+        var pause = Widgets.Round(play, "Pause", TopRight, new Vector2(-24, HudRow1), 64, ImageShape.Pause, Widgets.HudBack, pivot: TopRight);
         pause.onClick.AddListener(() => gm.buttonsFunctions("pauseButton"));
         gm.pausebtnf = pause;
         keys.pauseButton = pause;
-        var settings = Widgets.Round(play, "Settings", TopRight, new Vector2(-100, -22), 64, ImageShape.Gear, Widgets.HudBack, pivot: TopRight);
+        var settings = Widgets.Round(play, "Settings", TopRight, new Vector2(-100, HudRow1), 64, ImageShape.Gear, Widgets.HudBack, pivot: TopRight);
         settings.onClick.AddListener(() => gm.buttonsFunctions("settingsButton"));
         gm.settingsbtnf = settings;
 
@@ -212,7 +216,7 @@ public static class LevelPanels
     static GameObject WinPanel(GameObject canvas, GameManager gm, InLevelKeys keys)
     {
         var win = Widgets.Screen(canvas, "WinPanel", dim: 0.5f);
-        var card = Widgets.Card(win, "Card", new Vector2(700, 560), "LEVEL COMPLETE", Widgets.Green);
+        var card = Widgets.Card(win, "Card", WinCardSize, "LEVEL COMPLETE", Widgets.Green, new Vector2(0, -8));
         var stars = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
@@ -327,7 +331,7 @@ public static class LevelPanels
     static GameObject SettingsPanel(GameObject canvas, GameManager gm)
     {
         var panel = Widgets.Screen(canvas, "SettingsPanel", dim: 0.45f);
-        var card = Widgets.Card(panel, "Card", SettingsRows.CardSize, "SETTINGS", Widgets.Blue);
+        var card = Widgets.Card(panel, "Card", SettingsRows.CardSize, "SETTINGS", Widgets.Blue, SettingsRows.CardOffset);
         var look = SettingsColours;
         void Click()
         {

@@ -23,16 +23,16 @@ public static class RaceTimes
     /// <summary>A pill under the lives counter that shows the race time while riding.</summary>
     public static void Clock(GameObject hud)
     {
-        var text = Widgets.Pill(hud, "RaceClock", TopRight, new Vector2(-186, -88), new Vector2(170, 50), ImageShape.Play, Widgets.Gold, "0.0", TopRight);
+        var text = Widgets.Pill(hud, "RaceClock", TopRight, new Vector2(-186, LevelPanels.HudRow2), new Vector2(170, 50), ImageShape.Play, Widgets.Gold, "0.0", TopRight);
         hud.AddComponent<RaceClock>().text = text;
     }
 
     /// <summary>The win panel's line: the race time, the medal it earned and whether it is a new best.</summary>
     public static void WinLine(GameObject card, GameObject panel)
     {
-        var watch = Widgets.Action(card, "WatchReplay", Centre, new Vector2(262, 150), new Vector2(150, 50), "WATCH", Widgets.Blue, ImageShape.Play);
+        var watch = Widgets.Action(card, "WatchReplay", Centre, new Vector2(240, 150), new Vector2(150, 50), "WATCH", Widgets.Blue, ImageShape.Play);
         watch.onClick.AddListener(() => ReplayWatch.Request(null));
-        var line = Ui.Label(card, "RaceTime", Centre, new Vector2(0, -146), new Vector2(660, 32), "", 26, colour: Widgets.Soft);
+        var line = Ui.Label(card, "RaceTime", Centre, new Vector2(0, -146), new Vector2(600, 32), "", 26, colour: Widgets.Soft);
         var w = panel.AddComponent<RaceTimeLine>();
         w.line = line;
         w.watch = watch.gameObject;

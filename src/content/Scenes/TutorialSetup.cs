@@ -153,7 +153,7 @@ public static class TutorialSetup
         cuff.shape = ImageShape.RoundedRectangle;
         cuff.cornerRadius = 8;
         foreach (var i in new[] { finger, palm, thumb, cuff }) i.raycastTarget = false;
-        var card = Ui.Image(hint, "Help", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 64), Color.Bytes(10, 14, 26, 220), new Vector2(0.5f, 1));
+        var card = Ui.Image(hint, "Help", new Vector2(0.5f, 1), new Vector2(0, LevelPanels.HudRow2 - 76), new Vector2(760, 64), Color.Bytes(10, 14, 26, 220), new Vector2(0.5f, 1));
         card.shape = ImageShape.RoundedRectangle;
         card.cornerRadius = 32;
         card.raycastTarget = false;

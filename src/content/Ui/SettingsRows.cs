@@ -16,6 +16,8 @@ public sealed record SettingsLook(Color cell, Color cellHot, Color on, Color off
 public static class SettingsRows
 {
     public static readonly Vector2 CardSize = new(640, 620);
+    /// <summary>From the screen's centre: a little low, so its top clears the top banner's strip.</summary>
+    public static readonly Vector2 CardOffset = new(0, -40);
     public const float SoundY = -190, MusicY = -300, GhostY = -410, IntrosY = -496, TabsY = -128;
     public const float FirstRowY = -228, RowPitch = 41;
     public const float LabelX = -300, KeyX0 = -20, KeyX1 = 100, PadX = 238;

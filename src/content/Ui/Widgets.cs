@@ -9,6 +9,12 @@ public static class Widgets
     public static readonly Color CardColour = Color.Bytes(22, 28, 46, 240);
     public static readonly Color CardEdge = Color.Bytes(255, 255, 255, 28);
     /// <summary>The riding display's pills and round buttons: dark and see-through, so they read over any course.</summary>
+    /// <summary>
+    /// The strip along the top of every screen kept for the top banner (76 units and its
+    /// margins, at either corner), so no control or pill ever sits under it.
+    /// </summary>
+    public const float AdBand = 90;
+
     public static readonly Color HudBack = Color.Bytes(10, 14, 26, 170);
     public static readonly Color Orange = Color.Hex("#ff8a1f");
     public static readonly Color Green = Color.Hex("#2fbf5a");

@@ -165,7 +165,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
         g.softwareGl = software;
         Flipside.Platform.Debug.Log($"OpenGL renderer: {rendererName ?? "unknown"}{(software ? " (software: anti-aliasing off unless chosen)" : "")}");
         IconImage.SetOnWindow(icon.Result);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(WindowSizes.MinWidth, WindowSizes.MinHeight);
         FitLargestDisplay();
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.fullscreen) SetFull(true);
