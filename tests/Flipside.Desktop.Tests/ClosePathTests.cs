@@ -82,7 +82,7 @@ public sealed class ClosePathTests : IDisposable
         foreach (var (how, close, logged) in ways)
         {
             File.Delete(windowFile);
-            var (code, _, stderr) = UnderXvfb(xvfb => RunAndClose(true, game => close(game, xvfb)));
+            var (code, _, stderr) = GameProcess.UnderXvfb(xvfb => RunAndClose(true, game => close(game, xvfb)));
             Assert.True(code == 0, $"{how}: {stderr}");
             Assert.Contains(logged, Log);
             // the window comes back as it was left, however it was closed
@@ -96,34 +96,6 @@ public sealed class ClosePathTests : IDisposable
     {
         using var p = Process.Start("xdotool", args)!;
         p.WaitForExit();
-    }
-
-    /// <summary>Runs <paramref name="run"/> with DISPLAY set to a fresh virtual screen (Xvfb picks a free display and says when it is ready).</summary>
-    static T UnderXvfb<T>(Func<Process, T> run)
-    {
-        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var xvfb = Process.Start(psi)!;
-        xvfb.BeginErrorReadLine();
-        var old = Environment.GetEnvironmentVariable("DISPLAY");
-        try
-        {
-            var line = xvfb.StandardOutput.ReadLineAsync();
-            int display = -1;
-            Assert.True(line.Wait(30_000) && int.TryParse(line.Result, out display), "Xvfb did not start");
-            Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
-            return run(xvfb);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", old);
-            if (!xvfb.HasExited) xvfb.Kill();
-            xvfb.WaitForExit();
-        }
     }
 
     [Fact]

@@ -27,21 +27,8 @@ public sealed class PressTests : IDisposable
     /// </summary>
     (int clicks, int jumps) Play(string ready, Action act, params string[] args)
     {
-        var xpsi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        return GameProcess.UnderXvfb(xvfb =>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var xvfb = Process.Start(xpsi)!;
-        xvfb.BeginErrorReadLine();
-        var old = Environment.GetEnvironmentVariable("DISPLAY");
-        try
-        {
-            var line = xvfb.StandardOutput.ReadLineAsync();
-            int display = -1;
-            Assert.True(line.Wait(30_000) && int.TryParse(line.Result, out display), "Xvfb did not start");
-            Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in (string[])[GameProcess.Window, "--data-dir", dir.FullName, "--size", "1280x720", "--ads", "none", .. args]) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
@@ -77,13 +64,7 @@ public sealed class PressTests : IDisposable
             var counts = Log.Split('\n').Last(l => l.Contains("button clicks,", StringComparison.Ordinal));
             var words = counts[(counts.IndexOf("input: ", StringComparison.Ordinal) + 7)..].Split(' ');
             return (int.Parse(words[0]), int.Parse(words[3]));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", old);
-            if (!xvfb.HasExited) xvfb.Kill();
-            xvfb.WaitForExit();
-        }
+        });
     }
 
     [XvfbFact]

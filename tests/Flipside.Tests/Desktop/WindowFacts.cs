@@ -15,6 +15,34 @@ public sealed class XvfbFactAttribute : FactAttribute
 /// <summary>Runs the built game (copied next to the tests) and collects what it says: the runner headless, the desktop app in a window.</summary>
 internal static class GameProcess
 {
+    /// <summary>Runs <paramref name="run"/> with DISPLAY set to a fresh virtual screen (Xvfb picks a free display and says when it is ready).</summary>
+    public static T UnderXvfb<T>(Func<Process, T> run)
+    {
+        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var xvfb = Process.Start(psi)!;
+        xvfb.BeginErrorReadLine();
+        var old = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            var line = xvfb.StandardOutput.ReadLineAsync();
+            int display = -1;
+            Assert.True(line.Wait(30_000) && int.TryParse(line.Result, out display), "Xvfb did not start");
+            Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
+            return run(xvfb);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", old);
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.WaitForExit();
+        }
+    }
+
     /// <summary>The runner without a window, what the desktop app hands its headless runs to.</summary>
     public static string Runner => Path.Combine(AppContext.BaseDirectory, "flipside-run.dll");
 
