@@ -294,9 +294,7 @@ public sealed class CourseGeometry
         return flights;
     }
 
-    static string PieceName(Piece p) => PieceCatalog.Parsers.FirstOrDefault(kv => kv.Value.Method.DeclaringType == p.GetType()).Key ?? p.GetType().Name;
-
-    public static string Line(Piece? p) => p == null ? "the run-up" : $"line {p.line} ({PieceName(p)})";
+    public static string Line(Piece? p) => p == null ? "the run-up" : $"line {p.line} ({PieceCatalog.NameOf(p)})";
 
     public enum Rule { Step, Overshoot, IntoPit, WallInside, FaceInside, PitInside }
 

@@ -17,27 +17,35 @@ public sealed class LevelFile
     /// <summary>The level's own name and its one-line idea, from the header ("" when it has none).</summary>
     public string title { get; }
     public string idea { get; }
+    /// <summary>The environment a player's level names in its header ("# world: iceland"), or "".</summary>
+    public string world { get; }
 
-    LevelFile(string name, List<Piece> pieces, string title, string idea)
+    LevelFile(string name, List<Piece> pieces, string title, string idea, string world)
     {
         this.name = name;
         this.pieces = pieces;
         this.title = title;
         this.idea = idea;
+        this.world = world;
     }
 
     /// <summary>The value of a "# key: value" line of the header, or "".</summary>
-    static string Header(string text, string key)
+    public static string Header(string text, string key) => HeaderLine(text, key).value;
+
+    /// <summary>The value of a "# key: value" line of the header and its line number (0: none).</summary>
+    public static (string value, int line) HeaderLine(string text, string key)
     {
+        int number = 0;
         foreach (var raw in text.Split('\n'))
         {
+            number++;
             var line = raw.Trim();
             if (line.Length == 0) continue;
             if (!line.StartsWith('#')) break;
             var body = line[1..].TrimStart();
-            if (body.StartsWith(key + ":", StringComparison.Ordinal)) return body[(key.Length + 1)..].Trim();
+            if (body.StartsWith(key + ":", StringComparison.Ordinal)) return (body[(key.Length + 1)..].Trim(), number);
         }
-        return "";
+        return ("", 0);
     }
 
     public static LevelFile Load(string path) => Parse(BoundedText.ReadFile(path), path);
@@ -48,14 +56,15 @@ public sealed class LevelFile
         var list = new List<Piece>();
         foreach (var (number, parts, _) in WordLines.Of(text))
         {
-            var args = new PieceArgs(name, number, parts);
-            if (!PieceCatalog.Parsers.TryGetValue(parts[0], out var parse))
-                throw new LevelFormatException(name, number, $"unknown piece '{parts[0]}' (known: {string.Join(", ", PieceCatalog.Parsers.Keys)})");
-            var piece = parse(args);
+            var spec = PieceCatalog.Find(parts[0]);
+            var args = new PieceArgs(name, number, parts, spec);
+            if (spec == null)
+                throw new LevelFormatException(name, number, $"unknown piece '{parts[0]}' (known: {string.Join(", ", PieceCatalog.Specs.Select(s => s.name))})");
+            var piece = spec.parse(args);
             args.CheckAllUsed();
             list.Add(piece);
         }
-        var level = new LevelFile(name, list, Header(text, "name"), Header(text, "idea"));
+        var level = new LevelFile(name, list, Header(text, "name"), Header(text, "idea"), Header(text, "world"));
         level.Check();
         return level;
     }
@@ -87,22 +96,34 @@ public sealed class LevelFile
 /// <summary>A level file that breaks a rule: the file, the line (0: the whole file) and the rule.</summary>
 public sealed class LevelFormatException : FormatException
 {
+    public int line { get; }
+    public string rule { get; }
+
     public LevelFormatException(string file, int line, string rule)
-        : base(line > 0 ? $"{file}:{line}: {rule}" : $"{file}: {rule}") { }
+        : base(line > 0 ? $"{file}:{line}: {rule}" : $"{file}: {rule}")
+    {
+        this.line = line;
+        this.rule = rule;
+    }
 }
 
-/// <summary>The key=value arguments of one line, read by a piece's parser; leftovers are an error.</summary>
+/// <summary>
+/// The key=value arguments of one line, read by a piece's parser with the ranges its catalogue
+/// entry gives; leftovers are an error.
+/// </summary>
 public sealed class PieceArgs
 {
     readonly string file;
+    readonly PieceSpec? spec;
     public int line { get; }
     readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     readonly HashSet<string> used = new(StringComparer.Ordinal);
 
-    public PieceArgs(string file, int line, string[] parts)
+    public PieceArgs(string file, int line, string[] parts, PieceSpec? spec)
     {
         this.file = file;
         this.line = line;
+        this.spec = spec;
         for (int i = 1; i < parts.Length; i++)
         {
             int eq = parts[i].IndexOf('=');
@@ -113,28 +134,42 @@ public sealed class PieceArgs
 
     public LevelFormatException Fail(string rule) => new(file, line, rule);
 
-    /// <summary>A number within [min, max]; without a default the key is required.</summary>
-    public float Float(string key, float min, float max, float? def = null)
+    ParamSpec Spec(string key, bool integer)
     {
+        var p = spec?.Param(key) ?? throw new InvalidOperationException($"the catalogue has no key '{key}' for '{spec?.name}'");
+        if (p.integer != integer) throw new InvalidOperationException($"'{spec!.name} {key}' is {(p.integer ? "" : "not ")}a whole number in the catalogue");
+        return p;
+    }
+
+    /// <summary>A number within the key's range; without a default the key is required.</summary>
+    public float Float(string key)
+    {
+        var p = Spec(key, integer: false);
         used.Add(key);
         if (!values.TryGetValue(key, out var s))
-            return def ?? throw Fail($"'{key}' is required");
+            return p.defaultValue ?? throw Fail($"'{key}' is required");
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
             throw Fail($"'{key}' must be a number, got '{s}'");
-        if (v < min || v > max) throw Fail($"'{key}' must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, got {s}");
+        if (v < p.min || v > p.max) throw Fail($"'{key}' must be from {p.min.ToString(CultureInfo.InvariantCulture)} to {p.max.ToString(CultureInfo.InvariantCulture)}, got {s}");
         return v;
     }
 
-    public int Int(string key, int min, int max, int? def = null)
+    /// <summary>A whole number within the key's range.</summary>
+    public int Int(string key)
     {
+        var p = Spec(key, integer: true);
         used.Add(key);
+        int min = (int)p.min, max = (int)p.max;
         if (!values.TryGetValue(key, out var s))
-            return def ?? throw Fail($"'{key}' is required");
+            return p.defaultValue is { } d ? (int)d : throw Fail($"'{key}' is required");
         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
             throw Fail($"'{key}' must be a whole number, got '{s}'");
         if (v < min || v > max) throw Fail($"'{key}' must be from {min} to {max}, got {s}");
         return v;
     }
+
+    /// <summary>A 0/1 switch.</summary>
+    public bool Switch(string key) => Int(key) == 1;
 
     internal void CheckAllUsed()
     {

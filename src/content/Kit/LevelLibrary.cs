@@ -65,6 +65,19 @@ public static class LevelLibrary
 
     public static LevelSet? Find(int mode, int row) => Array.Find(Sets, s => s.mode == mode && s.row == row);
 
+    /// <summary>The ten environments by the word a level file's header names one with ("# world: iceland"), in the sets' order.</summary>
+    public static readonly string[] Worlds = { "industrial", "railyard", "iceland", "city", "park", "seaview", "jungle", "desert", "village", "snow" };
+
+    /// <summary>The set whose environment, mode and look a level of this world takes, or null for a word that names none.</summary>
+    public static LevelSet? WorldSet(string world)
+    {
+        int i = Array.IndexOf(Worlds, world.Trim().ToLowerInvariant());
+        return i < 0 ? null : Sets[i];
+    }
+
+    /// <summary>The header word of a set's environment.</summary>
+    public static string WorldOf(LevelSet set) => Worlds[Array.IndexOf(Sets, set)];
+
     static readonly Dictionary<string, LevelFile> cache = new(StringComparer.Ordinal);
 
     /// <summary>The parsed level (kept after the first read); a bad file throws <see cref="LevelFormatException"/>.</summary>

@@ -9,7 +9,7 @@ namespace Flipside.Content;
 public sealed record ContainerPiece(int line, float length, float height, int tint) : Piece(line)
 {
     public static ContainerPiece Parse(PieceArgs a) => new(a.line,
-        a.Float("length", 6f, 30f, 12f), a.Float("height", 3f, 5f, 3.4f), a.Int("tint", 0, Hazards.ContainerColors.Length - 1, 0));
+        a.Float("length"), a.Float("height"), a.Int("tint"));
     public override void Build(CourseBuilder b) => b.Container(length, height, tint);
 }
 
@@ -21,7 +21,7 @@ public sealed record ContainerPiece(int line, float length, float height, int ti
 public sealed record HousePiece(int line, float length, float height, int tint) : Piece(line)
 {
     public static HousePiece Parse(PieceArgs a) => new(a.line,
-        a.Float("length", 6f, 30f, 10f), a.Float("height", 3f, 5f, 3.6f), a.Int("tint", 0, Hazards.HouseColors.Length - 1, 0));
+        a.Float("length"), a.Float("height"), a.Int("tint"));
     public override void Build(CourseBuilder b) => b.House(length, height, tint);
 }
 
@@ -33,7 +33,7 @@ public sealed record HousePiece(int line, float length, float height, int tint) 
 /// </summary>
 public sealed record PressPiece(int line, float clearance) : Piece(line)
 {
-    public static PressPiece Parse(PieceArgs a) => new(a.line, a.Float("clearance", 2.8f, 4.5f, 3.2f));
+    public static PressPiece Parse(PieceArgs a) => new(a.line, a.Float("clearance"));
     public override void Build(CourseBuilder b) => b.Press(clearance);
 }
 
@@ -45,7 +45,7 @@ public sealed record PressPiece(int line, float clearance) : Piece(line)
 /// </summary>
 public sealed record DrawbridgePiece(int line, float span, float lead) : Piece(line)
 {
-    public static DrawbridgePiece Parse(PieceArgs a) => new(a.line, a.Float("span", 3f, 12f, 6f), a.Float("lead", 12f, 60f, 24f));
+    public static DrawbridgePiece Parse(PieceArgs a) => new(a.line, a.Float("span"), a.Float("lead"));
     public override void Build(CourseBuilder b) => b.Drawbridge(span, lead);
 }
 
@@ -59,8 +59,8 @@ public sealed record DrawbridgePiece(int line, float span, float lead) : Piece(l
 /// </summary>
 public sealed record CratesPiece(int line, float dx, int count, float spacing, float size, bool tap, float timer) : Piece(line)
 {
-    public static CratesPiece Parse(PieceArgs a) => new(a.line, a.Float("dx", 0f, 100f, 2f), a.Int("count", 1, 6, 1),
-        a.Float("spacing", 0.9f, 10f, 1.2f), a.Float("size", 0.5f, 1.2f, Hazards.CrateSize), a.Int("tap", 0, 1, 0) == 1, a.Float("timer", 0f, 120f, 0f));
+    public static CratesPiece Parse(PieceArgs a) => new(a.line, a.Float("dx"), a.Int("count"),
+        a.Float("spacing"), a.Float("size"), a.Switch("tap"), a.Float("timer"));
     public override void Build(CourseBuilder b)
     {
         for (int i = 0; i < count; i++) b.Crate(dx + i * spacing, size, tap, timer);
@@ -78,8 +78,8 @@ public sealed record CratesPiece(int line, float dx, int count, float spacing, f
 /// </summary>
 public sealed record BombPiece(int line, float dx, int count, float spacing, bool table) : Piece(line)
 {
-    public static BombPiece Parse(PieceArgs a) => new(a.line, a.Float("dx", 0f, 100f, 3f), a.Int("count", 1, 4, 1),
-        a.Float("spacing", 1f, 10f, 1.5f), a.Int("table", 0, 1, 0) == 1);
+    public static BombPiece Parse(PieceArgs a) => new(a.line, a.Float("dx"), a.Int("count"),
+        a.Float("spacing"), a.Switch("table"));
     public override void Build(CourseBuilder b)
     {
         for (int i = 0; i < count; i++) b.Bomb(dx + i * spacing, table);

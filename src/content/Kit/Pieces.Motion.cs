@@ -12,7 +12,7 @@ namespace Flipside.Content;
 /// </summary>
 public sealed record LoopPiece(int line, float radius) : Piece(line)
 {
-    public static LoopPiece Parse(PieceArgs a) => new(a.line, a.Float("radius", 3.5f, 7f, 4.5f));
+    public static LoopPiece Parse(PieceArgs a) => new(a.line, a.Float("radius"));
     public override void Build(CourseBuilder b) => b.Loop(radius);
 }
 
@@ -27,7 +27,7 @@ public sealed record LoopPiece(int line, float radius) : Piece(line)
 /// </summary>
 public sealed record WheelPlatformPiece(int line, float gap, float lead) : Piece(line)
 {
-    public static WheelPlatformPiece Parse(PieceArgs a) => new(a.line, a.Float("gap", 4f, 9f, 7f), a.Float("lead", 10f, 40f, 18f));
+    public static WheelPlatformPiece Parse(PieceArgs a) => new(a.line, a.Float("gap"), a.Float("lead"));
     public override void Build(CourseBuilder b) => b.WheelPlatform(gap, lead);
 }
 
@@ -40,7 +40,7 @@ public sealed record WheelPlatformPiece(int line, float gap, float lead) : Piece
 /// </summary>
 public sealed record DoorPiece(int line, float lead) : Piece(line)
 {
-    public static DoorPiece Parse(PieceArgs a) => new(a.line, a.Float("lead", 6f, 40f, 14f));
+    public static DoorPiece Parse(PieceArgs a) => new(a.line, a.Float("lead"));
     public override void Build(CourseBuilder b) => b.Door(lead);
 }
 
@@ -58,6 +58,6 @@ public sealed record DoorPiece(int line, float lead) : Piece(line)
 public sealed record FanPiece(int line, float length, float lip, float height) : Piece(line)
 {
     public static FanPiece Parse(PieceArgs a) => new(a.line,
-        a.Float("length", 6f, 24f, 14f), a.Float("lip", 0f, 25f, 12f), a.Float("height", 4f, 12f, 8f));
+        a.Float("length"), a.Float("lip"), a.Float("height"));
     public override void Build(CourseBuilder b) => b.Fan(length, lip, height);
 }

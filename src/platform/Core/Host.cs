@@ -8,6 +8,9 @@ namespace Flipside.Platform;
 public class Host : IDisposable
 {
     static Host? current;
+    /// <summary>The host that was current when this one was made: a host made inside a running game (a course check's) gives it back on dispose.</summary>
+    readonly Host? outer;
+    bool disposed;
 
     /// <summary>The host of this process's running game.</summary>
     public static Host Current => current ?? throw new InvalidOperationException("no game host is running");
@@ -78,6 +81,7 @@ public class Host : IDisposable
 
     public Host(PrefFile? store = null)
     {
+        outer = current;
         Store = store ?? new PrefFile();
         Settings = Store.FilePath is { } prefs ? SettingsFile.Open(Path.GetDirectoryName(prefs)!, Store) : new SettingsFile();
         current = this;
@@ -378,7 +382,8 @@ public class Host : IDisposable
     {
         ExitSave();
         Physics.Dispose();
-        if (current == this) current = null;
+        disposed = true;
+        if (current == this) current = outer is { disposed: false } ? outer : null;
         GC.SuppressFinalize(this);
     }
 }

@@ -229,8 +229,8 @@ public sealed class KitHazardTests : IDisposable
         {
             var made = new List<(Piece, int, int)>();
             var root = CourseBuilder.BuildLevel(file, LevelLibrary.Sets[0].palette, "hazards", made);
-            faults.AddRange(CourseChecks.SolidOverlaps(root, made));
-            faults.AddRange(CourseChecks.Unreachable(root, made));
+            faults.AddRange(CourseChecks.SolidOverlaps(root, made).Select(p => p.ToString()));
+            faults.AddRange(CourseChecks.Unreachable(root, made).Select(p => p.ToString()));
         });
         Assert.Empty(faults);
     }

@@ -4,26 +4,12 @@ using Flipside.Game;
 namespace Flipside.Tests.Level;
 
 /// <summary>
-/// The content check over every level file: named and numbered as the level arrays expect,
-/// one finish or endpoint, three coins the rider can reach, the tags the game reacts to,
-/// wheel reversals after a wheel turn, no piece cutting into another, every piece on the
-/// rider's way, and nothing left floating. A failure names the file and the rule.
+/// The content check (<see cref="LevelCheck"/>) over every level file, and the shipped sets'
+/// own rules: named and numbered as the level arrays expect, classic sets ending in a finish
+/// and new-mode sets in an endpoint. A failure names the file, the line and the rule.
 /// </summary>
 public class LevelContentTests
 {
-    static readonly HashSet<string> KnownTags = new(StringComparer.Ordinal)
-    {
-        "Untagged", "Ground", "Coins", "Checkpoint", "FinishTrigger", "fan", "BreakableObjects", "WheelTurnEff", "WheelReverseEff",
-        "animgo", "brake", "checkp", "flip", "jump", "containers", "houses", "demofinish", "active", "door", "dosracam", "Effects",
-    };
-
-    static IEnumerable<GameObject> Tree(Transform t)
-    {
-        yield return t.gameObject;
-        foreach (var c in t.children)
-            foreach (var g in Tree(c)) yield return g;
-    }
-
     [Fact]
     public void EverySetHoldsExactlyItsLevelsNamedInLevelOrder()
     {
@@ -54,42 +40,7 @@ public class LevelContentTests
             catch (LevelFormatException e) { Fault(e.Message); continue; }
             if (parsed.isNewMode != (set.mode == 1)) Fault(set.mode == 1 ? "a new-mode level ends in an endpoint" : "a classic level ends in a finish");
 
-            GameObject? root = null;
-            var made = new List<(Piece piece, int from, int to)>();
-            using var host = TestHost.Create(() => root = CourseBuilder.BuildLevel(parsed, set.palette, file, made));
-            host.Step();
-            foreach (var f in CourseChecks.SolidOverlaps(root!, made)) Fault(f);
-            foreach (var f in CourseChecks.Unreachable(root!, made)) Fault(f);
-            var all = Tree(root!.transform).ToList();
-            var colliders = root.GetComponentsInChildren<Collider>(true);
-            foreach (var f in CourseChecks.TagRules(all, level)) Fault(f);
-
-            int finishes = all.Count(g => g.CompareTag("FinishTrigger")) + all.Count(g => g.name == Kit.EndpointName);
-            if (finishes != 1) Fault($"has {finishes} finishes or endpoints, not one");
-            var coins = all.Where(g => g.CompareTag("Coins")).ToList();
-            if (coins.Count != 3) Fault($"has {coins.Count} coins, not three");
-            foreach (var g in all.Where(g => !KnownTags.Contains(g.tag))) Fault($"'{g.name}' carries the unknown tag '{g.tag}'");
-            // breakables are solid but harmless to the rider: the wheels burst them
-            foreach (var c in colliders.Where(c => !c.isTrigger && !c.gameObject.CompareTag("Ground") && !c.gameObject.CompareTag("BreakableObjects")))
-                Fault($"solid '{c.gameObject.name}' is not tagged Ground (the rider would crash on it untold)");
-
-            // the rider's body (up to about 1.7 m over the wheels) passes through every coin and checkpoint
-            foreach (var g in coins.Concat(all.Where(g => g.CompareTag("Checkpoint"))))
-            {
-                // a checkpoint stands on the ground: look from the middle of its gate
-                var p = g.transform.position + (g.CompareTag("Checkpoint") ? new Vector3(0, 1f, 0) : Vector3.Zero);
-                if (!Physics.Raycast(p + new Vector3(0, 0.01f, 0), -Vector3.UnitY, out var hit, 30f) || !hit.collider.gameObject.CompareTag("Ground"))
-                    Fault($"'{g.name}' at x {p.X:0.0} is over no ground");
-                else if (hit.distance > (g.CompareTag("Coins") ? 2.2f : 1.2f))
-                    Fault($"'{g.name}' at x {p.X:0.0} floats {hit.distance:0.0} m over the ground, out of the rider's reach");
-                if (Physics.OverlapSphere(p, 0.05f).Any(c => !c.isTrigger))
-                    Fault($"'{g.name}' at x {p.X:0.0} is inside a solid piece");
-            }
-
-            // every wheel reversal comes after a wheel turn along the course
-            var turns = all.Where(g => g.CompareTag("WheelTurnEff")).Select(g => g.transform.position.X).ToList();
-            foreach (var r in all.Where(g => g.CompareTag("WheelReverseEff")))
-                if (!turns.Any(x => x < r.transform.position.X)) Fault($"'{r.name}' reverses a wheel before any wheel turn");
+            foreach (var p in LevelCheck.Run(parsed, set.palette, level)) Fault(p.ToString());
         }
         Assert.True(faults.Count == 0, $"{faults.Count} fault(s):\n" + string.Join("\n", faults.Take(50)));
     }
@@ -108,8 +59,8 @@ public class LevelContentTests
                 build();
                 made.Add((piece, from, root.transform.childCount));
             });
-            faults.AddRange(CourseChecks.SolidOverlaps(root, made));
-            faults.AddRange(CourseChecks.Unreachable(root, made));
+            faults.AddRange(CourseChecks.SolidOverlaps(root, made).Select(p => p.rule));
+            faults.AddRange(CourseChecks.Unreachable(root, made).Select(p => p.rule));
         });
         return faults;
     }

@@ -1,10 +1,10 @@
-namespace Flipside.Tests.Level;
+namespace Flipside.Content;
 
 /// <summary>
 /// A solid collider as an oriented box in world space (a box exactly, a round shape or a mesh
 /// by the box around it), and how deep two such boxes cut into each other.
 /// </summary>
-internal readonly record struct SolidBox(Collider collider, Vector3 centre, Vector3 ax, Vector3 ay, Vector3 az, Vector3 half)
+public readonly record struct SolidBox(Collider collider, Vector3 centre, Vector3 ax, Vector3 ay, Vector3 az, Vector3 half)
 {
     public static SolidBox Of(Collider c)
     {

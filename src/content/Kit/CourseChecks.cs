@@ -1,10 +1,7 @@
-using Flipside.Content;
-using Flipside.Game;
-
-namespace Flipside.Tests.Level;
+namespace Flipside.Content;
 
 /// <summary>Course rules that look at a built level piece by piece (which root children each level-file line made).</summary>
-internal static class CourseChecks
+public static class CourseChecks
 {
     /// <summary>Deeper than this is a cut, not a seam: pieces laid end to end overlap by a few centimetres on purpose.</summary>
     public const float SeamDepth = 0.1f;
@@ -12,12 +9,10 @@ internal static class CourseChecks
     /// <summary>Tags of what the rider rides through or along inside: their solids may stand in other pieces.</summary>
     static readonly HashSet<string> RiddenThrough = new(StringComparer.Ordinal) { "containers", "houses", "active", "door" };
 
-    static string Line(Piece p) => $"line {p.line} ({PieceName(p)})";
-
-    static string PieceName(Piece p) => PieceCatalog.Parsers.FirstOrDefault(kv => kv.Value.Method.DeclaringType == p.GetType()).Key ?? p.GetType().Name;
+    static string Line(Piece p) => CourseGeometry.Line(p);
 
     /// <summary>The piece that made each of the root's children (null: the run-up, made by no piece).</summary>
-    static Piece?[] Owners(GameObject root, List<(Piece piece, int from, int to)> made)
+    public static Piece?[] Owners(GameObject root, IReadOnlyList<(Piece piece, int from, int to)> made)
     {
         var owners = new Piece?[root.transform.childCount];
         foreach (var (piece, from, to) in made)
@@ -25,7 +20,8 @@ internal static class CourseChecks
         return owners;
     }
 
-    static int ChildIndex(Transform root, Transform t)
+    /// <summary>Which of the root's children the object is, or is under.</summary>
+    public static int ChildIndex(Transform root, Transform t)
     {
         while (t.parent != root) t = t.parent!;
         for (int i = 0; i < root.childCount; i++) if (root.GetChild(i) == t) return i;
@@ -38,8 +34,8 @@ internal static class CourseChecks
         return false;
     }
 
-    /// <summary>Every solid of one piece that cuts into a solid of another, named by both lines and objects.</summary>
-    public static IEnumerable<string> SolidOverlaps(GameObject root, List<(Piece piece, int from, int to)> made)
+    /// <summary>Every solid of one piece that cuts into a solid of another, named by both lines and objects (the later line's).</summary>
+    public static IEnumerable<LevelProblem> SolidOverlaps(GameObject root, IReadOnlyList<(Piece piece, int from, int to)> made)
     {
         var owners = Owners(root, made);
         var solids = root.GetComponentsInChildren<Collider>()
@@ -59,8 +55,9 @@ internal static class CourseChecks
                 if (depth <= SeamDepth) continue;
                 var (first, second) = (a.owner?.line ?? 0) <= (b.owner?.line ?? 0) ? (a, b) : (b, a);
                 if (!seen.Add((first.owner, second.owner))) continue;
-                yield return $"solid '{second.box.collider.gameObject.name}' of {(second.owner is { } s ? Line(s) : "the run-up")} cuts {depth:0.00} m into " +
-                    $"'{first.box.collider.gameObject.name}' of {(first.owner is { } f ? Line(f) : "the run-up")}";
+                yield return new LevelProblem(second.owner?.line ?? 0,
+                    $"solid '{second.box.collider.gameObject.name}' of {(second.owner is { } s ? Line(s) : "the run-up")} cuts {depth:0.00} m into " +
+                    $"'{first.box.collider.gameObject.name}' of {(first.owner is { } f ? Line(f) : "the run-up")}");
             }
         }
     }
@@ -69,7 +66,7 @@ internal static class CourseChecks
     /// Every piece whose colliders are all off the rider's way: beside the riding plane, or
     /// outside the stretch from the start wall to the end wall.
     /// </summary>
-    public static IEnumerable<string> Unreachable(GameObject root, List<(Piece piece, int from, int to)> made)
+    public static IEnumerable<LevelProblem> Unreachable(GameObject root, IReadOnlyList<(Piece piece, int from, int to)> made)
     {
         var colliders = root.GetComponentsInChildren<Collider>(true);
         var boxes = colliders.Where(c => c.gameObject.activeInHierarchy).Select(SolidBox.Of).ToList();
@@ -83,9 +80,10 @@ internal static class CourseChecks
             if (own.Count == 0) continue;   // a marker or a piece that only shapes the cursor
             bool onTheWay(SolidBox b) => b.MaxX > from && b.MinX < to
                 && MathF.Abs(b.centre.Z) <= b.Reach(Vector3.UnitZ) + 0.5f;
-            if (!own.Any(onTheWay)) yield return $"{Line(piece)} is off the rider's way (beside the track or outside the walls)";
+            if (!own.Any(onTheWay)) yield return new LevelProblem(piece.line, $"{Line(piece)} is off the rider's way (beside the track or outside the walls)");
         }
     }
+
     static bool HasTrigger(GameObject g) => g.GetComponents<Collider>().Any(c => c.isTrigger);
 
     static Animator? AnimatorUp(Transform? t)
@@ -94,11 +92,8 @@ internal static class CourseChecks
         return null;
     }
 
-    /// <summary>
-    /// What the game's contacts expect of each tagged course object, and the wheel-turn platform
-    /// that a bomb in levels 6, 16 and 25 reverses.
-    /// </summary>
-    public static IEnumerable<string> TagRules(IReadOnlyList<GameObject> all, int level)
+    /// <summary>What the game's contacts expect of each tagged course object; <paramref name="lineOf"/> names the line that made it.</summary>
+    public static IEnumerable<LevelProblem> TagRules(IReadOnlyList<GameObject> all, Func<GameObject, int> lineOf)
     {
         foreach (var g in all)
         {
@@ -116,16 +111,24 @@ internal static class CourseChecks
                     => "turns see-through and needs a renderer",
                 _ => "",
             };
-            if (rule.Length > 0) yield return $"'{g.name}' tagged '{g.tag}' {rule}";
+            if (rule.Length > 0) yield return new LevelProblem(lineOf(g), $"'{g.name}' tagged '{g.tag}' {rule}");
             if (g.GetComponent<destruction>() != null
                 && (g.GetComponent<MeshRenderer>() == null || g.GetComponent<Collider>() is not { isTrigger: false } || g.GetComponent<Rigidbody>() == null))
-                yield return $"breakable '{g.name}' needs a renderer, a solid collider and a rigid body";
+                yield return new LevelProblem(lineOf(g), $"breakable '{g.name}' needs a renderer, a solid collider and a rigid body");
             if (g.GetComponent<BombBlast>() != null && !HasTrigger(g))
-                yield return $"bomb '{g.name}' needs a trigger volume";
+                yield return new LevelProblem(lineOf(g), $"bomb '{g.name}' needs a trigger volume");
         }
+    }
+
+    /// <summary>
+    /// The shipped chains' rule for levels 6, 16 and 25, whose bombs reverse a wheel turn: the
+    /// level needs an active one.
+    /// </summary>
+    public static IEnumerable<LevelProblem> WheelLevelRule(IReadOnlyList<GameObject> all, int level)
+    {
         if (Array.IndexOf(WheelLevels, level) >= 0
             && !all.Any(g => g.CompareTag("WheelTurnEff") && g.activeInHierarchy && g.GetComponent<Animator>() != null && g.GetComponent<BoxCollider>() != null))
-            yield return $"level {level} needs an active wheel turn (tagged WheelTurnEff, with an animator and a box collider) for its bombs to reverse";
+            yield return new LevelProblem(0, $"level {level} needs an active wheel turn (tagged WheelTurnEff, with an animator and a box collider) for its bombs to reverse");
     }
 
     /// <summary>The level numbers, in every chain, whose bombs reverse a wheel turn.</summary>
