@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Flipside.Content;
 using Flipside.Desktop;
+using Flipside.Desktop.Proof;
 using Flipside.Game;
 using Flipside.Platform;
 
@@ -24,7 +25,8 @@ namespace Flipside.Courses;
 /// Also: "ride ID..." records new rides for the given levels, and "ride SET|all [FROM [TO]] [--jobs N]"
 /// for each level whose ride no longer wins, the level files kept as they are; "fit SET [FROM [TO]]"
 /// sizes a set's landings in place; "show SET LEVEL" prints a generated level; "geometry [SET]"
-/// checks the course geometry and gives its figures; "speeds BIKE..." measures the throttle's pull.
+/// checks the course geometry and gives its figures; "speeds BIKE..." measures the throttle's pull;
+/// "order SET --proof FILE [--from N] [--write]" orders a chain by a proof's wins and, with --write, renumbers it.
 /// </summary>
 public static class Program
 {
@@ -37,7 +39,7 @@ public static class Program
         int ei = Array.IndexOf(args, "--ease");
         if (ei >= 0 && ei + 1 < args.Length) FirstEase = int.Parse(args[ei + 1], CultureInfo.InvariantCulture);
         // the words that are not options, nor the values of --jobs and --ease
-        var plain = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--jobs" or "--ease"))).ToList();
+        var plain = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--jobs" or "--ease" or "--proof" or "--from"))).ToList();
         int jobs = 1;
         int ji = Array.IndexOf(args, "--jobs");
         if (ji >= 0 && ji + 1 < args.Length) jobs = int.Parse(args[ji + 1], CultureInfo.InvariantCulture);
@@ -133,6 +135,30 @@ public static class Program
                 if (left.Count > 0) unfit++;
             }
             return unfit == 0 ? 0 : 1;
+        }
+
+        if (plain[0] == "order" && plain.Count > 1)
+        {
+            // a chain ordered by the proof rider's wins (--proof FILE, as many as wanted: a later line for a level wins)
+            var orderSet = LevelLibrary.Sets.FirstOrDefault(s => s.folder == plain[1]);
+            if (orderSet == null) { Console.Error.WriteLine($"no set '{plain[1]}'"); return 2; }
+            var proofs = args.Select((a, i) => (a, i)).Where(x => x.a == "--proof" && x.i + 1 < args.Length).Select(x => args[x.i + 1]).ToList();
+            if (proofs.Count == 0) { Console.Error.WriteLine("usage: Flipside.Courses order SET --proof FILE [--proof FILE...] [--from N] [--write]"); return 2; }
+            int fi = Array.IndexOf(args, "--from");
+            int firstMoved = fi >= 0 && fi + 1 < args.Length ? int.Parse(args[fi + 1], CultureInfo.InvariantCulture) : ProofDriver.FirstNaiveFreeLevel;
+            var proved = ChainOrder.Read(orderSet, proofs.SelectMany(File.ReadLines));
+            bool HasWheel(int level) => File.ReadLines(orderSet.LevelPath(level)).Any(l => l.StartsWith("wheel ", StringComparison.Ordinal));
+            int[] order;
+            try { order = ChainOrder.Plan(orderSet.slots, proved, HasWheel, firstMoved); }
+            catch (ArgumentException e) { Console.Error.WriteLine($"{orderSet.folder}: {e.Message}"); return 2; }
+            Console.Write(ChainOrder.Report(orderSet, order, proved, HasWheel, out bool ordered));
+            if (args.Contains("--write"))
+            {
+                ChainOrder.Write(Path.Combine(levels, orderSet.folder), orderSet.PlayId(1)[..^1], order,
+                    Path.Combine(levels, "times.txt"), Path.Combine(repo, "tests", "Flipside.Tests", "Level", "proof-pending.txt"));
+                Console.WriteLine($"renumbered {order.Where((l, i) => l != i + 1).Count()} level(s) of {orderSet.folder}, with their rides and their lines in times.txt and proof-pending.txt");
+            }
+            return ordered ? 0 : 1;
         }
 
         if (plain[0] == "speeds")
