@@ -82,7 +82,9 @@ public sealed class WindowRun : IWindow
                 return finished?.Invoke() ?? false;
             };
         }
-        AdLayer.Of(host).noFill = !options.Ads;
+        // the player's ads switch counts from a run's start: the ads are asked for once a process
+        bool playerAds = AdsSetting.StartRun();
+        AdLayer.Of(host).noFill = !options.Ads || !playerAds;
         var scene = Runner.SceneFor(options);
         if (!Runner.HasScene(host, scene)) return 2;
         void RememberWindow()

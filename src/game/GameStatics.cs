@@ -29,5 +29,6 @@ public static class GameStatics
         BindingCapture.ResetStatics();
         GhostRecorder.ResetStatics();
         ReplayLibrary.ResetStatics();
+        AdsSetting.ResetStatics();
     }
 }

@@ -160,7 +160,9 @@ public static class Runner
         using var host = new HeadlessHost(new PrefFile(dataDir));
         ContentRegistry.RegisterAll(host);
         MenuKeys.Attach(host, KeysRide);
-        AdLayer.Of(host).noFill = !options.Ads;
+        // the player's ads switch counts from a run's start: the ads are asked for once a process
+        bool playerAds = AdsSetting.StartRun();
+        AdLayer.Of(host).noFill = !options.Ads || !playerAds;
         var scene = SceneFor(options);
         if (!HasScene(host, scene)) return 2;
         var run = new PlayRun(options, 300);

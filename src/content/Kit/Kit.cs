@@ -5,7 +5,7 @@ public static class Kit
 {
     /// <summary>The marker a new-mode level leaves where its finish goes.</summary>
     public const string EndpointName = "Endpoint";
-    public const string FireworksName = "Fireworks";
+    public const string FireworksName = BeforeGM.FireworksName;
 
     static readonly Color Gold = Color.Hex("#ffc62a");
     static readonly Color GoldRim = Color.Hex("#e09a10");

@@ -171,7 +171,11 @@ public static partial class MainMenuScene
         var text = Caption(card.gameObject, "Message", Top, new Vector2(0, -206), new Vector2(620, 70),
             "Watch a short video to earn 200 cash.", 28, Color.white);
         c.menu.watchVideoReplaceText = text;
-        Button(card.gameObject, "Watch", Bottom, new Vector2(0, 36), new Vector2(320, 80), "WATCH VIDEO", Go, c.Btn(forBtns.REWARDVIDEOBUTTON), UIShortcutRole.Main);
+        var watch = Button(card.gameObject, "Watch", Bottom, new Vector2(0, 36), new Vector2(320, 80), "WATCH VIDEO", Go, c.Btn(forBtns.REWARDVIDEOBUTTON), UIShortcutRole.Main);
+        var noVideo = card.gameObject.AddComponent<AdsOffOffer>();
+        noVideo.button = watch;
+        noVideo.message = text;
+        noVideo.messageText = "Ads are off, so there is no video. Turn them on in SETTINGS, GAME.";
         IconButton(card.gameObject, "Close", TopRight, new Vector2(-46, -46), 64, ImageShape.Cross, Danger, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
         panel.SetActive(false);
         return panel;
@@ -213,10 +217,15 @@ public static partial class MainMenuScene
         music.key = PrefKeys.MUSIC;
         music.on = musicOn.GetComponent<Image>();
         music.off = musicOff.GetComponent<Image>();
-        SettingsRows.Ghost(soundTab, look, menu.click, (parent, pos, size) => Button(parent, "Ghost", Top, pos, size, "ON", Go, () => { }, null, Centre));
-        SettingsRows.Intros(soundTab, look, menu.click, (parent, pos, size) => Button(parent, "Intros", Top, pos, size, "ON", Go, () => { }, null, Centre));
         SettingsRows.Controls(controlsTab, look, menu.click);
         GraphicsRows.Build(tabs[2], look, menu.click);
+        SettingsRows.Game(tabs[3], look, menu.click, (parent, name, pos, size, label) => Button(parent, name, Top, pos, size, label, Dim, () => { }, null, Centre),
+            () =>
+            {
+                // the level's "controlChange", from the menu: the next level's bike reads it when it starts
+                menu.click();
+                PrefStore.SetInt(PrefKeys.control, PrefStore.GetInt(PrefKeys.control) == 0 ? 1 : 0);
+            });
         Button(card, "Done", Bottom, new Vector2(0, 26), new Vector2(260, 66), "DONE", Calm, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
         panel.SetActive(false);
         return panel;

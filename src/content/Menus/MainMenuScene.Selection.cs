@@ -38,7 +38,10 @@ public static partial class MainMenuScene
         challenge.interactable = false;
         menu.mode2 = challenge;
         Ui.Label(challenge.gameObject, "Name", Top, new Vector2(0, -90), new Vector2(400, 70), "CHALLENGE", 56).raycastTarget = false;
-        Caption(challenge.gameObject, "Sub", Centre, new Vector2(0, 0), new Vector2(380, 90), "4 sets, 50 levels each\nOpens after five classic worlds", 26, Color.white);
+        var challengeSub = Caption(challenge.gameObject, "Sub", Centre, new Vector2(0, 0), new Vector2(380, 90), ChallengeTileText.Locked, 26, Color.white);
+        var tileText = challenge.gameObject.AddComponent<ChallengeTileText>();
+        tileText.tile = challenge;
+        tileText.text = challengeSub;
         var pad = Ui.Image(challenge.gameObject, "Padlock", Bottom, new Vector2(0, 70), new Vector2(76), Color.white, Centre);
         pad.shape = ImageShape.Lock;
         pad.raycastTarget = false;
@@ -48,6 +51,10 @@ public static partial class MainMenuScene
 
         var offer = Button(content, "WatchToUnlock", Centre, new Vector2(250, -250), new Vector2(420, 70), "WATCH VIDEO TO UNLOCK", Accent, menu.unlock_chellenge_video);
         menu.watch_video_forChallenging = offer.gameObject;
+        // without ads the challenge still opens by finishing five classic worlds
+        var noVideo = offer.gameObject.AddComponent<AdsOffOffer>();
+        noVideo.button = offer;
+        noVideo.buttonText = "NO VIDEO: ADS ARE OFF";
         return panel;
     }
 

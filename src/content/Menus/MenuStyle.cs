@@ -211,3 +211,47 @@ public sealed class NextLevelRing : Behaviour
         if (next >= 0) ring.anchoredPosition = levels[next].rectTransform.anchoredPosition + offset;
     }
 }
+
+/// <summary>
+/// A video offer in a run without ads (the player's switch, or --ads none): its button dims and
+/// says so, and its message tells where the switch is, so the offer never just does nothing.
+/// </summary>
+public sealed class AdsOffOffer : Behaviour
+{
+    public Button? button;
+    public string buttonText = "ADS ARE OFF";
+    public Text? message;
+    public string messageText = "";
+
+    protected override void OnEnable()
+    {
+        if (!AdLayer.Current.noFill) return;
+        if (button.IsAlive())
+        {
+            button!.interactable = false;
+            if (button.GetComponentInChildren<Text>(true) is { } t) t.text = buttonText;
+        }
+        if (message.IsAlive() && messageText.Length > 0) message!.text = messageText;
+    }
+}
+
+/// <summary>The challenge tile's line under its name: how it opens while locked, what waits once open.</summary>
+public sealed class ChallengeTileText : Behaviour
+{
+    public Button? tile;
+    public Text? text;
+    public const string Locked = "4 sets, 50 levels each\nOpens after five classic worlds";
+    public const string Open = "4 sets, 50 levels each\nOpen: pick a set";
+    int shown = -1;
+
+    protected override void OnEnable() => shown = -1;
+
+    protected override void LateUpdate()
+    {
+        if (tile == null || text == null) return;
+        int open = tile.interactable ? 1 : 0;
+        if (open == shown) return;
+        shown = open;
+        text.text = open == 1 ? Open : Locked;
+    }
+}

@@ -18,7 +18,8 @@ public static class LevelPanels
     /// <summary>Narrow enough to clear a rectangle banner in either bottom corner of the narrowest canvas.</summary>
     static readonly Vector2 WinCardSize = new(650, 560);
     /// <summary>The heads-up rows, from the top: under the banner's strip.</summary>
-    public const float HudRow1 = -Widgets.AdBand - 8, HudRow2 = HudRow1 - 66;
+    public static float HudRow1 => -Widgets.AdBand - 8;
+    public static float HudRow2 => HudRow1 - 66;
 
     public static void Build(GameManager gm, BeforeGM b)
     {
@@ -344,12 +345,16 @@ public static class LevelPanels
         SettingsRows.Volume(soundTab, "Sound", SettingsRows.SoundY, music: false, PrefKeys.SOUND, look);
         gm.musicbtns = Toggle(soundTab, "Music", SettingsRows.MusicY, ImageShape.Music, () => gm.buttonsFunctions("musiconButton"), () => gm.buttonsFunctions("musicoffButton"));
         SettingsRows.Volume(soundTab, "Music", SettingsRows.MusicY, music: true, PrefKeys.MUSIC, look);
-        SettingsRows.Ghost(soundTab, look, Click, (parent, pos, size) =>
-            Widgets.Action(parent, "Ghost", new Vector2(0.5f, 1), pos, size, "ON", Widgets.Green, pivot: new Vector2(0.5f)));
-        SettingsRows.Intros(soundTab, look, Click, (parent, pos, size) =>
-            Widgets.Action(parent, "Intros", new Vector2(0.5f, 1), pos, size, "ON", Widgets.Green, pivot: new Vector2(0.5f)));
         SettingsRows.Controls(controlsTab, look, Click);
         GraphicsRows.Build(tabs[2], look, Click);
+        SettingsRows.Game(tabs[3], look, Click, (parent, name, pos, size, label) =>
+            Widgets.Action(parent, name, new Vector2(0.5f, 1), pos, size, label, Widgets.Grey, pivot: new Vector2(0.5f)),
+            () =>
+            {
+                gm.buttonsFunctions("controlChange");
+                // the bike takes the new scheme at once, not at the next level
+                if (Motorcycle_Controller.instance.IsAlive()) Motorcycle_Controller.instance!.currentControl();
+            });
         var close = Widgets.Action(card, "Close", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(280, 66), "CLOSE", Widgets.Orange, ImageShape.Cross, new Vector2(0.5f, 0));
         close.onClick.AddListener(() => gm.buttonsFunctions("closeSettingsButton"));
         close.gameObject.AddComponent<UIShortcut>().role = UIShortcutRole.Back;
@@ -357,19 +362,35 @@ public static class LevelPanels
         return panel;
     }
 
-    /// <summary>A setting's row: element 0 shows while on and turns it off, element 1 the reverse.</summary>
+    /// <summary>
+    /// A sound switch's row as an ON/OFF pair: element 0 (shown while on) is the OFF button and
+    /// turns it off, element 1 (shown while off) the ON button; each carries the lit cell of
+    /// the state it stands beside, so the pair reads like the menu's.
+    /// </summary>
     static Button[] Toggle(GameObject card, string name, float y, ImageShape icon, Action turnOff, Action turnOn)
     {
         var top = new Vector2(0.5f, 1);
         var mid = new Vector2(0.5f);
         Widgets.Icon(card, name + "Icon", top, new Vector2(-240, y), 44, icon, Color.white, mid);
-        Ui.Label(card, name + "Label", top, new Vector2(-70, y), new Vector2(220, 50), name.ToUpperInvariant(), 34, TextAnchor.MiddleLeft, pivot: mid);
-        var on = Widgets.Action(card, name + "On", top, new Vector2(190, y), new Vector2(130, 56), "ON", Widgets.Green, pivot: mid);
-        on.onClick.AddListener(turnOff);
-        var off = Widgets.Action(card, name + "Off", top, new Vector2(190, y), new Vector2(130, 56), "OFF", Widgets.Grey, pivot: mid);
-        off.onClick.AddListener(turnOn);
-        off.gameObject.SetActive(false);
-        return new[] { on, off };
+        Ui.Label(card, name + "Label", top, new Vector2(-100, y), new Vector2(180, 50), name.ToUpperInvariant(), 32, TextAnchor.MiddleLeft, pivot: mid);
+        var whileOn = Widgets.Action(card, name + "Off", top, new Vector2(250, y), new Vector2(130, 56), "OFF", Widgets.Grey, pivot: mid);
+        whileOn.onClick.AddListener(turnOff);
+        Lit(whileOn.gameObject, new Vector2(-140, 0), "ON", Widgets.Green);
+        var whileOff = Widgets.Action(card, name + "On", top, new Vector2(110, y), new Vector2(130, 56), "ON", Widgets.Grey, pivot: mid);
+        whileOff.onClick.AddListener(turnOn);
+        Lit(whileOff.gameObject, new Vector2(140, 0), "OFF", Widgets.Red);
+        whileOff.gameObject.SetActive(false);
+        return new[] { whileOn, whileOff };
+    }
+
+    /// <summary>The state's own cell beside a switch's button: lit, and no button (a press on it does nothing).</summary>
+    static void Lit(GameObject button, Vector2 offset, string text, Color colour)
+    {
+        var cell = Ui.Image(button, "Lit", new Vector2(0.5f), offset, new Vector2(130, 56), colour);
+        cell.shape = ImageShape.RoundedRectangle;
+        cell.cornerRadius = 28;
+        cell.raycastTarget = false;
+        Ui.Label(cell.gameObject, "Label", new Vector2(0.5f), Vector2.Zero, new Vector2(120, 44), text, 26).raycastTarget = false;
     }
 
     static GameObject LoadingPanel(GameObject canvas)

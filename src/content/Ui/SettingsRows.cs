@@ -6,19 +6,21 @@ namespace Flipside.Content;
 public sealed record SettingsLook(Color cell, Color cellHot, Color on, Color off, Color accent, Color muted, Color sliderBack);
 
 /// <summary>
-/// The rows the menu's and the level's settings panels share, on a card 640 × 620 with two
-/// tabs (it fits the 1280 × 720 canvas beside the level's rectangle banner, so every window
-/// shape shows it whole): SOUND has a volume slider under each sound switch and the ghost
-/// switch; CONTROLS has each riding action with its two keys and its gamepad button (click
-/// one, then press the new key; Esc cancels) and a reset button. Positions are from the
-/// card's top centre, y down negative.
+/// The rows the menu's and the level's settings panels share, on a card 640 × 620 with a strip
+/// of tabs (it fits the 1280 × 720 canvas beside the level's rectangle banner, so every window
+/// shape shows it whole): SOUND has a volume slider under each sound switch; CONTROLS has each
+/// riding action with its two keys and its gamepad button (click one, then press the new key;
+/// Esc cancels) and a reset button; GRAPHICS is <see cref="GraphicsRows"/>; GAME has the
+/// steering (buttons or tilt), the ghost, ads and intros switches, each an ON/OFF pair. Positions
+/// are from the card's top centre, y down negative.
 /// </summary>
 public static class SettingsRows
 {
     public static readonly Vector2 CardSize = new(640, 620);
     /// <summary>From the screen's centre: a little low, so its top clears the top banner's strip.</summary>
     public static readonly Vector2 CardOffset = new(0, -40);
-    public const float SoundY = -190, MusicY = -300, GhostY = -410, IntrosY = -496, TabsY = -128;
+    public const float SoundY = -200, MusicY = -320, TabsY = -128;
+    public const float SteerY = -195, GhostY = -290, AdsY = -385, IntrosY = -480;
     public const float FirstRowY = -228, RowPitch = 41;
     public const float LabelX = -300, KeyX0 = -20, KeyX1 = 100, PadX = 238;
     static readonly Vector2 Top = new(0.5f, 1f), Mid = new(0.5f);
@@ -28,7 +30,7 @@ public static class SettingsRows
         new(slot == BindingCapture.PadSlot ? PadX : slot == 0 ? KeyX0 : KeyX1, FirstRowY - (int)a * RowPitch);
 
     /// <summary>The card's tabs, in strip order; a panel makes one page for each.</summary>
-    public static readonly string[] TabNames = { "SOUND", "CONTROLS", "GRAPHICS" };
+    public static readonly string[] TabNames = { "SOUND", "CONTROLS", "GRAPHICS", "GAME" };
 
     const float StripWidth = 600, TabGap = 12;
 
@@ -92,37 +94,70 @@ public static class SettingsRows
         return slider;
     }
 
-    /// <summary>The ghost switch: one button showing ON or OFF, which flips it (made by the panel's own button maker).</summary>
-    public static Button Ghost(GameObject card, SettingsLook look, Action click, Func<GameObject, Vector2, Vector2, Button> makeButton) =>
-        Flag(card, look, click, makeButton, "Ghost", "GHOST", GhostY, ImageShape.Restart, "A see-through rider of your best run",
-            () => GhostSetting.on, on => GhostSetting.on = on);
+    /// <summary>Makes one button of a pair in the panel's own style: parent, name, position, size, label.</summary>
+    public delegate Button ButtonMaker(GameObject parent, string name, Vector2 pos, Vector2 size, string label);
 
-    /// <summary>The intros switch: on, every intro plays; off, one seen before is skipped.</summary>
-    public static Button Intros(GameObject card, SettingsLook look, Action click, Func<GameObject, Vector2, Vector2, Button> makeButton) =>
-        Flag(card, look, click, makeButton, "Intros", "INTROS", IntrosY, ImageShape.Play, null,
-            () => IntroSetting.on, on => IntroSetting.on = on);
-
-    static Button Flag(GameObject card, SettingsLook look, Action click, Func<GameObject, Vector2, Vector2, Button> makeButton,
-        string id, string caption, float y, ImageShape icon, string? hint, Func<bool> get, Action<bool> set)
+    /// <summary>
+    /// A switch as two buttons side by side, the one that matches the setting lit (<see cref="PairLook"/>);
+    /// pressing the other sets it. <paramref name="set"/> gets the wanted state.
+    /// </summary>
+    public static (Button on, Button off) Pair(GameObject tab, string name, float y, ImageShape icon, string label, string onText, string offText,
+        ButtonMaker make, Func<bool> isOn, Action<bool> set, SettingsLook look, Action click, bool bothAreChoices = false)
     {
-        Widgets.Icon(card, id + "Icon", Top, new Vector2(-240, y), 44, icon, Color.white.WithAlpha(0.6f), Mid);
-        var label = Ui.Label(card, id + "Label", Top, new Vector2(-70, y), new Vector2(220, 50), caption, 34, TextAnchor.MiddleLeft, pivot: Mid);
-        label.raycastTarget = false;
-        if (hint != null) Ui.Label(card, id + "Hint", Top, new Vector2(-45, y - 42), new Vector2(420, 32), hint, 22, TextAnchor.MiddleLeft, look.muted, Mid);
-        var b = makeButton(card, new Vector2(190, y), new Vector2(130, 56));
-        b.onClick.AddListener(() =>
+        Widgets.Icon(tab, name + "Icon", Top, new Vector2(-240, y), 44, icon, Color.white, Mid);
+        var caption = Ui.Label(tab, name + "Label", Top, new Vector2(-100, y), new Vector2(180, 50), label, 32, TextAnchor.MiddleLeft, pivot: Mid);
+        caption.raycastTarget = false;
+        var on = make(tab, name + "On", new Vector2(110, y), new Vector2(130, 56), onText);
+        var off = make(tab, name + "Off", new Vector2(250, y), new Vector2(130, 56), offText);
+        on.onClick.AddListener(() =>
         {
+            if (isOn()) return;
             click();
-            set(!get());
-            PlayerSettings.Save();
+            set(true);
         });
-        var sw = b.gameObject.AddComponent<GhostSwitch>();
-        sw.setting = get;
-        sw.image = b.GetComponent<Image>();
-        sw.label = b.GetComponentInChildren<Text>(true);
-        sw.on = look.on;
-        sw.off = look.off;
-        return b;
+        off.onClick.AddListener(() =>
+        {
+            if (!isOn()) return;
+            click();
+            set(false);
+        });
+        var lookOf = tab.AddComponent<PairLook>();
+        lookOf.isOn = isOn;
+        lookOf.on = on.GetComponent<Image>();
+        lookOf.off = off.GetComponent<Image>();
+        lookOf.lit = look.on;
+        lookOf.litOff = bothAreChoices ? look.on : Widgets.Red;
+        lookOf.unlit = look.off;
+        return (on, off);
+    }
+
+    /// <summary>A muted line under a row.</summary>
+    public static Text Hint(GameObject tab, string name, float y, string text, SettingsLook look)
+    {
+        var t = Ui.Label(tab, name + "Hint", Top, new Vector2(0, y - 44), new Vector2(560, 28), text, 21, TextAnchor.MiddleLeft, look.muted, Mid);
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>
+    /// The GAME tab: steering (the on-screen lean buttons or tilt, through <paramref name="changeControl"/>:
+    /// "controlChange" in a level), the ghost, the ads and the intros (on, every intro plays; off, one seen before goes by).
+    /// </summary>
+    public static void Game(GameObject tab, SettingsLook look, Action click, ButtonMaker make, Action changeControl)
+    {
+        // changing the control scheme clicks by itself
+        Pair(tab, "Steering", SteerY, ImageShape.ArrowUp, "STEER", "BUTTONS", "TILT", make,
+            () => PrefStore.GetInt(PrefKeys.control) == 0, _ => changeControl(), look, () => { }, bothAreChoices: true);
+        Hint(tab, "Steering", SteerY, "Tilt leans with Q and E or the left stick", look);
+        Pair(tab, "Ghost", GhostY, ImageShape.Restart, "GHOST", "ON", "OFF", make,
+            () => GhostSetting.on, v => { GhostSetting.on = v; PlayerSettings.Save(); }, look, click);
+        Hint(tab, "Ghost", GhostY, "A see-through rider of your best run", look);
+        Pair(tab, "Ads", AdsY, ImageShape.Bars, "ADS", "ON", "OFF", make,
+            () => AdsSetting.on, v => { AdsSetting.on = v; PlayerSettings.Save(); }, look, click);
+        var hint = Hint(tab, "Ads", AdsY, "", look);
+        tab.AddComponent<AdsHint>().text = hint;
+        Pair(tab, "Intros", IntrosY, ImageShape.Play, "INTROS", "ON", "OFF", make,
+            () => IntroSetting.on, v => { IntroSetting.on = v; PlayerSettings.Save(); }, look, click);
     }
 
     /// <summary>The controls: a row per action, a line for what the capture says, and the reset button.</summary>
@@ -243,24 +278,43 @@ public sealed class VolumeSlider : Behaviour
     }
 }
 
-/// <summary>Shows an on/off setting (the ghost, the intros) on its button.</summary>
-public sealed class GhostSwitch : Behaviour
+/// <summary>Lights the button of a pair that matches its setting.</summary>
+public sealed class PairLook : Behaviour
 {
-    public Func<bool> setting = () => GhostSetting.on;
-    public Image? image;
-    public Text? label;
-    public Color on, off;
+    public Func<bool> isOn = () => true;
+    public Image? on, off;
+    public Color lit, litOff, unlit;
     int shown = -1;
 
     protected override void OnEnable() => shown = -1;
 
     protected override void LateUpdate()
     {
-        int g = setting() ? 1 : 0;
-        if (g == shown) return;
-        shown = g;
-        if (image != null) image.color = g == 1 ? on : off;
-        if (label != null) label.text = g == 1 ? "ON" : "OFF";
+        int v = isOn() ? 1 : 0;
+        if (v == shown) return;
+        shown = v;
+        if (on != null) on.color = v == 1 ? lit : unlit;
+        if (off != null) off.color = v == 1 ? unlit : litOff;
+    }
+}
+
+/// <summary>Says what the ads switch does: ads come and go with the next start, and what the video offers do without them.</summary>
+public sealed class AdsHint : Behaviour
+{
+    public Text? text;
+    public const string NextStart = "Takes effect the next time Flipside starts";
+    public const string Off = "No ads: the free cash and unlock videos are off";
+    public const string On = "Ads keep the game free; a video pays free cash";
+    int shown = -1;
+
+    protected override void OnEnable() => shown = -1;
+
+    protected override void LateUpdate()
+    {
+        int state = AdsSetting.on != AdsSetting.thisRun ? 2 : AdsSetting.on ? 1 : 0;
+        if (state == shown || text == null) return;
+        shown = state;
+        text.text = state == 2 ? NextStart : state == 1 ? On : Off;
     }
 }
 

@@ -11,9 +11,10 @@ public static class Widgets
     /// <summary>The riding display's pills and round buttons: dark and see-through, so they read over any course.</summary>
     /// <summary>
     /// The strip along the top of every screen kept for the top banner (76 units and its
-    /// margins, at either corner), so no control or pill ever sits under it.
+    /// margins, at either corner), so no control or pill ever sits under it; none in a run
+    /// without ads (the player's switch, or --ads none).
     /// </summary>
-    public const float AdBand = 90;
+    public static float AdBand => Host.HasCurrent && AdLayer.Current.noFill ? 0 : 90;
 
     public static readonly Color HudBack = Color.Bytes(10, 14, 26, 170);
     public static readonly Color Orange = Color.Hex("#ff8a1f");

@@ -158,16 +158,28 @@ public partial class BeforeGM : Behaviour
         WireLevel(gameplaylevelobjshide3);
     }
 
-    /// <summary>The level's finish view is where the classic finish camera glides to.</summary>
+    /// <summary>The level's finish view is where the classic finish camera glides to; its fireworks go off at the finish.</summary>
     void WireLevel(GameObject level)
     {
         var gm = GameManagerObj.IsAlive() ? GameManagerObj.GetComponent<GameManager>() : null;
+        if (gm == null) return;
         var view = FindDeep(level.transform, FinishViewName);
-        if (gm != null && view != null) gm.cameraLerpFinishPosMode1 = view.gameObject;
+        if (view != null) gm.cameraLerpFinishPosMode1 = view.gameObject;
+        var fireworks = new List<GameObject>();
+        FindAll(level.transform, FireworksName, fireworks);
+        gm.fireworksObjs = fireworks.ToArray();
     }
 
     /// <summary>Name of the object in a classic finish that the finish camera settles on.</summary>
     public const string FinishViewName = "FinishView";
+    /// <summary>Name of a classic finish's fireworks, switched on when the rider crosses the line.</summary>
+    public const string FireworksName = "Fireworks";
+
+    static void FindAll(Transform t, string name, List<GameObject> into)
+    {
+        if (t.name == name) into.Add(t.gameObject);
+        for (int i = 0; i < t.childCount; i++) FindAll(t.GetChild(i), name, into);
+    }
 
     static Transform? FindDeep(Transform t, string name)
     {

@@ -16,7 +16,7 @@ public sealed class AdLayer : IPointerOverlay
     public static AdLayer Of(Host host) => layers.GetValue(host, h => new AdLayer(h));
     public static AdLayer Current => Of(Host.Current);
 
-    /// <summary>Every network reports no fill: no ad is ever shown (--ads none, and tests that are not about ads).</summary>
+    /// <summary>Every network reports no fill: no ad is ever shown (the player's ads switch, --ads none, and tests that are not about ads).</summary>
     public bool noFill;
     /// <summary>Formats that get no fill while the rest load (tests).</summary>
     public readonly HashSet<AdFormat> withheld = new();
@@ -84,6 +84,7 @@ public sealed class AdLayer : IPointerOverlay
         if (showing != null) return false;
         ad.promotion = NextPromotion();
         showing = ad;
+        Debug.Log($"ad shown: {ad.format} \"{ad.promotion.title}\"");
         return true;
     }
 

@@ -55,7 +55,12 @@ public sealed class SimBanner : IBannerAd
         layer.Raise(() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message)));
     }
 
-    public void Show() => visible = true;
+    public void Show()
+    {
+        if (loaded && !visible && !destroyed) Debug.Log($"ad shown: {size} at {position}");
+        visible = true;
+    }
+
     public void Hide() => visible = false;
     public void SetPosition(AdPosition p) => position = p;
 

@@ -158,7 +158,8 @@ public sealed class KeyBindingTests : IDisposable
     {
         Write("prefs.json", """{"demoHogaya":1}""");
         // the play panel's settings button, the controls tab, throttle's first key, then K
-        var remap = Write("remap.txt", "300 click 1148 130\n320 click 640 218\n340 click 620 318\n360 press K down\n366 press K up\n");
+        int controls = 640 + (int)Flipside.Content.SettingsRows.TabPlace(1, Flipside.Content.SettingsRows.TabNames.Length).pos.X;
+        var remap = Write("remap.txt", $"300 click 1148 130\n320 click {controls} 218\n340 click 620 318\n360 press K down\n366 press K up\n");
         var (code, _, err) = GameProcess.Run(false, null, "--headless", "--play", "classic:1:1", "--frames", "400",
             "--input", remap, "--data-dir", dir.FullName);
         Assert.True(code == 0, err);

@@ -151,6 +151,34 @@ public class InLevelControlsTests
         Assert.True(f.Shown(GameManager.PlayPanel));
         Assert.True(f.gm.gamePlaySound!.GetComponent<AudioSource>()!.isPlaying);
     }
+    /// <summary>The body's angle after a second of throttle with the device tilted back, steering by buttons or by tilt.</summary>
+    static float AngleAfterTiltedRide(bool chooseTilt)
+    {
+        using var f = new LevelFixture("classic:1:2");
+        f.ToRiding();
+        if (chooseTilt)
+        {
+            f.gm.buttonsFunctions("settingsButton");
+            f.Button("GameTabButton").onClick.Invoke();
+            f.Button("SteeringOff").onClick.Invoke();            // TILT
+            f.gm.buttonsFunctions("closeSettingsButton");
+            Assert.Equal(1, f.Key(PrefKeys.control));
+            Assert.True(Motorcycle_Controller.instance!.isAccelerometer);
+        }
+        f.host.Input.SetKey(KeyCode.UpArrow, true);
+        f.host.Input.acceleration = new Vector3(-0.8f, -0.6f, 0);
+        f.Run(1.2f);
+        float a = Motorcycle_Controller.instance!.body.transform.eulerAngles.Z;
+        return a > 180 ? a - 360 : a;
+    }
+
+    [Fact]
+    public void TiltChosenInTheSettingsSteersTheBike()
+    {
+        float buttons = AngleAfterTiltedRide(false), tilt = AngleAfterTiltedRide(true);
+        // tilted back the bike wheelies; with the buttons the tilt does nothing
+        Assert.True(tilt > buttons + 10f, $"tilt {tilt}, buttons {buttons}");
+    }
 }
 
 public class LevelMusicTests

@@ -95,7 +95,12 @@ public class ResultTests
         GameManager.front_flips = 2;
         GameManager.back_flips = 1;
         var line = LevelFixture.FindAll<Collider>().First(c => c.gameObject.CompareTag("FinishTrigger"));
+        var fireworks = f.gm.fireworksObjs;
+        Assert.Equal(3, fireworks.Length);                      // the classic finish's own
+        Assert.All(fireworks, fw => Assert.False(fw.activeSelf));
         LevelFixture.Enter(BodyTrigger.instance!, line);
+        f.host.Step();
+        Assert.All(fireworks, fw => Assert.True(fw.activeInHierarchy && fw.GetComponent<ParticleSystem>()!.isPlaying));
         Assert.Equal(0.3f, Time.timeScale, 3);
         Assert.False(Motorcycle_Controller.isControllable);
         var body = Motorcycle_Controller.instance!.body;
