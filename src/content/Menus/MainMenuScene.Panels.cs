@@ -109,12 +109,19 @@ public static partial class MainMenuScene
     static GameObject AboutPanel(Context c)
     {
         var (panel, content) = HelpPanel(c, "About", "ABOUT");
-        var card = Card(content, "Card", Centre, new Vector2(0, -20), new Vector2(820, 400));
-        Ui.Label(card.gameObject, "Name", Top, new Vector2(0, -70), new Vector2(700, 80), "FLIPSIDE", 64, TextAnchor.MiddleCenter, Accent);
-        Caption(card.gameObject, "Text", Centre, new Vector2(0, -10), new Vector2(720, 150),
-            "Six classic worlds of 30 levels and four challenge sets of 50.\nWin levels, earn cash, and fill your garage with 14 bikes.", 28, Color.white);
-        Button(card.gameObject, "Privacy", Bottom, new Vector2(-160, 70), new Vector2(280, 64), "PRIVACY POLICY", Calm, c.Btn(forBtns.PRIVACYBUTTON));
-        Button(card.gameObject, "MoreGames", Bottom, new Vector2(160, 70), new Vector2(280, 64), "MORE GAMES", Calm, c.Btn(forBtns.MOREBUTTON));
+        var card = Card(content, "Card", Centre, new Vector2(0, -40), new Vector2(940, 480));
+        Ui.Label(card.gameObject, "Name", Top, new Vector2(0, -28), new Vector2(700, 76), "FLIPSIDE", 64, TextAnchor.MiddleCenter, Accent);
+        Caption(card.gameObject, "Version", Top, new Vector2(0, -110), new Vector2(860, 30), BuildInfo.versionLine, 22);
+        Caption(card.gameObject, "Text", Top, new Vector2(0, -158), new Vector2(860, 76),
+            "Six classic worlds of 30 levels and four challenge sets of 50.\nWin levels, earn cash, and fill your garage with 14 bikes.", 26, Color.white);
+        Caption(card.gameObject, "Credits", Top, new Vector2(0, -240), new Vector2(860, 56),
+            "Made by the Flipside developers. Lettering: DejaVu Sans Bold, by the DejaVu fonts team.", 22, Color.white);
+        Caption(card.gameObject, "Licences", Top, new Vector2(0, -290), new Vector2(860, 40),
+            "Built on raylib and Raylib-cs (zlib licence), Jitter2 (MIT) and .NET (MIT).", 22);
+        Button(card.gameObject, "Privacy", Bottom, new Vector2(-300, 40), new Vector2(270, 64), "PRIVACY", Calm, c.Btn(forBtns.PRIVACYBUTTON));
+        Button(card.gameObject, "Licences", Bottom, new Vector2(0, 40), new Vector2(270, 64), "LICENCES", Calm,
+            () => { c.menu.click(); Application.OpenURL(Links.Target(Links.Licences)); });
+        Button(card.gameObject, "MoreGames", Bottom, new Vector2(300, 40), new Vector2(270, 64), "MORE GAMES", Calm, c.Btn(forBtns.MOREBUTTON));
         return panel;
     }
 

@@ -13,14 +13,14 @@ public static partial class MainMenuScene
 {
     public const string SceneName = "MainMenu";
 
-    /// <summary>Scene-set links: the game's pages.</summary>
-    public const string RateUsLink = "https://flipside-game.example/rate";
-    public const string MoreGamesLink = "https://flipside-game.example/games";
-    public const string PrivacyLink = "https://flipside-game.example/privacy";
-    public const string FpsGameLink = "https://flipside-game.example/games/strike-zone";
+    /// <summary>Scene-set links, from the one table of the game's links (<see cref="Links"/>).</summary>
+    public static string RateUsLink => Links.Target(Links.Rate);
+    public static string MoreGamesLink => Links.Target(Links.MoreGames);
+    public static string PrivacyLink => Links.Target(Links.Privacy);
+    public static string FpsGameLink => Links.Target(Links.FpsGame);
 
     public const string ShareSubject = "Flipside: motorbike stunts";
-    public const string ShareBody = "Flip, wheelie and crash your way through 380 stunt levels in Flipside! https://flipside-game.example";
+    public const string ShareBody = "Flip, wheelie and crash your way through 380 stunt levels in Flipside!";
 
     public static void Build()
     {
@@ -87,23 +87,15 @@ public static partial class MainMenuScene
         menu.watchVideoPanel = WatchVideoPanel(ctx);
         menu.notEnoughCashPanel = NotEnoughCashPanel(ctx);
         menu.settingsPanel = SettingsPanel(ctx);
+        PagePanel(ctx);
     }
 
     /// <summary>Panel index of a classic environment's level panel (1 industrial … 6 seaview).</summary>
     public static int ClassicLevelPanel(int env) => env switch { 1 => 7, 2 => 12, 3 => 9, 4 => 8, 5 => 11, _ => 10 };
 
-    /// <summary>Cross-promotion keys of the banner buttons and the page each opens (two share one).</summary>
+    /// <summary>Cross-promotion keys of the banner buttons and what each opens (two share one).</summary>
     public static readonly (string key, string link)[] CrossPromotion =
-    {
-        ("truckdriver", "https://flipside-game.example/games/truck-driver"),
-        ("cityracer", "https://flipside-game.example/games/city-racer"),
-        ("offroad", "https://flipside-game.example/games/offroad-hill"),
-        ("offroad2", "https://flipside-game.example/games/offroad-hill"),
-        ("parking", "https://flipside-game.example/games/parking-pro"),
-        ("stuntcar", "https://flipside-game.example/games/stunt-car"),
-        ("bmx", "https://flipside-game.example/games/bmx-rush"),
-        ("skate", "https://flipside-game.example/games/skate-park"),
-    };
+        Links.CrossPromotion.Select(p => (p.key, Links.Target(p.id))).ToArray();
 
     /// <summary>What the panel builders share.</summary>
     sealed class Context

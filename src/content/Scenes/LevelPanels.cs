@@ -164,7 +164,8 @@ public static class LevelPanels
         jumpIcon.anchoredPosition = new Vector2(0, 12);
         jumpIcon.sizeDelta = new Vector2(44, 44);
         Ui.Label(jump.gameObject, "Label", Centre, new Vector2(0, -28), new Vector2(90, 28), "JUMP", 22).raycastTarget = false;
-        jump.onClick.AddListener(gm.jump);
+        // a jump is timed to the lip of a ramp: it acts on the press, not on letting go
+        jump.onDown.AddListener(gm.jump);
         keys.jumpButton = jump;
 
         if (BikeBuilder.TouchMode)

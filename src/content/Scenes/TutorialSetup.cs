@@ -86,7 +86,7 @@ public static class TutorialSetup
     static Button[] RidingButtons(GameObject play, GameManager gm, fordemosetting t)
     {
         var jump = Find(play.transform, "Jump")!.gameObject.GetComponent<Button>()!;
-        jump.onClick.AddListener(t.jumppress);
+        jump.onDown.AddListener(t.jumppress);
         Button throttle, brake, back, forward;
         if (BikeBuilder.TouchMode)
         {

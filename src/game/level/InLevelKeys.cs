@@ -31,7 +31,7 @@ public class InLevelKeys : Behaviour
             if (!Press(nextButton)) Press(failReplayButton);
         }
         var bike = Motorcycle_Controller.instance;
-        if (Input.GetKeyDown(KeyCode.Space) && bike.IsAlive() && !bike.forMobile) Press(jumpButton);
+        if (Input.GetKeyDown(KeyCode.Space) && bike.IsAlive() && !bike.forMobile) PressDown(jumpButton);
         Restart();
     }
 
@@ -59,4 +59,10 @@ public class InLevelKeys : Behaviour
     }
 
     static bool Press(Button? b) => b.IsAlive() && b.Press();
+
+    // the jump button acts on its press, as a finger's would
+    static void PressDown(Button? b)
+    {
+        if (b.IsAlive() && b!.interactable && b.isActiveAndEnabled) b.onDown.Invoke();
+    }
 }

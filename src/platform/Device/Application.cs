@@ -16,13 +16,24 @@ public static class Application
     public static IReadOnlyList<string> openedUrls => opened;
     static readonly List<string> opened = new();
 
+    /// <summary>Opens one of the game's own pages by id (the menu sets it); a link "page:ID" goes here.</summary>
+    public static Func<string, bool>? pageOpener { get; set; }
+    public const string PageScheme = "page:";
+
     /// <summary>
-    /// Opens an http or https link with the desktop's default handler. Anything else (files,
-    /// other schemes, malformed text) is logged and ignored, so a link from data can never
-    /// start a program.
+    /// Opens an http or https link with the desktop's default handler, or "page:ID" as the
+    /// game's own page. Anything else (files, other schemes, malformed text) is logged and
+    /// ignored, so a link from data can never start a program.
     /// </summary>
     public static bool OpenURL(string? url)
     {
+        if (url != null && url.StartsWith(PageScheme, StringComparison.Ordinal))
+        {
+            lock (opened) opened.Add(url);
+            if (pageOpener?.Invoke(url[PageScheme.Length..]) == true) return true;
+            Debug.LogWarning($"OpenURL: no page '{Excerpt.Of(url)}' here");
+            return false;
+        }
         if (!IsWebLink(url, out var uri))
         {
             Debug.LogWarning($"OpenURL: ignored '{url}': only http and https links are opened");

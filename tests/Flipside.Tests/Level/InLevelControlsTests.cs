@@ -101,6 +101,31 @@ public class InLevelControlsTests
     }
 
     [Fact]
+    public void TheTouchJumpButtonJumpsOnThePressWhileStillHeld()
+    {
+        Flipside.Content.BikeBuilder.TouchMode = true;
+        try
+        {
+            using var f = new LevelFixture();
+            f.ToRiding();
+            f.Run(0.5f);
+            var body = Motorcycle_Controller.instance!.body;
+            float y0 = body.transform.position.Y, top = y0;
+            var jump = f.Button("Jump");
+            var at = jump.gameObject.GetComponentInParent<Canvas>()!.CanvasToScreen(jump.rectTransform.worldRect.center);
+            f.host.Input.SetTouches(new[] { new Touch { fingerId = 0, position = at, phase = TouchPhase.Began } });
+            for (int i = 0; i < 24; i++)                      // held 0.4 s, never let go
+            {
+                f.host.Step();
+                f.host.Input.SetTouches(new[] { new Touch { fingerId = 0, position = at, phase = TouchPhase.Stationary } });
+                top = MathF.Max(top, body.transform.position.Y);
+            }
+            Assert.True(top > y0 + 0.3f, $"rose only {top - y0:0.00} m while the button was held");
+        }
+        finally { Flipside.Content.BikeBuilder.TouchMode = false; }
+    }
+
+    [Fact]
     public void LettingGoOfOneLeanClearsLeftOrRightWhileTheOtherLeanStays()
     {
         using var f = new LevelFixture();
@@ -234,18 +259,12 @@ public class InLevelLinkTests
     public void ThePromotionBannersOpenTheirPagesAndAnUnknownKeyNothing()
     {
         using var f = new LevelFixture();
-        var opened = new List<string>();
-        var before = Application.urlOpener;
-        Application.urlOpener = opened.Add;
-        try
-        {
-            var (key, link) = Flipside.Content.Menus.MainMenuScene.CrossPromotion[0];
-            f.gm.gamelinksbanners(key);
-            f.gm.gamelinksbanners("no such game");
-            f.gm.fps_game();
-            Assert.Equal(new[] { link, Flipside.Content.Menus.MainMenuScene.FpsGameLink }, opened);
-        }
-        finally { Application.urlOpener = before; }
+        int before = Application.openedUrls.Count;
+        var (key, link) = Flipside.Content.Menus.MainMenuScene.CrossPromotion[0];
+        f.gm.gamelinksbanners(key);
+        f.gm.gamelinksbanners("no such game");
+        f.gm.fps_game();
+        Assert.Equal(new[] { link, Flipside.Content.Menus.MainMenuScene.FpsGameLink }, Application.openedUrls.Skip(before));
     }
 
     [Fact]

@@ -222,7 +222,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void LinksOpenOnlyWebAddresses()
+    public void LinksOpenOnlyWebAddressesOrTheGamesOwnPages()
     {
         using var f = new MenuFixture();
         using var log = new LogCapture();
@@ -235,10 +235,12 @@ public class MainMenuTests
         f.modes.gamelinksbanners("no such game");
         f.menu.alllinksclick("file:///etc/passwd");
         f.menu.alllinksclick("javascript:alert(1)");
+        f.menu.alllinksclick("page:no-such-page");
         var opened = Application.openedUrls.Skip(before).ToArray();
-        Assert.Equal(5, opened.Length);
-        Assert.All(opened, u => Assert.StartsWith("https://", u));
+        Assert.Equal(6, opened.Length);
+        Assert.All(opened, u => Assert.True(u.StartsWith("https://", StringComparison.Ordinal) || u.StartsWith("page:", StringComparison.Ordinal), u));
         Assert.True(log.Has(LogLevel.Warning, "file:///etc/passwd"));
+        Assert.True(log.Has(LogLevel.Warning, "no-such-page"));
     }
 
     [Fact]
