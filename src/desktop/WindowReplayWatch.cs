@@ -277,9 +277,14 @@ public sealed class WindowReplayWatch
         }
         var at0 = new Vector2(panel.X + 24 * s, panel.Y + 66 * s);
         Text(stateText!, at0, 22 * s, Gold, centreY: true);
-        var size = Measure(Help, 18 * s);
-        float left = Math.Max(at0.X + Measure(stateText!, 22 * s).X + 24 * s, panel.X + panel.Width - 24 * s - size.X);
-        Text(Help, new Vector2(left, at0.Y), 18 * s, Soft, centreY: true);
+        // the keys line keeps inside the panel: it shrinks when the window is narrow
+        float from = at0.X + Measure(stateText!, 22 * s).X + 24 * s, room = panel.X + panel.Width - 24 * s - from;
+        float helpSize = 18 * s;
+        float helpWidth = Measure(Help, helpSize).X;
+        if (helpWidth > room && helpWidth > 0) helpSize *= room / helpWidth;
+        var size = Measure(Help, helpSize);
+        float left = Math.Max(from, panel.X + panel.Width - 24 * s - size.X);
+        Text(Help, new Vector2(left, at0.Y), helpSize, Soft, centreY: true);
     }
 
     const string Help = "Space pause   Left/Right speed   [ ] 5 s   Home/End   T take over   Esc menu";

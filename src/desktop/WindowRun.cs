@@ -29,6 +29,9 @@ public sealed class WindowRun : IWindow
         using var close = new CloseRequest();
         // a played session comes back in the window it left; timed and screenshot runs stay as told
         bool session = options.Frames == null && options.Screenshot == null;
+        // a played session's menus draw from a seed of this launch (the showroom's backdrop
+        // changes from launch to launch); every level start reseeds, so rides and replays stay exact
+        if (session) GameRandom.Seed(Random.Shared.Next());
         var remembered = session ? WindowSettings.Load(dataDir) : null;
         if (remembered != null)
         {

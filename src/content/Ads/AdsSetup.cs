@@ -21,6 +21,8 @@ public static class AdsSetup
         ads.appKeyF = "flipside-mediation-0217";
         ads.bannerAdPosition = AdPosition.TopLeft;
         ads.RectBannerAdPosition = AdPosition.BottomLeft;
+        // the pictures' stage goes with the ad object, through every scene
+        AdLayer.Current.stage = go.AddComponent<AdStage>();
         return ads;
     }
 
@@ -47,32 +49,40 @@ public static class AdsSetup
         {
             title = "Ride the Railyard", tagline = "30 levels of ramps, gaps and freight cars", action = "Play now",
             top = Color.Bytes(214, 116, 54), bottom = Color.Bytes(62, 30, 22), accent = Color.Bytes(255, 206, 84),
-            art = PromotionArt.Environment,
+            art = PromotionArt.Environment, course = "classic:2:1", act = PromotionLanding.World(2),
         },
         new()
         {
             title = "Thunder is in the store", tagline = "More speed, more grip, faster flips", action = "See it",
             top = Color.Bytes(40, 52, 90), bottom = Color.Bytes(12, 14, 28), accent = Color.Bytes(90, 200, 255),
-            art = PromotionArt.Bike,
+            art = PromotionArt.Bike, bike = 8, act = PromotionLanding.Bike(8),
         },
         new()
         {
             title = "Four new worlds", tagline = "200 new levels: open them early with one video", action = "Open now",
             top = Color.Bytes(120, 48, 170), bottom = Color.Bytes(30, 12, 54), accent = Color.Bytes(255, 214, 64),
-            art = PromotionArt.NewModes,
+            art = PromotionArt.NewModes, course = "new:1:1", act = PromotionLanding.NewModes,
         },
         new()
         {
             title = "Flip through Iceland", tagline = "Slide over 30 frozen courses", action = "Play now",
             top = Color.Bytes(90, 170, 230), bottom = Color.Bytes(20, 50, 90), accent = Color.Bytes(235, 250, 255),
-            art = PromotionArt.Environment,
+            art = PromotionArt.Environment, course = "classic:3:1", act = PromotionLanding.World(3),
         },
         new()
         {
             title = "Meet the Comet", tagline = "The best bike in the showroom", action = "See it",
             top = Color.Bytes(200, 50, 60), bottom = Color.Bytes(50, 10, 20), accent = Color.Bytes(255, 180, 60),
-            art = PromotionArt.Bike,
+            art = PromotionArt.Bike, bike = 13, act = PromotionLanding.Bike(13),
         },
+    };
+
+    /// <summary>What a rewarded video shows: a best ride (the stage names it when it plays).</summary>
+    public static readonly AdPromotion BestRide = new()
+    {
+        title = "A BEST RIDE", tagline = "", action = "",
+        top = Color.Bytes(40, 70, 120), bottom = Color.Bytes(10, 16, 30), accent = Color.Bytes(255, 198, 42),
+        art = PromotionArt.Environment,
     };
 
     public static void RegisterPromotions(Host host)
@@ -80,5 +90,6 @@ public static class AdsSetup
         var list = AdLayer.Of(host).promotions;
         list.Clear();
         list.AddRange(Promotions);
+        AdLayer.Of(host).videoPromotion = BestRide;
     }
 }

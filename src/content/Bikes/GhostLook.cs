@@ -14,8 +14,12 @@ public static class GhostLook
     public static readonly Color Tint = new(0.35f, 0.8f, 1f);
     public const float Alpha = 0.6f;
 
-    /// <summary>Builds the figure of bike <paramref name="index"/> in the active scene; null for a bike not in this game.</summary>
-    public static GhostFigure? Build(int index)
+    /// <summary>
+    /// Builds the figure of bike <paramref name="index"/> in the active scene; null for a bike not
+    /// in this game. <paramref name="painted"/>: in the bike's own paint, standing as built
+    /// (an ad's picture), rather than the ghost's tint.
+    /// </summary>
+    public static GhostFigure? Build(int index, bool painted = false)
     {
         if (index < 0 || index >= BikeCatalog.Count) return null;
         GhostFigure? figure = null;
@@ -23,7 +27,7 @@ public static class GhostLook
         {
             // Built as the level builds it but never woken: its bodies never join the world.
             var bike = BikeBuilder.Build(BikeCatalog.All[index]);
-            figure = Extract(bike);
+            figure = Extract(bike, painted);
             bike.SetActive(false);
             EngineObject.Destroy(bike);
             return figure.root;
@@ -32,7 +36,7 @@ public static class GhostLook
         return figure;
     }
 
-    static GhostFigure Extract(GameObject bike)
+    static GhostFigure Extract(GameObject bike, bool painted)
     {
         var bodies = bike.GetComponentsInChildren<Rigidbody>(includeInactive: true);
         var root = new GameObject("Ghost");
@@ -44,6 +48,7 @@ public static class GhostLook
             var node = new GameObject("Ghost " + body.gameObject.name);
             node.transform.SetParent(root.transform, worldPositionStays: false);
             parts[i] = node.transform;
+            if (painted) node.transform.SetPositionAndRotation(body.transform.position, body.transform.rotation);
             if (!Matrix4x4.Invert(body.transform.localToWorldMatrix, out var toBody)) continue;
             // only what the bike shows: a piece it keeps hidden stays hidden on the ghost
             foreach (var r in body.GetComponentsInChildren<MeshRenderer>())
@@ -60,7 +65,7 @@ public static class GhostLook
                 copy.mesh = r.mesh;
                 copy.castShadows = false;
                 copy.receiveShadows = false;
-                copy.sharedMaterial = Paint(paints, r.sharedMaterial.color);
+                copy.sharedMaterial = painted ? r.sharedMaterial : Paint(paints, r.sharedMaterial.color);
             }
         }
         var list = new (Material, float)[paints.Count];

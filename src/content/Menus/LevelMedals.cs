@@ -27,6 +27,10 @@ public static class LevelMedals
             var medal = Ui.Image(rim.gameObject, "Medal", new Vector2(0.5f), Vector2.Zero, new Vector2(size * 0.3f), Widgets.Gold);
             medal.shape = ImageShape.Circle;
             medal.raycastTarget = false;
+            // its letter says which medal it is on any world's colour (bronze and an orange button are alike)
+            var letter = Ui.Label(medal.gameObject, "Letter", new Vector2(0.5f), new Vector2(0, 1), new Vector2(size * 0.3f), "", size * 0.2f, colour: Widgets.Ink);
+            letter.shadow = false;
+            letter.raycastTarget = false;
             rim.gameObject.SetActive(false);
             var time = Ui.Label(b, "Best", new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(size, 20), "", 16, colour: Widgets.Soft, pivot: new Vector2(0.5f, 0));
             time.raycastTarget = false;
@@ -83,7 +87,11 @@ public static class LevelMedals
                 var r = RaceRecords.Get(ids[i]);
                 bool medal = r is { medal: > LevelTimes.None };
                 medals[i].transform.parent!.gameObject.SetActive(medal);
-                if (medal) medals[i].color = RaceTimes.MedalColour(r!.Value.medal);
+                if (medal)
+                {
+                    medals[i].color = RaceTimes.MedalColour(r!.Value.medal);
+                    if (medals[i].GetComponentInChildren<Text>() is { } letter) letter.text = RaceTimes.MedalLetter(r.Value.medal);
+                }
                 times[i].text = r is { } rec ? LevelTimes.Seconds(rec.best) : "";
                 bool replay = ReplayWatch.HasBest(ids[i]);
                 watch[i].SetActive(replay);

@@ -182,7 +182,7 @@ public static partial class MainMenuScene
         var noVideo = card.gameObject.AddComponent<AdsOffOffer>();
         noVideo.button = watch;
         noVideo.message = text;
-        noVideo.messageText = "Ads are off, so there is no video. Turn them on in SETTINGS, GAME.";
+        noVideo.messageText = "Ads are off, so there is no video.\nTurn them on in SETTINGS, GAME.";
         IconButton(card.gameObject, "Close", TopRight, new Vector2(-46, -46), 64, ImageShape.Cross, Danger, c.Btn(forBtns.BACKBUTTON), UIShortcutRole.Back);
         panel.SetActive(false);
         return panel;

@@ -64,7 +64,8 @@ public static partial class MainMenuScene
         padlock.shape = ImageShape.Lock;
         padlock.raycastTarget = false;
         menu.lockimage = padlock;
-        menu.buyButton = Button(store, "Buy", BottomRight, Vector2.Zero, new Vector2(300, 96), "BUY", Accent, c.Btn(forBtns.BUYBUTTON), UIShortcutRole.Main, BottomRight);
+        var confirm = BuyConfirmPanel(c);
+        menu.buyButton = Button(store, "Buy", BottomRight, Vector2.Zero, new Vector2(300, 96), "BUY", Accent, confirm.Ask, UIShortcutRole.Main, BottomRight);
         menu.selectButton = Button(store, "Select", BottomRight, Vector2.Zero, new Vector2(300, 96), "RIDE", Go, c.Btn(forBtns.CARSELECT), UIShortcutRole.Main, BottomRight);
         menu.buyButton.gameObject.SetActive(false);
         tag.gameObject.SetActive(false);
@@ -72,5 +73,69 @@ public static partial class MainMenuScene
 
         Caption(panel, "DragHint", Bottom, new Vector2(0, 126), new Vector2(600, 30), "Drag to look around", 22);
         return panel;
+    }
+
+    /// <summary>
+    /// Asks before a purchase the cash covers: BUY buys, CANCEL (Enter as well as Escape, since
+    /// Enter already pressed BUY) and a click beside the card leave the cash alone. A bike the
+    /// cash does not cover goes straight to the not-enough-cash notice, as before.
+    /// </summary>
+    static BuyConfirm BuyConfirmPanel(Context c)
+    {
+        var panel = Panel(c.canvas, "BuyConfirm", Backdrop);
+        var beside = panel.AddComponent<Button>();
+        var confirm = panel.AddComponent<BuyConfirm>();
+        beside.onClick.AddListener(confirm.Cancel);
+        panel.AddComponent<UIShortcut>().role = UIShortcutRole.Back;
+        var card = Card(panel, "Card", Centre, new Vector2(0, -20), new Vector2(620, 300));
+        confirm.question = Ui.Label(card.gameObject, "Question", Top, new Vector2(0, -40), new Vector2(560, 64), "", 40);
+        confirm.detail = Caption(card.gameObject, "Detail", Top, new Vector2(0, -112), new Vector2(560, 40), "", 26, Color.white);
+        Button(card.gameObject, "ConfirmBuy", Bottom, new Vector2(-140, 36), new Vector2(240, 80), "BUY", Accent, confirm.Buy);
+        Button(card.gameObject, "CancelBuy", Bottom, new Vector2(140, 36), new Vector2(240, 80), "CANCEL", Calm, confirm.Cancel, UIShortcutRole.Main);
+        confirm.panel = panel;
+        confirm.buy = c.Btn(forBtns.BUYBUTTON);
+        confirm.click = c.menu.click;
+        panel.SetActive(false);
+        return confirm;
+    }
+}
+
+/// <summary>The showroom's question before a purchase; see <see cref="MainMenuScene"/>'s BuyConfirmPanel.</summary>
+public sealed class BuyConfirm : Behaviour
+{
+    public GameObject? panel;
+    public Text? question, detail;
+    public Action buy = () => { };
+    public Action click = () => { };
+
+    /// <summary>The showroom's BUY: the question when the cash covers the browsed bike, else the purchase's own answer.</summary>
+    public void Ask()
+    {
+        int k = MainMenuScript.counterCars;
+        int price = ShowroomCatalog.Price(k);
+        bool asks = price > 0 && !PrefKeys.IsBikeOwned(k) && PrefStore.GetInt(PrefKeys.TOTALSCORE) >= price;
+        if (!asks || !panel.IsAlive())
+        {
+            buy();
+            return;
+        }
+        click();
+        var name = k < BikeCatalog.Count ? BikeCatalog.All[k].name.ToUpperInvariant() : "THIS BIKE";
+        if (question != null) question.text = $"Buy {name}?";
+        if (detail != null)
+            detail.text = $"{price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} of your {PrefStore.GetInt(PrefKeys.TOTALSCORE).ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} cash";
+        panel!.SetActive(true);
+    }
+
+    public void Buy()
+    {
+        if (panel.IsAlive()) panel!.SetActive(false);
+        buy();
+    }
+
+    public void Cancel()
+    {
+        click();
+        if (panel.IsAlive()) panel!.SetActive(false);
     }
 }

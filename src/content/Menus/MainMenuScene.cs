@@ -30,6 +30,7 @@ public static partial class MainMenuScene
         var menu = root.AddComponent<MainMenuScript>();
         var modes = root.AddComponent<ModeSelectionCode>();
         var activation = root.AddComponent<MainMenuObjectActivation>();
+        root.AddComponent<PromotionLandingOnMenu>();
         activation.allmainmenuobjects = stage.showroomObjects;
         menu.rateUsLink = RateUsLink;
         menu.moreGamesLink = MoreGamesLink;

@@ -99,7 +99,7 @@ public static class GamePlayScene
         if (mode == 1) FillEndpoints(gm, row, levelAt.position);
 
         // the best run's ghost, and the recording of this run's poses for the next one
-        new GameObject("GhostRider").AddComponent<GhostRider>().figureFor = GhostLook.Build;
+        new GameObject("GhostRider").AddComponent<GhostRider>().figureFor = index => GhostLook.Build(index);
 
         LevelPanels.Build(gm, b);
         TutorialSetup.Build(gm, b, levelAt);

@@ -12,6 +12,15 @@ public static class RaceTimes
     public static readonly Color SilverColour = Color.Hex("#d8dee9");
     public static readonly Color BronzeColour = Color.Hex("#e0904a");
 
+    /// <summary>The medal's initial, written on its disc.</summary>
+    public static string MedalLetter(int medal) => medal switch
+    {
+        LevelTimes.Gold => "G",
+        LevelTimes.Silver => "S",
+        LevelTimes.Bronze => "B",
+        _ => "",
+    };
+
     public static Color MedalColour(int medal) => medal switch
     {
         LevelTimes.Gold => Widgets.Gold,

@@ -274,7 +274,8 @@ public sealed unsafe class Renderer : IDisposable
         MatchShadowFilter();
         var settings = world.SettingsFor(Flipside.Platform.Host.Current.ActiveScene);
         cameraOrder.Clear();
-        for (int i = 0; i < world.cameras.Count; i++) cameraOrder.Add(world.cameras[i]);
+        for (int i = 0; i < world.cameras.Count; i++)
+            if (!world.cameras[i].onRequest) cameraOrder.Add(world.cameras[i]);
         cameraOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         if (cameraOrder.Count == 0)
         {
@@ -289,6 +290,21 @@ public sealed unsafe class Renderer : IDisposable
             DrawCamera(world, settings, cam, width, height, !cleared);
             cleared = true;
         }
+    }
+
+    /// <summary>
+    /// Draws one camera that is drawn only on request (an ad's picture) into its rectangle of
+    /// the window, over whatever is there already; no shadows, straight to the window.
+    /// </summary>
+    public void DrawOnRequest(PresentationWorld world, PCamera cam, int width, int height)
+    {
+        var keep = target;
+        target = null;
+        bool shadowsWere = shadowsEnabled;
+        shadowsEnabled = false;
+        DrawCamera(world, world.SettingsFor(Flipside.Platform.Host.Current.ActiveScene), cam, width, height, first: false);
+        shadowsEnabled = shadowsWere;
+        target = keep;
     }
 
     void DrawCamera(PresentationWorld world, RenderSettingsData settings, PCamera cam, int width, int height, bool first)

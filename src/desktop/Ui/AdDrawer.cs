@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Flipside.Platform;
 using Raylib_cs;
+using Camera = Flipside.Platform.Camera;
 using PColor = Flipside.Platform.Color;
 using RlColor = Raylib_cs.Color;
 
@@ -30,8 +31,13 @@ internal sealed unsafe class AdDrawer
         this.builtInFont = builtInFont;
     }
 
+    /// <summary>Draws a stage camera into its rectangle (the renderer's); null: pictures are drawn from shapes.</summary>
+    public Action<Camera>? drawStage;
+    AdLayer? layer;
+
     public void Draw(AdLayer layer, DisplayState display)
     {
+        this.layer = layer;
         drawCalls = 0;
         scale = Canvas.ScaleFor(display);
         screenH = display.height;
@@ -60,7 +66,7 @@ internal sealed unsafe class AdDrawer
         if (wide)
         {
             var art = new Rectangle(r.X + 6 * scale, r.Y + 6 * scale, r.Height - 12 * scale, r.Height - 12 * scale);
-            DrawArt(p.art, art, p);
+            DrawArt(p.art, art, p, null);
             float x = art.X + art.Width + 12 * scale;
             float room = r.X + r.Width - 144 * scale - x;
             Label(p.title, new Vector2(x, r.Y + 10 * scale), 26, RlColor.White, room);
@@ -71,7 +77,7 @@ internal sealed unsafe class AdDrawer
         else
         {
             var art = new Rectangle(r.X + 20 * scale, r.Y + 14 * scale, r.Width - 40 * scale, r.Height * 0.5f);
-            DrawArt(p.art, art, p);
+            DrawArt(p.art, art, p, null);
             float room = r.Width - 24 * scale;
             Centered(p.title, r.X + r.Width / 2, r.Y + r.Height * 0.56f + 6 * scale, 26, RlColor.White, room);
             Centered(p.tagline, r.X + r.Width / 2, r.Y + r.Height * 0.56f + 38 * scale, 15, new RlColor(225, 232, 245, 255), room);
@@ -88,12 +94,22 @@ internal sealed unsafe class AdDrawer
         Raylib.DrawRectangleGradientV(0, 0, w, h, C(p.top), C(p.bottom));
         drawCalls++;
         var c = Canvas.SizeFor(d);
-        // the promotion: art on top, the pitch under it
-        var art = Screen(new Rect(c.X / 2 - 300, c.Y * 0.45f, 600, c.Y * 0.42f));
-        DrawArt(p.art, art, p);
-        Centered(p.title, w / 2f, screenH - c.Y * 0.43f * scale, 58, RlColor.White, w - 80 * scale);
-        Centered(p.tagline, w / 2f, screenH - c.Y * 0.33f * scale, 28, new RlColor(225, 232, 245, 255), w - 80 * scale);
-        Pill(Screen(AdLayer.ActionButtonRect(d)), p.action, p.accent, 28);
+        // the promotion: art on top, the pitch under it; a rewarded video is the ride itself, large
+        var art = ad.rewarded
+            ? Screen(new Rect(c.X / 2 - Math.Min(520, c.X / 2 - 40), c.Y * 0.34f, Math.Min(1040, c.X - 80), c.Y * 0.56f))
+            : Screen(new Rect(c.X / 2 - 300, c.Y * 0.45f, 600, c.Y * 0.42f));
+        DrawArt(p.art, art, p, ad);
+        if (ad.rewarded)
+        {
+            Centered(p.title, w / 2f, screenH - c.Y * 0.31f * scale, 44, RlColor.White, w - 80 * scale);
+            Centered(p.tagline, w / 2f, screenH - c.Y * 0.23f * scale, 26, new RlColor(225, 232, 245, 255), w - 80 * scale);
+        }
+        else
+        {
+            Centered(p.title, w / 2f, screenH - c.Y * 0.43f * scale, 58, RlColor.White, w - 80 * scale);
+            Centered(p.tagline, w / 2f, screenH - c.Y * 0.33f * scale, 28, new RlColor(225, 232, 245, 255), w - 80 * scale);
+            Pill(Screen(AdLayer.ActionButtonRect(d)), p.action, p.accent, 28);
+        }
 
         if (ad.isVideo)
         {
@@ -132,9 +148,21 @@ internal sealed unsafe class AdDrawer
         }
     }
 
-    /// <summary>Small pictures drawn from shapes: a course under a sky, a bike and rider, a burst of new stars.</summary>
-    void DrawArt(PromotionArt art, Rectangle r, AdPromotion p)
+    /// <summary>
+    /// The promotion's picture: the game's own bike or course from the ad stage when there is
+    /// one (drawn by its camera into the frame), else small pictures drawn from shapes.
+    /// </summary>
+    void DrawArt(PromotionArt art, Rectangle r, AdPromotion p, FullScreenAd? ad)
     {
+        if (drawStage != null && layer?.stage?.Pose(p, ad) is { } cam)
+        {
+            float W = Raylib.GetScreenWidth(), H = Raylib.GetScreenHeight();
+            cam.rect = new Vector4(r.X / W, (H - r.Y - r.Height) / H, r.Width / W, r.Height / H);
+            drawStage(cam);
+            Raylib.DrawRectangleLinesEx(r, MathF.Max(1, 2 * scale), new RlColor(255, 255, 255, 60));
+            drawCalls += 2;
+            return;
+        }
         var accent = C(p.accent);
         switch (art)
         {

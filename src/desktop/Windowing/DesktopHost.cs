@@ -273,7 +273,8 @@ public sealed class DesktopHost : Flipside.Platform.Host
             if (view == 1) backdrop.Keep(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             else if (view == 0) backdrop.Forget();
             ui!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            adDrawer!.Draw(AdLayer.Of(this), world.display);
+            adDrawer!.drawStage ??= cam => renderer!.DrawOnRequest(world, cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            adDrawer.Draw(AdLayer.Of(this), world.display);
             ui.DrawNotices(Notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (options.showStats) DrawStats();
             options.overlay?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -11,7 +11,9 @@ public class AdBreakOnShow : Behaviour
     protected override void OnEnable()
     {
         if (!protocol.IsAlive()) return;
-        if (levelFailed) protocol.CallAdsFailedProtocol();
+        // a watched or practice run ends with no full-screen ad: only the banner pair comes back
+        if (!GameManager.AdsAfterTheResult) protocol.Show_Gameplay_Banner_Rect_ADs();
+        else if (levelFailed) protocol.CallAdsFailedProtocol();
         else protocol.CallAdsCompleteProtocol();
     }
 }

@@ -296,13 +296,24 @@ public partial class AllAdsSettings : Behaviour, IVideoAdListener
             int cash = PrefStore.GetInt(PrefKeys.TOTALSCORE);
             // saturate rather than wrap a balance near the top of the range
             PrefStore.SetInt(PrefKeys.TOTALSCORE, (int)Math.Min((long)cash + RewardCash, int.MaxValue));
+            Tell(CashNotice);
         }
         if (MainMenuScript.formodeunlock)
         {
             MainMenuScript.formodeunlock = false;
             PrefStore.SetInt(PrefKeys.mode2, 1);
+            Tell(UnlockNotice);
         }
         Log("RewardedAd Reward received");
+    }
+
+    public static readonly string CashNotice = $"Reward paid: +{RewardCash} cash";
+    public const string UnlockNotice = "Reward paid: the challenge sets are open";
+
+    // the player sees that the video paid, not only a number that changed somewhere
+    static void Tell(string text)
+    {
+        if (Host.HasCurrent) Host.Current.Notices.Post(text);
     }
 
     /// <summary>The ad object when it is there (set and not destroyed), else null.</summary>

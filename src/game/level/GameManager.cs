@@ -406,10 +406,16 @@ public partial class GameManager : Behaviour
     // Results
     // =====================================================================================
 
+    /// <summary>
+    /// Whether a result asks for a full-screen ad: not after a watched run or a practice run,
+    /// which pay nothing and log nothing either (the player is studying a ride, not finishing one).
+    /// </summary>
+    public static bool AdsAfterTheResult => ReplayRecorder.kind == ReplayRecorder.RunKind.Normal;
+
     /// <summary>Win: progress, stars, flip counts, the cash reward, the win panel.</summary>
     public void completeInvokeFun()
     {
-        AllAdsSettings.Live?.ShowVideoThanInterstitialAd();
+        if (AdsAfterTheResult) AllAdsSettings.Live?.ShowVideoThanInterstitialAd();
         var (mode, row, level) = LevelRows.Current();
         if (mode is 0 or 1)
         {
@@ -488,7 +494,7 @@ public partial class GameManager : Behaviour
     {
         var ads = AllAdsSettings.Live;
         ads?.ShowRectBannerAd(AdPosition.BottomLeft);
-        ads?.ShowInterstitialThanVideoAd();
+        if (AdsAfterTheResult) ads?.ShowInterstitialThanVideoAd();
         Time.timeScale = 0f;
         hideAllPanels(Panel(FailPanel));
         hidegameplayobjects();

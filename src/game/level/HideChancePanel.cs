@@ -12,7 +12,7 @@ public class HideChancePanel : Behaviour
         var ads = AllAdsSettings.Live;
         ads?.HideBannerAd();
         ads?.HideRectBannerAd();
-        ads?.ShowInterstitialThanVideoAd();
+        if (GameManager.AdsAfterTheResult) ads?.ShowInterstitialThanVideoAd();
         gm.hidegameplayobjects();
     }
 }

@@ -102,6 +102,20 @@ public partial class MainMenuScript
         lerpCamPos = true;
     }
 
+    /// <summary>The showroom on one bike (an ad's button that shows it): browsed to, on its stand.</summary>
+    public void showBike(int index)
+    {
+        index = Mathf.Clamp(index, 0, ShowroomCatalog.LastBike);
+        if (index != counterCars)
+        {
+            SetModel(counterCars, false);
+            counterCars = index;
+            SetModel(index, true);
+        }
+        lerpCamPos = true;
+        enterShowroom();
+    }
+
     void SetModel(int index, bool shown)
     {
         if (index >= 0 && index < allbikeMM.Length && allbikeMM[index].IsAlive()) allbikeMM[index].SetActive(shown);

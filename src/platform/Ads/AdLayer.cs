@@ -33,6 +33,10 @@ public sealed class AdLayer : IPointerOverlay
 
     /// <summary>What the ads promote, taken in turn; content fills it.</summary>
     public readonly List<AdPromotion> promotions = new();
+    /// <summary>The pictures' stage (content sets it); without one the desktop draws no pictures.</summary>
+    public IAdStage? stage;
+    /// <summary>What a rewarded video shows (a best ride, from the stage); null: the promotions in turn.</summary>
+    public AdPromotion? videoPromotion;
 
     public readonly DisplayAdSimulation display;
     public readonly VideoAdSimulation video;
@@ -49,6 +53,7 @@ public sealed class AdLayer : IPointerOverlay
     readonly List<Action> outbox = new();
     readonly List<Action> batch = new();
     int promotionTurn;
+    SimBanner? bannerPressed;
 
     AdLayer(Host host)
     {
@@ -82,7 +87,7 @@ public sealed class AdLayer : IPointerOverlay
     internal bool Show(FullScreenAd ad)
     {
         if (showing != null) return false;
-        ad.promotion = NextPromotion();
+        ad.promotion = ad.rewarded && videoPromotion != null ? videoPromotion : NextPromotion();
         showing = ad;
         Debug.Log($"ad shown: {ad.format} \"{ad.promotion.title}\"");
         return true;
@@ -159,6 +164,27 @@ public sealed class AdLayer : IPointerOverlay
         return new Rect(c.X - size - m, c.Y - size - m, size, size);
     }
 
+    /// <summary>A banner's call-to-action pill, inside its rectangle.</summary>
+    public static Rect BannerActionRect(AdSize size, Rect banner) => size == AdSize.Banner
+        ? new Rect(banner.xMax - 132, banner.y + banner.height / 2 - 20, 120, 40)
+        : new Rect(banner.x + banner.width / 2 - 70, banner.y + 14, 140, 38);
+
+    /// <summary>
+    /// The promotion's button was pressed: a full-screen ad ends there (a click-through, so its
+    /// closing is reported as for the close button) and the game goes where the promotion says.
+    /// </summary>
+    void Act(AdPromotion promotion, FullScreenAd? ad)
+    {
+        if (ad != null)
+        {
+            showing = null;
+            ad.onClose?.Invoke(ad.completed);
+            ad.onClick?.Invoke();
+        }
+        Debug.Log($"ad clicked: \"{promotion.title}\"");
+        promotion.act?.Invoke();
+    }
+
     /// <summary>The promotion's call-to-action button on a full-screen ad.</summary>
     public static Rect ActionButtonRect(DisplayState d)
     {
@@ -233,7 +259,8 @@ public sealed class AdLayer : IPointerOverlay
             if (up || !held)
             {
                 if (ad.closePressed && onClose) CloseShowing();
-                else if (ad.actionPressed && onAction) ad.onClick?.Invoke();
+                // a rewarded video has no button of its own: it shows the player's ride
+                else if (ad.actionPressed && onAction && !ad.rewarded) Act(ad.promotion, ad);
                 ad.closePressed = ad.actionPressed = false;
             }
             return true;
@@ -242,8 +269,15 @@ public sealed class AdLayer : IPointerOverlay
         for (int i = 0; i < bannerList.Count; i++)
         {
             var b = bannerList[i];
-            if (b.drawn && BannerRect(b.size, b.position, d).Contains(p)) return down || held || up;
+            var r = BannerRect(b.size, b.position, d);
+            if (!b.drawn || !r.Contains(p)) continue;
+            bool onPill = BannerActionRect(b.size, r).Contains(p);
+            if (down) bannerPressed = onPill ? b : null;
+            if (up && onPill && ReferenceEquals(bannerPressed, b)) Act(b.promotion, null);
+            if (up) bannerPressed = null;
+            return down || held || up;
         }
+        if (up) bannerPressed = null;
         return false;
     }
 }

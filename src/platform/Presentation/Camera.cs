@@ -17,6 +17,8 @@ public sealed class Camera : Behaviour
     public Color backgroundColor = Color.Bytes(49, 77, 121);
     /// <summary>Part of the window this camera draws to, in 0..1 (x, y from the bottom left, width, height).</summary>
     public Vector4 rect = new(0, 0, 1, 1);
+    /// <summary>Drawn only when the host asks for it (an ad's picture), never among the scene's own views.</summary>
+    public bool onRequest;
 
     /// <summary>The first live camera tagged "MainCamera", or null.</summary>
     public static Camera? main

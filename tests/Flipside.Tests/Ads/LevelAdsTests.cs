@@ -73,4 +73,22 @@ public class LevelAdsTests
         Assert.DoesNotContain(l.layer.banners, b => b.drawn);
         Assert.Equal(AdFormat.Video, l.layer.showing?.format);   // the interstitial was spent: the video instead
     }
+
+    [Theory]
+    [InlineData(ReplayRecorder.RunKind.Watching, true)]
+    [InlineData(ReplayRecorder.RunKind.Practice, true)]
+    [InlineData(ReplayRecorder.RunKind.Practice, false)]
+    public void A_watched_or_practice_run_ends_with_no_full_screen_ad(ReplayRecorder.RunKind kind, bool won)
+    {
+        using var l = new AdLevel("classic:1:3");
+        ReplayRecorder.SetKind(l.f.host, kind);
+        try
+        {
+            if (won) l.f.gm.completeInvokeFun(); else l.f.gm.failInvokeFun();
+            l.f.host.Step(5);
+            Assert.Null(l.layer.showing);
+            Assert.True(l.f.Shown(won ? GameManager.WinPanel : GameManager.FailPanel));
+        }
+        finally { ReplayRecorder.SetKind(l.f.host, ReplayRecorder.RunKind.Normal); }
+    }
 }

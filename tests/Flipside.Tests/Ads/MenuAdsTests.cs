@@ -47,12 +47,14 @@ public class MenuAdsTests
         Assert.Equal(cash + 200, PrefStore.GetInt(PrefKeys.TOTALSCORE));
         rig.host.Step(10);
         Assert.Equal(cash + 200, PrefStore.GetInt(PrefKeys.TOTALSCORE));
+        Assert.Single(rig.host.Notices.All, n => n.text == AllAdsSettings.CashNotice);   // told once that it paid
 
         rig.Settle();
         menu.unlock_chellenge_video();
         rig.WatchAndClose();
         Assert.Equal(1, PrefStore.GetInt(PrefKeys.mode2));
         Assert.Equal(cash + 200, PrefStore.GetInt(PrefKeys.TOTALSCORE));
+        Assert.Contains(rig.host.Notices.All, n => n.text == AllAdsSettings.UnlockNotice);
         // the reward is spent: a late second report of the same video opens nothing again
         PrefStore.SetInt(PrefKeys.mode2, 0);
         rig.ads.GrantReward();

@@ -81,6 +81,7 @@ public class MenuFlowTests
         Assert.Equal(2, ModeSelectionCode.industriallevelsnum);
         Clicker.Click(host, "Next");
         Clicker.Click(host, "Buy");
+        Clicker.Click(host, "ConfirmBuy");                 // the store asks before it takes the cash
         Assert.Equal(2, host.Store.Get(PrefKeys.UNLOCKCAR2));
         Assert.Equal(cash - 5000, host.Store.Get(PrefKeys.TOTALSCORE));
         Clicker.Click(host, "Select");

@@ -1,3 +1,4 @@
+using Flipside.Desktop.Windowing;
 using Flipside.Game;
 
 namespace Flipside.Tests.Menus;
@@ -173,4 +174,32 @@ public class ShowroomTests
         Assert.Equal(150000, ShowroomCatalog.Price(13));
         Assert.Equal(0, ShowroomCatalog.Price(0));
     }
+
+    [Fact]
+    public void TheBuyButtonAsksFirstWhenTheCashCoversItAndEnterMeansCancel()
+    {
+        using var f = InShowroom(6000);
+        MenuKeys.Attach(f.host);
+        Browse(f, 1);
+        var confirm = LevelFixtureFind();
+        Clicker.Click(f.host, "Buy");
+        Assert.True(confirm.activeSelf);
+        Assert.Equal(6000, f.Key(PrefKeys.TOTALSCORE));
+        f.host.Input.SetKey(KeyCode.Return, true);        // the Enter that pressed BUY, pressed again
+        f.host.Step(10);
+        f.host.Input.SetKey(KeyCode.Return, false);
+        f.host.Step(2);
+        Assert.False(confirm.activeSelf);
+        Assert.Equal((6000, 0), (f.Key(PrefKeys.TOTALSCORE), f.Key(PrefKeys.UNLOCKCAR2)));
+        Clicker.Click(f.host, "Buy");
+        Clicker.Click(f.host, "ConfirmBuy");
+        Assert.Equal((1000, 2), (f.Key(PrefKeys.TOTALSCORE), f.Key(PrefKeys.UNLOCKCAR2)));
+        Browse(f, 2);                                      // 10,000: the cash does not cover it
+        Clicker.Click(f.host, "Buy");
+        Assert.False(confirm.activeSelf);
+        Assert.True(f.menu.notEnoughCashPanel!.activeSelf);
+    }
+
+    static GameObject LevelFixtureFind() =>
+        SceneManager.GetActiveScene().GetRootGameObjects().SelectMany(r => r.GetComponentsInChildren<Flipside.Content.Menus.BuyConfirm>(includeInactive: true)).First().gameObject;
 }
