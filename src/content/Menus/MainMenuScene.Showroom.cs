@@ -15,7 +15,7 @@ public static partial class MainMenuScene
         var panel = Panel(c.canvas, "Showroom", Color.Bytes(0, 0, 0, 0));
         // a soft band at the top and the bottom keeps the text readable over any backdrop
         Ui.Image(panel, "TopShade", Top, Vector2.Zero, new Vector2(4000, 130), Color.Bytes(8, 12, 24, 150), Top).raycastTarget = false;
-        Ui.Image(panel, "BottomShade", Bottom, Vector2.Zero, new Vector2(4000, 230), Color.Bytes(8, 12, 24, 160), Bottom).raycastTarget = false;
+        Ui.Image(panel, "BottomShade", Bottom, Vector2.Zero, new Vector2(4000, 310), Color.Bytes(8, 12, 24, 160), Bottom).raycastTarget = false;
 
         Title(panel, "SHOWROOM");
         Back(panel, c.Btn(forBtns.BACKBUTTON));
@@ -26,7 +26,8 @@ public static partial class MainMenuScene
         var next = IconButton(panel, "Next", new Vector2(1, 0.5f), new Vector2(-80, 40), 100, ImageShape.ArrowRight, Calm, c.Btn(forBtns.NEXTBTNSELECT), UIShortcutRole.Next);
         menu.leftRight = new Button?[] { prev, next };
 
-        var name = Ui.Label(panel, "BikeName", Bottom, new Vector2(0, 172), new Vector2(600, 70), BikeCatalog.All[0].name.ToUpperInvariant(), 54);
+        // above the abilities card and the price, which would cover a long name's ends
+        var name = Ui.Label(panel, "BikeName", Bottom, new Vector2(0, 236), new Vector2(600, 70), BikeCatalog.All[0].name.ToUpperInvariant(), 54);
         menu.carsNamesShow = name;
 
         // abilities, bottom left

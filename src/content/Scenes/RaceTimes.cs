@@ -39,7 +39,7 @@ public static class RaceTimes
     /// <summary>The win panel's line: the race time, the medal it earned and whether it is a new best.</summary>
     public static void WinLine(GameObject card, GameObject panel)
     {
-        var watch = Widgets.Action(card, "WatchReplay", Centre, new Vector2(240, 150), new Vector2(150, 50), "WATCH", Widgets.Blue, ImageShape.Play);
+        var watch = Widgets.Action(card, "WatchReplay", Centre, new Vector2(252, 150), new Vector2(136, 50), "WATCH", Widgets.Blue, ImageShape.Play);
         watch.onClick.AddListener(() => ReplayWatch.Request(null));
         var line = Ui.Label(card, "RaceTime", Centre, new Vector2(0, -146), new Vector2(600, 32), "", 26, colour: Widgets.Soft);
         var w = panel.AddComponent<RaceTimeLine>();

@@ -59,6 +59,33 @@ public class LabelFitTests
                 var b = on.rectTransform.worldRect;
                 if (x0 < b.x - 1 || x0 + w > b.xMax + 1) faults.Add($"{name} runs off its {on.gameObject.name} ({x0:0}..{x0 + w:0} on {b.x:0}..{b.xMax:0})");
             }
+            Covered(what, root, scale);
+        }
+
+        /// <summary>No label is drawn over by a shape of its own panel drawn after it (a card laid on a name).</summary>
+        void Covered(string what, GameObject root, float scale)
+        {
+            foreach (var canvas in PresentationWorld.Of(host).events.Layout())
+            {
+                var list = canvas.elements;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is not Text t || string.IsNullOrEmpty(t.text) || !t.transform.IsChildOf(root.transform)) continue;
+                    var r = t.rectTransform.worldRect;
+                    float w = MathF.Min(TextMeasure.Game.Width(t.text, t.fontSize, scale), r.width);
+                    float x0 = ((int)t.alignment % 3) switch { 0 => r.x, 1 => r.x + (r.width - w) / 2, _ => r.xMax - w };
+                    float h = MathF.Min(t.fontSize * t.text.Split('\n').Length, r.height), y0 = r.y + (r.height - h) / 2;
+                    for (int j = i + 1; j < list.Count; j++)
+                    {
+                        // a solid surface: a card, a button, a panel (rings and sparkles let what is under them show)
+                        if (list[j] is not Image img || !img.raycastTarget || img.color.a < 0.5f || !img.transform.IsChildOf(root.transform)) continue;
+                        if (t.transform.IsChildOf(img.transform) || img.transform.IsChildOf(t.transform)) continue;
+                        var o = img.rectTransform.worldRect;
+                        float dx = MathF.Min(x0 + w, o.xMax) - MathF.Max(x0, o.x), dy = MathF.Min(y0 + h, o.yMax) - MathF.Max(y0, o.y);
+                        if (dx > 4 && dy > 4) faults.Add($"{display.width}x{display.height} {what}: '{t.text.Replace('\n', '|')}' ({t.gameObject.name}) is drawn over by {img.gameObject.name}");
+                    }
+                }
+            }
         }
 
         /// <summary>The nearest image under the text (a button, card or pill), not a backdrop over the whole window.</summary>
