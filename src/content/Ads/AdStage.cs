@@ -139,7 +139,7 @@ public sealed class AdStage : Behaviour, IAdStage
             if (!BuildCourse(levelId, spot)) return null;
             courses[levelId] = c = (MakeCamera("Course camera " + levelId, spot, spot, Color.Bytes(150, 196, 236)), spot);
         }
-        float pan = (float)(Math.Sin(Time.unscaledTime * 0.4) * 6 + 6);
+        float pan = GameMath.Sin((float)(Time.unscaledTime * 0.4 % (2 * Math.PI))) * 6 + 6;
         Aim(c.cam.transform, c.spot + CourseView(pan), c.spot + new Vector3(24 + pan, 1.5f, 0));
         return c.cam;
     }
@@ -276,7 +276,7 @@ public sealed class AdStage : Behaviour, IAdStage
         {
             var a = t.rotations[(i - 1) * t.bodies];
             var b = t.rotations[i * t.bodies];
-            turn[i] = turn[i - 1] + 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f));
+            turn[i] = turn[i - 1] + 2f * GameMath.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f));
         }
         int best = 0;
         float most = -1;
