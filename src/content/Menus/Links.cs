@@ -55,9 +55,11 @@ public static class Links
 
     /// <summary>The privacy statement: what the game keeps, and where (nothing else leaves the computer).</summary>
     public static string PrivacyText(string? dataFolder) =>
-        "Flipside keeps everything on this computer, in its data folder" + (dataFolder != null ? ":\n" + dataFolder : ".") + "\n" +
-        "Your progress, cash and bikes (prefs.json), best times (records.json), your settings (settings.json),\n" +
-        "your runs and their ghosts (replays/), the game's event log (events.jsonl), its log (flipside.log)\n" +
-        "and crash reports (crash-*.txt). Nothing is sent anywhere: the ads are the game's own pages.\n" +
+        "Flipside keeps everything on this computer, in its data folder" + (dataFolder != null ? ":\n" + dataFolder : ".") + "\n\n" +
+        "It keeps your progress, cash and bikes (prefs.json), best times (records.json),\n" +
+        "your settings (settings.json), your runs and their ghosts (replays/),\n" +
+        "what happened in the game (events.jsonl), its log (flipside.log)\n" +
+        "and crash reports (crash-*.txt).\n\n" +
+        "Nothing is sent anywhere: the ads are the game's own pages.\n" +
         "Delete the folder to remove it all.";
 }
