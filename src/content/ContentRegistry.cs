@@ -20,5 +20,6 @@ public static class ContentRegistry
         AdsSetup.RegisterPromotions(host);
         ScenerySample.Register(host);
         host.RegisterScene(GamePlayScene.SceneName, GamePlayScene.Build);
+        host.RegisterScene(Editor.EditorScene.SceneName, Editor.EditorScene.Build);
     }
 }

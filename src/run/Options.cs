@@ -36,6 +36,8 @@ public sealed class Options
     public const int MaxSize = 8192;
     /// <summary>--prove ID: one proof ride of the level, by the rider of <see cref="Seed"/> or the naive <see cref="Policy"/>.</summary>
     public PlayId? Prove;
+    /// <summary>--prove user:NAME: a player's course, levels/NAME.level in the data folder.</summary>
+    public string? ProveUser;
     public int Seed = 1;
     public string Policy = "rider";
     /// <summary>With --prove, where a won ride's presses are written.</summary>
@@ -78,7 +80,8 @@ public sealed class Options
                               "<frame> click X Y", "<frame> pointer X Y down|up" (1280x720, y down)
           --prove ID          ride level ID by the proof rider (a person's limits: sees the bike 0.2 s
                               late, holds every key 0.15 s, jumps within 3 frames) of --seed N
-                              (default 1), or by --policy throttle|jump45|lean|pulse; prints one line
+                              (default 1), or by --policy throttle|jump45|lean|pulse; prints one line;
+                              user:NAME is a player's course, levels/NAME.level in the data folder
           --ride-out FILE     with --prove, write the rider's presses to FILE when it wins
           --proof WHAT        prove levels, every ride a process of its own: all, a set folder
                               (industrial, ..., newmode4) or level ids, comma separated; --seeds N
@@ -142,6 +145,12 @@ public sealed class Options
                 case "--prove":
                     var proveId = Value();
                     if (proveId == null) error = "--prove needs a level id like classic:1:1 or new:1:3";
+                    else if (proveId.StartsWith("user:", StringComparison.Ordinal))
+                    {
+                        var stem = proveId[5..];
+                        if (Content.Editor.PlayerLevelFiles.IsStem(stem)) o.ProveUser = stem;
+                        else error = $"--prove {Excerpt.Of(proveId)}: a player's course is user:NAME, NAME in lower-case letters, digits and dashes";
+                    }
                     else if (!PlayId.TryParse(proveId, out var prove, out var whyNot)) error = $"--prove {Excerpt.Of(proveId)}: {whyNot}";
                     else o.Prove = prove;
                     break;
@@ -222,7 +231,7 @@ public sealed class Options
         else if (o.Intro != null && o.Play == null) error = "--intro plays before a level: add --play ID";
         else if (o.ReplayFile != null && (o.Play != null || o.InputFile != null || o.Scene != null))
             error = "--replay names its own level and ride; leave out --play, --input and --scene";
-        else if (o.Prove != null && (o.Play != null || o.InputFile != null || o.Scene != null || o.Proof != null))
+        else if ((o.Prove != null || o.ProveUser != null) && (o.Play != null || o.InputFile != null || o.Scene != null || o.Proof != null))
             error = "--prove rides its own level; leave out --play, --input, --scene and --proof";
         else if (o.Screenshot != null) o.Frames ??= 60;
         if (o.Play != null) o.Frames ??= PlayFrames;

@@ -16,6 +16,8 @@ public static class Runner
 
     public static int Run(string[] args, IWindow? windowed)
     {
+        // the course editor proves a course by running this game again, once a seed
+        Content.Editor.EditorProof.Command ??= Proof.ProofDriver.Self;
         var options = Options.Parse(args, out var error);
         if (error != null)
         {
@@ -39,7 +41,7 @@ public static class Runner
             foreach (var line in PlayRun.LevelLines()) Console.WriteLine(line);
             return 0;
         }
-        if (options.Prove != null) return Proof.ProveRun.Run(options);
+        if (options.Prove != null || options.ProveUser != null) return Proof.ProveRun.Run(options);
         if (options.Proof != null) return Proof.ProofDriver.Run(options);
         Replay? replay = null;
         if (options.ReplayFile != null && !ReplayRun.TryPrepare(options, out replay)) return 2;
@@ -250,7 +252,8 @@ public static class Runner
     public static bool RidingScene() => Host.HasCurrent && SceneManager.GetActiveScene().name is GamePlayScene.SceneName or TestCourse.SceneName;
 
     /// <summary>The keys ride now (a level's play panel, the test course): the menu keys stand aside.</summary>
-    public static bool KeysRide() => RidingScene() && GameManager.KeyboardRides && !GameManager.SettingsOpen;
+    public static bool KeysRide() =>
+        (RidingScene() && (GameManager.KeyboardRides && !GameManager.SettingsOpen || Content.Editor.TrialRide.fromEditor)) || Content.Editor.EditorScene.OwnsKeys;
 
     /// <summary>--play opens the level scene; otherwise --scene or the default.</summary>
     public static string SceneFor(Options options) =>

@@ -15,6 +15,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "sound") return SoundReport.Run(args);
         if (args.Length > 0 && args[0] == "sound-check") return SoundCheck.Run(args);
         if (args.Length > 0 && args[0] == "restart") return RestartBenchmark.Run(args);
+        if (args.Length > 0 && args[0] == "editor") return EditorBenchmark.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

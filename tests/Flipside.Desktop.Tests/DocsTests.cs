@@ -228,6 +228,7 @@ public sealed partial class DocsTests
         ["render"] = ["render", "1", "10"],
         ["sound"] = ["sound", "wav"],
         ["restart"] = ["restart", "1"],
+        ["editor"] = ["editor", "30", "8"],
     };
 
     [Fact]

@@ -43,6 +43,13 @@ public sealed partial class CourseBuilder
         dry = true;
     }
 
+    /// <summary>What a dry layout would have made, box by box (the course editor's side view).</summary>
+    public delegate void BoxSketch(string name, Vector3 centre, Vector3 size, float zDegrees, Color color);
+    BoxSketch? sketch;
+
+    /// <summary>A builder that makes nothing and tells <paramref name="onBox"/> of each box of ground it would make.</summary>
+    public static CourseBuilder Sketcher(KitPalette palette, BoxSketch onBox) => new(palette) { sketch = onBox };
+
     /// <summary>A new-mode level's endpoint in level space (null for a classic level), without building it.</summary>
     public static Vector3? Measure(LevelFile level)
     {
@@ -244,7 +251,11 @@ public sealed partial class CourseBuilder
     /// <summary>A solid box of ground.</summary>
     public GameObject? Block(string name, Vector3 centre, Vector3 size, float zDegrees, Color color)
     {
-        if (dry) return null;
+        if (dry)
+        {
+            sketch?.Invoke(name, centre, size, zDegrees, color);
+            return null;
+        }
         var go = Kit.Shape(name, root, Mesh.Box, centre, size, color, zDegrees != 0 ? Quaternions.Euler(0, 0, zDegrees) : null);
         go.tag = "Ground";
         go.AddComponent<BoxCollider>().sharedMaterial = groundSurface;

@@ -46,9 +46,12 @@ public static class GamePlayScene
         b.NewMode2_levels = Slots(1, 2);
         b.NewMode3_levels = Slots(1, 3);
         b.NewMode4_levels = Slots(1, 4);
-        b.bikePos = Anchor("BikeSpawn", SpawnPoint);
-        b.bikepos2 = Anchor("BikeSpawn2", SpawnPoint);
-        b.bikepos3 = Anchor("BikeSpawn3", SpawnPoint);
+        // a test ride from the editor may start part way along its course
+        var spawn = SpawnPoint + new Vector3(Editor.TrialRide.level != null ? Editor.TrialRide.start : Vector2.Zero, 0);
+        cam.transform.position = spawn + new Vector3(0, 3, -9);
+        b.bikePos = Anchor("BikeSpawn", spawn);
+        b.bikepos2 = Anchor("BikeSpawn2", spawn);
+        b.bikepos3 = Anchor("BikeSpawn3", spawn);
         var levelAt = Anchor("LevelAnchor", Vector3.Zero);
         b.Old_Mode_Lev_position = levelAt;
         b.new_modes_env_position = levelAt;
@@ -104,6 +107,7 @@ public static class GamePlayScene
         LevelPanels.Build(gm, b);
         TutorialSetup.Build(gm, b, levelAt);
         StarEffects.Build(gm);
+        if (Editor.TrialRide.level != null) new GameObject("TrialPath").AddComponent<Editor.TrialPath>();
         IntroStaging.Build(b, gm, levelAt, LevelLibrary.Find(mode, row)?.title.ToUpperInvariant() ?? "", level);
         gmGo.SetActive(false);
     }
@@ -114,7 +118,7 @@ public static class GamePlayScene
         var set = LevelLibrary.Find(mode, row);
         if (set == null) return Array.Empty<Template?>();
         var slots = new Template?[set.slots];
-        for (int i = 0; i < slots.Length; i++) slots[i] = LevelLibrary.TemplateFor(set, i + 1);
+        for (int i = 0; i < slots.Length; i++) slots[i] = Editor.TrialRide.TemplateFor(mode, row, i + 1) ?? LevelLibrary.TemplateFor(set, i + 1);
         return slots;
     }
 
@@ -129,7 +133,7 @@ public static class GamePlayScene
         {
             if (!set.HasLevel(level)) continue;
             LevelFile file;
-            try { file = LevelLibrary.Read(set, level); }
+            try { file = Editor.TrialRide.TemplateFor(1, row, level) != null ? Editor.TrialRide.level! : LevelLibrary.Read(set, level); }
             catch (LevelFormatException e)
             {
                 Debug.LogError(e.Message);

@@ -25,6 +25,7 @@ public static class LevelPanels
     {
         var canvas = Widgets.Canvas("LevelUi");
         var keys = canvas.AddComponent<InLevelKeys>();
+        if (Editor.TrialRide.fromEditor) keys.onEscape = Editor.TrialRide.ReturnToEditor;
         var (mode, row, level) = LevelRows.Current();
         string title = LevelLibrary.Find(mode, row)?.title.ToUpperInvariant() ?? "";
 

@@ -48,6 +48,7 @@ internal sealed unsafe class UiDrawer : IDisposable
                     case PImage img: DrawImage(img); break;
                     case Text t: DrawText(t); break;
                     case Slider s: DrawSlider(s); break;
+                    case ShapeBatch b: DrawShapes(b); break;
                 }
             }
             if (ReferenceEquals(canvas, focusCanvas)) DrawFocus(focusRect);
@@ -216,6 +217,61 @@ internal sealed unsafe class UiDrawer : IDisposable
             Raylib.DrawTextEx(font, line, pos, size, spacing, col);
             drawCalls++;
         }
+    }
+
+    /// <summary>A batch's shapes, clipped to its rectangle (the editor's side view of a course).</summary>
+    void DrawShapes(ShapeBatch batch)
+    {
+        var r = ToScreen(batch.rectTransform.worldRect);
+        if (r.Width <= 0 || r.Height <= 0 || batch.count == 0) return;
+        float alpha = batch.groupAlpha;
+        // batch units to pixels: x right, y down from the rectangle's bottom
+        float k = batch.scale * scale;
+        float left = r.X, bottom = r.Y + r.Height;
+        var origin = batch.origin;
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        var items = batch.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            var c = it.color;
+            c.a *= alpha;
+            var col = C(c);
+            if (col.A == 0) continue;
+            var a = new Vector2(left + (it.a.X - origin.X) * k, bottom - (it.a.Y - origin.Y) * k);
+            switch (it.kind)
+            {
+                case ShapeKind.Box:
+                {
+                    var size = it.b * k;
+                    if (size.X < 0.5f && size.Y < 0.5f) continue;
+                    if (a.X + size.X + size.Y < r.X || a.X - size.X - size.Y > r.X + r.Width) continue;
+                    // raylib turns clockwise on screen (y down): the batch's angles turn anticlockwise
+                    Raylib.DrawRectanglePro(new Rectangle(a.X, a.Y, MathF.Max(1f, size.X), MathF.Max(1f, size.Y)), size * 0.5f, -it.angle, col);
+                    break;
+                }
+                case ShapeKind.Line:
+                {
+                    var b = new Vector2(left + (it.b.X - origin.X) * k, bottom - (it.b.Y - origin.Y) * k);
+                    if (MathF.Max(a.X, b.X) < r.X || MathF.Min(a.X, b.X) > r.X + r.Width) continue;
+                    Raylib.DrawLineEx(a, b, MathF.Max(1f, it.width * scale), col);
+                    break;
+                }
+                case ShapeKind.Disc:
+                    if (a.X + it.b.X * k < r.X || a.X - it.b.X * k > r.X + r.Width) continue;
+                    Raylib.DrawCircleV(a, MathF.Max(1f, it.b.X * k), col);
+                    break;
+                case ShapeKind.Ring:
+                {
+                    float rad = MathF.Max(1f, it.b.X * k), w = MathF.Max(1f, it.width * scale);
+                    if (a.X + rad < r.X || a.X - rad > r.X + r.Width) continue;
+                    Raylib.DrawRing(a, MathF.Max(0f, rad - w), rad, 0, 360, 48, col);
+                    break;
+                }
+            }
+            drawCalls++;
+        }
+        Raylib.EndScissorMode();
     }
 
     void DrawSlider(Slider s)

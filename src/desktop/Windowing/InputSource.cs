@@ -23,6 +23,12 @@ internal sealed class InputSource
         (KeyCode.Q, KeyboardKey.Q), (KeyCode.E, KeyboardKey.E), (KeyCode.R, KeyboardKey.R), (KeyCode.P, KeyboardKey.P),
         (KeyCode.M, KeyboardKey.M), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Backspace, KeyboardKey.Backspace),
         (KeyCode.LeftShift, KeyboardKey.LeftShift),
+        (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.Delete, KeyboardKey.Delete),
+        (KeyCode.Z, KeyboardKey.Z), (KeyCode.Y, KeyboardKey.Y), (KeyCode.T, KeyboardKey.T), (KeyCode.G, KeyboardKey.G),
+        (KeyCode.C, KeyboardKey.C), (KeyCode.V, KeyboardKey.V), (KeyCode.F, KeyboardKey.F), (KeyCode.H, KeyboardKey.H),
+        (KeyCode.N, KeyboardKey.N), (KeyCode.O, KeyboardKey.O), (KeyCode.X, KeyboardKey.X),
+        (KeyCode.Equals, KeyboardKey.Equal), (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Home, KeyboardKey.Home),
+        (KeyCode.End, KeyboardKey.End), (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
     };
 
     // the raylib button behind each of the game's pad buttons

@@ -18,11 +18,14 @@ public class InLevelKeys : Behaviour
     /// <summary>Real seconds R is held for a revive at the checkpoint.</summary>
     public float holdForCheckpoint = 0.45f;
     float restartHeld = -1f;
+    /// <summary>Where Esc goes instead of the pause (a test ride from the course editor goes back to it); P still pauses.</summary>
+    public Action? onEscape;
 
     protected override void Update()
     {
         if (AdLayer.Current.showing != null) return; // a full-screen ad covers the panels
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P))
+        if (onEscape != null && Input.GetKeyDown(KeyCode.Escape)) onEscape();
+        else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P))
         {
             if (!Press(resumeButton)) Press(pauseButton);
         }

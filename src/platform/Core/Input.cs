@@ -5,6 +5,8 @@ public enum KeyCode
 {
     None, LeftArrow, RightArrow, UpArrow, DownArrow, A, D, W, S, Space, Escape, Return,
     F1, F2, F3, F11, Q, E, R, P, M, Tab, Backspace, LeftShift,
+    // the course editor's tools
+    LeftControl, Delete, Z, Y, T, G, C, V, F, H, N, O, X, Equals, Minus, Home, End, PageUp, PageDown,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended }
@@ -26,7 +28,7 @@ public struct Touch
 /// </summary>
 public sealed class InputState
 {
-    const int KeyCount = 32;
+    const int KeyCount = 64;
     readonly bool[] held = new bool[KeyCount];
     readonly bool[] prev = new bool[KeyCount];
     readonly bool[] next = new bool[KeyCount];

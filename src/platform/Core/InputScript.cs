@@ -38,6 +38,10 @@ public sealed class InputScript
         ["R"] = KeyCode.R, ["P"] = KeyCode.P, ["M"] = KeyCode.M, ["SPACE"] = KeyCode.Space, ["ESCAPE"] = KeyCode.Escape,
         ["ENTER"] = KeyCode.Return, ["TAB"] = KeyCode.Tab, ["BACKSPACE"] = KeyCode.Backspace, ["LEFT_SHIFT"] = KeyCode.LeftShift,
         ["F1"] = KeyCode.F1, ["F2"] = KeyCode.F2, ["F3"] = KeyCode.F3, ["F11"] = KeyCode.F11,
+        ["LEFT_CONTROL"] = KeyCode.LeftControl, ["DELETE"] = KeyCode.Delete, ["Z"] = KeyCode.Z, ["Y"] = KeyCode.Y,
+        ["T"] = KeyCode.T, ["G"] = KeyCode.G, ["C"] = KeyCode.C, ["V"] = KeyCode.V, ["F"] = KeyCode.F, ["H"] = KeyCode.H,
+        ["N"] = KeyCode.N, ["O"] = KeyCode.O, ["X"] = KeyCode.X, ["EQUAL"] = KeyCode.Equals, ["MINUS"] = KeyCode.Minus,
+        ["HOME"] = KeyCode.Home, ["END"] = KeyCode.End, ["PAGE_UP"] = KeyCode.PageUp, ["PAGE_DOWN"] = KeyCode.PageDown,
     };
 
     readonly Event[] events;
