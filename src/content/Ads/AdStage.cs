@@ -208,8 +208,12 @@ public sealed class AdStage : Behaviour, IAdStage
             ride = ChooseRide(promotion) ?? ride;
         }
         if (ride == null) return null;
-        int step = ride.firstStep + Math.Min((int)(ad.elapsed * 50f), VideoSteps);
-        float fraction = ad.elapsed * 50f % 1f;
+        // once its reward is earned the clip plays again until the player closes it, as a video
+        // ad's does, rather than freezing on a pose in mid-air
+        int clip = Math.Clamp(ride.track.frames - 1 - ride.firstStep, 1, VideoSteps);
+        float at = ad.elapsed * 50f % clip;
+        int step = ride.firstStep + (int)at;
+        float fraction = at % 1f;
         var parts = ride.figure.parts;
         Vector3 bike = default;
         for (int i = 0; i < parts.Length; i++)
@@ -220,8 +224,8 @@ public sealed class AdStage : Behaviour, IAdStage
         }
         // shots of a second or so, as a broadcast cuts them: each frames the bike where it
         // comes in, and the bike rides across it
-        int shot = ride.firstStep + (int)(MathF.Floor(ad.elapsed / ShotSeconds) * ShotSeconds * 50f);
-        ride.track.Sample(Math.Min(shot, ride.firstStep + VideoSteps), 0f, 0, out var from, out _);
+        int shot = ride.firstStep + (int)(MathF.Floor(at / 50f / ShotSeconds) * ShotSeconds * 50f);
+        ride.track.Sample(Math.Min(shot, ride.firstStep + clip), 0f, 0, out var from, out _);
         var centre = from + ride.at + new Vector3(7.5f, 0.6f, 0);
         Aim(ride.cam.transform, centre + new Vector3(0, 1.4f, -13f), centre);
         return ride.cam;

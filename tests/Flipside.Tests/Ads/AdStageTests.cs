@@ -29,6 +29,13 @@ public class AdStageTests
         ad.elapsed = 2f;
         stage.Pose(promotion, ad);
         Assert.True(Vector3.Distance(cam1, cam.transform.position) > 1f, "the next shot frames the bike where it has got to");
+        // past its end the clip plays again: the bike never stops in mid-air while the video shows
+        ad.elapsed = 9f;
+        stage.Pose(promotion, ad);
+        var late = bike.position;
+        ad.elapsed = 10f;
+        stage.Pose(promotion, ad);
+        Assert.True(Vector3.Distance(late, bike.position) > 1f, $"after the countdown the bike moved {Vector3.Distance(late, bike.position):0.00} m in a second");
         // drawings only: nothing of it meets the world
         Assert.Empty(stage.GetComponentsInChildren<Collider>(includeInactive: true));
         Assert.Empty(stage.GetComponentsInChildren<Rigidbody>(includeInactive: true));

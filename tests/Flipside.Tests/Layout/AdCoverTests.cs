@@ -125,6 +125,17 @@ public class AdCoverTests
             if (i == MainMenuScript.QuitPanel || i == MainMenuScript.LoadingPanel) continue;
             menu.openPanel(i);
             check.Panel(menu.allPanels[i].name, menu.allPanels[i]);
+            // the Back arrow the player sees, clicked at its centre with the banner drawn over the strip above it
+            if (menu.allPanels[i].GetComponentsInChildren<Button>().FirstOrDefault(b => b.name == "Back" && b.isActiveAndEnabled) is { } back)
+            {
+                var at = back.gameObject.GetComponentInParent<Canvas>()!.CanvasToScreen(back.rectTransform.worldRect.center);
+                rig.host.Input.mousePosition = at;
+                rig.host.Input.SetMouseButton(true);
+                rig.host.Step();
+                rig.host.Input.SetMouseButton(false);
+                rig.host.Step(60);
+                if (menu.allPanels[i].activeSelf) check.faults.Add($"{w}x{h} {menu.allPanels[i].name}: a click on the Back arrow at {at} did not go back");
+            }
         }
         menu.openPanel(MainMenuScript.HomePanel);
         menu.clickfunction((int)forBtns.QUIT);
