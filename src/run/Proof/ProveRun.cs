@@ -60,6 +60,8 @@ public static class ProveRun
         float reach = float.NegativeInfinity;
         int reachedAt = 0;
         string result = "none";
+        // the new-mode finish clears its flag 2 s on, and the game's result stays the win: remember it
+        bool finished = false;
         while (true)
         {
             int f = run.NextFrame();
@@ -69,6 +71,7 @@ public static class ProveRun
                 else script!.Apply(host.Input, f);
             }
             host.Step();
+            finished |= BodyTrigger.finish;
             var b = Motorcycle_Controller.instance;
             if (b.IsAlive() && !Motorcycle_Controller.crashed && b!.body.transform.position.X > reach + 0.5f)
             {
@@ -77,9 +80,9 @@ public static class ProveRun
             }
             if (LevelReport.ResultShown()) { result = GameManager.instance!.resultShown; break; }
             // a crash is the ride's end (a proof is won without a second chance), unless past the finish, which wins
-            if (Motorcycle_Controller.crashed && !BodyTrigger.finish) { result = "crash"; break; }
+            if (Motorcycle_Controller.crashed && !finished) { result = "crash"; break; }
             // past the finish line the bike stops, and the win panel comes a moment later
-            if (f > 0 && f - reachedAt > StuckFrames && !BodyTrigger.finish) { result = "stuck"; break; }
+            if (f > 0 && f - reachedAt > StuckFrames && !finished) { result = "stuck"; break; }
             if (run.Finished()) { result = run.neverStarted ? "never started" : "timeout"; break; }
         }
         var gm = GameManager.instance;
