@@ -101,7 +101,7 @@ public sealed class WindowRun : IWindow
         try
         {
             host.OpenWindow();
-            if (options.Play != null) Runner.StartAtLevel(options);
+            if (options.Play != null && !Runner.StartAtLevel(options)) return 2;
             host.LoadSceneNow(scene);
             Debug.Log($"running {scene}");
             int code = host.Run();

@@ -30,5 +30,6 @@ public static class GameStatics
         GhostRecorder.ResetStatics();
         ReplayLibrary.ResetStatics();
         AdsSetting.ResetStatics();
+        PlayerLevelPlay.ResetStatics();
     }
 }

@@ -15,6 +15,26 @@ public static class BestRunCheck
 
     public static void Install() => ReplayLibrary.verifier = path => Verify(path);
 
+    /// <summary>A best run of one of the player's own levels rides that level: the scratch folder gets a copy of it.</summary>
+    static void CopyPlayerLevel(string replayPath, string scratch)
+    {
+        try
+        {
+            var level = Replay.Parse(BoundedText.ReadFile(replayPath)).level;
+            if (!level.StartsWith(PlayerLevelPlay.IdPrefix, StringComparison.Ordinal)) return;
+            var name = level[PlayerLevelPlay.IdPrefix.Length..];
+            if (!Content.PlayerLevels.Exists(name)) return;
+            var to = Path.Combine(scratch, Content.PlayerLevels.FolderName);
+            Directory.CreateDirectory(to);
+            File.Copy(Content.PlayerLevels.LevelPath(name), Path.Combine(to, name + Content.PlayerLevels.Extension));
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            // the check then says it could not tell, and the best is kept
+            Flipside.Platform.Debug.LogWarning($"the best run {replayPath}'s level could not be copied for its check: {e.Message}");
+        }
+    }
+
     /// <summary>
     /// True when the run reaches its recorded finish, false when it does not, null when it could
     /// not be told. <paramref name="game"/> is the game's assembly to run under dotnet (tests);
@@ -25,6 +45,7 @@ public static class BestRunCheck
         var scratch = Directory.CreateTempSubdirectory("flipside-check");
         try
         {
+            CopyPlayerLevel(replayPath, scratch.FullName);
             var self = game != null ? "dotnet" : Environment.ProcessPath;
             if (self == null) return null;
             var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

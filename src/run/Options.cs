@@ -63,14 +63,17 @@ public sealed class Options
           --touch             ride with the on-screen buttons instead of the keyboard
           --bike N            the showroom bike (0-13) to ride
           --play ID           play one level from its start, no intro: classic:E:L (environment 1-6)
-                              or new:S:L (new-mode set 1-4), level L from 1; script frame 1 is the
-                              level start, and --frames counts script frames (default 36000)
+                              or new:S:L (new-mode set 1-4), level L from 1, or user:NAME (one of
+                              MY LEVELS); script frame 1 is the level start, and --frames counts
+                              script frames (default 36000)
           --intro N           with --play, play intro N (1-5) first; script frame 1 is then the
                               intro's first frame
           --until-result      end the run on the frame a win or fail panel shows
           --replay FILE       play a kept replay (replays/ in the data folder) of its level and bike
                               to its finish, and say so if this build no longer reaches it
-          --levels            list every level: its --play id, level file and finishing ride
+          --levels            list every level: its --play id, level file and finishing ride (then
+                              MY LEVELS: "-" for a level without a ride, "draft" for one that
+                              breaks a rule)
           --headless          run without a window (tools, tests, servers without a display)
           --input FILE        ride by a script (headless or in the window), one event a line:
                               "<frame> throttle|brake|left|right|jump down|up", "<frame> tilt <x>",
@@ -254,14 +257,28 @@ public sealed class Options
     }
 }
 
-/// <summary>A level named on the command line: classic:E:L or new:S:L.</summary>
-public sealed record PlayId(int mode, int row, int level)
+/// <summary>
+/// A level named on the command line: classic:E:L, new:S:L, or user:NAME, one of the player's
+/// own levels (the data folder's levels/NAME.level; its mode and row come from its world when
+/// it is selected).
+/// </summary>
+public sealed record PlayId(int mode, int row, int level, string? user = null)
 {
     public static bool TryParse(string s, out PlayId? id, out string why)
     {
         id = null;
         var parts = s.Split(':');
-        why = "a level id is classic:E:L (environment 1-6) or new:S:L (set 1-4), L from 1";
+        why = "a level id is classic:E:L (environment 1-6), new:S:L (set 1-4), L from 1, or user:NAME (one of MY LEVELS)";
+        if (parts.Length == 2 && parts[0] == "user")
+        {
+            if (!Content.PlayerLevels.IsClean(parts[1]))
+            {
+                why = "a level's name is lower-case letters, digits and dashes (--levels lists them)";
+                return false;
+            }
+            id = new PlayId(-1, 0, 0, parts[1]);
+            return true;
+        }
         if (parts.Length != 3) return false;
         int mode = parts[0] switch { "classic" => 0, "new" => 1, _ => -1 };
         if (mode < 0) return false;
@@ -282,5 +299,5 @@ public sealed record PlayId(int mode, int row, int level)
         return true;
     }
 
-    public override string ToString() => $"{(mode == 0 ? "classic" : "new")}:{row}:{level}";
+    public override string ToString() => user != null ? Game.PlayerLevelPlay.IdPrefix + user : $"{(mode == 0 ? "classic" : "new")}:{row}:{level}";
 }

@@ -38,12 +38,21 @@ public sealed class PlayRun
     /// </summary>
     public static void Select(PlayId id, int bike, int? intro = null)
     {
+        if (TrySelect(id, bike, intro) is { } why) throw new InvalidOperationException(why);
+    }
+
+    /// <summary>As <see cref="Select"/>; a player's level that is missing or a draft is not selected: why, else null.</summary>
+    public static string? TrySelect(PlayId id, int bike, int? intro = null)
+    {
         BeforeGM.forcedIntro = intro ?? BeforeGM.NoIntro;
+        MainMenuScript.carSelected = bike;
+        if (id.user != null) return PlayerLevels.SelectForPlay(id.user);
+        PlayerLevelPlay.Clear();
         PrefStore.SetInt(PrefKeys.Mode, id.mode);
         if (id.mode == 0) ModeSelectionCode.modevalue = id.row;
         else ModeSelectionCode.new_mode_value = id.row;
         LevelRows.SetLevelNumber(id.mode, id.row, id.level);
-        MainMenuScript.carSelected = bike;
+        return null;
     }
 
     /// <summary>The script frame of the coming frame (0: the level has not started yet).</summary>
@@ -59,12 +68,20 @@ public sealed class PlayRun
     public bool Finished() =>
         neverStarted || scriptFrames >= frames || (untilResult && scriptFrames > 0 && LevelReport.ResultShown());
 
-    /// <summary>The lines of --levels: id, level file and finishing ride, relative to the repository in a developer build.</summary>
-    public static IEnumerable<string> LevelLines()
+    /// <summary>
+    /// The lines of --levels: id, level file and finishing ride, relative to the repository in a
+    /// developer build; then the player's own levels in <paramref name="dataFolder"/>, "-" for
+    /// no ride, "draft" after one that breaks a rule.
+    /// </summary>
+    public static IEnumerable<string> LevelLines(string? dataFolder = null)
     {
         var repo = RepositoryRoot();
         foreach (var (set, level) in LevelLibrary.All())
             yield return $"{set.PlayId(level)} {Shown(set.LevelPath(level), set, level, repo, ride: false)} {Shown(set.RidePath(level), set, level, repo, ride: true)}";
+        if (dataFolder == null) yield break;
+        PlayerLevels.Open(dataFolder);
+        foreach (var l in PlayerLevels.List(import: false))
+            yield return $"{l.id} {PlayerLevels.LevelPath(l.name)} {(l.hasRide && l.proven ? PlayerLevels.RidePath(l.name) : "-")}{(l.draft ? " draft" : "")}";
     }
 
     static string Shown(string runtimePath, LevelSet set, int level, string? repo, bool ride)

@@ -60,6 +60,7 @@ public static class ReplayRun
     public static ReplayCheck? Attach(Host host, string dataDir, Replay? replay, PlayRun run)
     {
         RaceRecords.Open(dataDir);
+        PlayerLevels.Open(dataDir);
         if (replay == null)
         {
             ReplayRecorder.SetKind(host, ReplayRecorder.RunKind.Normal);

@@ -38,7 +38,7 @@ public static class Runner
         if (options.IconFile != null) return windowed?.WriteIcon(options) ?? NoWindow();
         if (options.Levels)
         {
-            foreach (var line in PlayRun.LevelLines()) Console.WriteLine(line);
+            foreach (var line in PlayRun.LevelLines(DataFolder.Resolve(options.DataDir))) Console.WriteLine(line);
             return 0;
         }
         if (options.Prove != null || options.ProveUser != null) return Proof.ProveRun.Run(options);
@@ -175,7 +175,7 @@ public static class Runner
         bool saved = true;
         try
         {
-            if (options.Play != null) StartAtLevel(options);
+            if (options.Play != null && !StartAtLevel(options)) return 2;
             host.LoadSceneNow(scene);
             Debug.Log($"running {scene} headless");
             var timings = new RunTimings();
@@ -239,10 +239,13 @@ public static class Runner
     /// for here (result ads and the level's analytics events as in a played game); then the
     /// level is selected.
     /// </summary>
-    public static void StartAtLevel(Options options)
+    public static bool StartAtLevel(Options options)
     {
         AdsSetup.Create().initMainMenuADs();
-        PlayRun.Select(options.Play!, options.Bike ?? 0, options.Intro);
+        if (PlayRun.TrySelect(options.Play!, options.Bike ?? 0, options.Intro) is not { } why) return true;
+        Console.Error.WriteLine($"Flipside: --play {options.Play}: {why}");
+        Debug.LogError($"--play {options.Play}: {why}");
+        return false;
     }
 
     /// <summary>

@@ -32,6 +32,11 @@ public sealed class LevelIdeaCaption : Behaviour
     /// <summary>The selected level's heading ("INDUSTRIAL 7: ROLLER ROW") and idea.</summary>
     public static (string heading, string idea) Coming()
     {
+        if (PlayerLevelPlay.name is { } mine)
+        {
+            var text = PlayerLevels.Load(mine);
+            return ($"MY LEVEL: {Excerpt.Of(PlayerLevelPlay.title, 40)}".ToUpperInvariant(), text == null ? "" : Excerpt.Of(LevelFile.Header(text, "idea"), 120));
+        }
         var (mode, row, level) = LevelRows.Current();
         var set = LevelLibrary.Find(mode, row);
         if (set == null || !set.HasLevel(level)) return ("", "");

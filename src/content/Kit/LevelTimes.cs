@@ -34,6 +34,8 @@ public static class LevelTimes
     /// <summary>The time to beat for a medal (bronze, silver or gold), or null without targets.</summary>
     public static double? Target(string levelId, int medal)
     {
+        // a player's level has the targets of its proof
+        if (levelId.StartsWith(PlayerLevelPlay.IdPrefix, StringComparison.Ordinal)) return PlayerLevels.Target(levelId, medal);
         if (medal < Bronze || medal > Gold || Recorded(levelId) is not double t) return null;
         return Math.Ceiling(t * Slack[medal] * 10 - 1e-9) / 10;
     }

@@ -28,6 +28,9 @@ public static class LevelPanels
         if (Editor.TrialRide.fromEditor) keys.onEscape = Editor.TrialRide.ReturnToEditor;
         var (mode, row, level) = LevelRows.Current();
         string title = LevelLibrary.Find(mode, row)?.title.ToUpperInvariant() ?? "";
+        // a player's level: its world's name over its own
+        string levelLine = PlayerLevelPlay.active ? Excerpt.Of(PlayerLevelPlay.title, 18).ToUpperInvariant() : $"LEVEL {level.ToString(CultureInfo.InvariantCulture)}";
+        if (PlayerLevelPlay.active) title = $"MY LEVELS · {title}";
 
         var hud = Hud(canvas, gm, level);
         Countdown(canvas, gm);
@@ -37,7 +40,7 @@ public static class LevelPanels
         banner.shape = ImageShape.RoundedRectangle;
         banner.cornerRadius = 26;
         Ui.Label(banner.gameObject, "Set", Top, new Vector2(0, -10), new Vector2(520, 40), title, 28, colour: Widgets.Gold, pivot: Top);
-        Ui.Label(banner.gameObject, "Level", Top, new Vector2(0, -48), new Vector2(520, 60), $"LEVEL {level.ToString(CultureInfo.InvariantCulture)}", 50, pivot: Top);
+        Ui.Label(banner.gameObject, "Level", Top, new Vector2(0, -48), new Vector2(520, 60), levelLine, 50, pivot: Top);
 
         var play = PlayPanel(canvas, gm, keys);
         var fail = FailPanel(canvas, gm, keys);
@@ -69,9 +72,9 @@ public static class LevelPanels
         levelPill.shape = ImageShape.RoundedRectangle;
         levelPill.cornerRadius = 28;
         levelPill.raycastTarget = false;
-        Ui.Label(levelPill.gameObject, "Caption", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(100, 40), "LEVEL", 24, TextAnchor.MiddleLeft, Widgets.Soft, new Vector2(0, 0.5f));
+        Ui.Label(levelPill.gameObject, "Caption", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(PlayerLevelPlay.active ? 150 : 100, 40), PlayerLevelPlay.active ? "MY LEVEL" : "LEVEL", 24, TextAnchor.MiddleLeft, Widgets.Soft, new Vector2(0, 0.5f));
         gm.levelNumber = Ui.Label(levelPill.gameObject, "Number", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(70, 44),
-            level.ToString(CultureInfo.InvariantCulture), 34, TextAnchor.MiddleRight, pivot: new Vector2(1, 0.5f));
+            PlayerLevelPlay.active ? "" : level.ToString(CultureInfo.InvariantCulture), 34, TextAnchor.MiddleRight, pivot: new Vector2(1, 0.5f));
         gm.levelnm = levelPill.gameObject;
 
         // Coins found: three slots, lit as they are picked up (the stars they become).

@@ -84,8 +84,7 @@ public static class RaceTimes
         protected override void OnEnable()
         {
             var gm = GameManager.instance;
-            var (mode, row, number) = LevelRows.Current();
-            var id = Replay.LevelId(mode, row, number);
+            var id = LevelRows.CurrentLevelId();
             // the last kept win of this level (a watched or practised one keeps none of its own)
             if (watch != null) watch.SetActive(ReplayRecorder.isRecording || ReplayRecorder.lastKept?.level == id);
             if (!gm.IsAlive() || gm.raceTime is not float race)

@@ -91,7 +91,8 @@ public partial class BeforeGM
         if (mode == 0 && row == 1 && level == 1)
             for (int i = 0; i < Democheckpoints.Length; i++) SetActive(Democheckpoints[i], i == 2);
 
-        int k = forcedIntro == ChoiceTable ? IntroFor(mode, row, level, GameRandom.Range) : forcedIntro;
+        // a player's level has no intro: its start pad is the course's own
+        int k = PlayerLevelPlay.active ? NoIntro : forcedIntro == ChoiceTable ? IntroFor(mode, row, level, GameRandom.Range) : forcedIntro;
         if (k < 1 || k > 5)
         {
             HandOverOnce(bikePos, activateMainCam: true);

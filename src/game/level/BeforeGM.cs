@@ -72,7 +72,7 @@ public partial class BeforeGM : Behaviour
         bool placed = false;
         if (mode == 0)
         {
-            bool tutorial = PrefStore.GetInt(PrefKeys.demoHogaya) == 0;
+            bool tutorial = PrefStore.GetInt(PrefKeys.demoHogaya) == 0 && !PlayerLevelPlay.active;
             foreach (var d in DemoAssets) SetActive(d, tutorial);
             SetActive(NewModeAssets, false);
             SetActive(OldModeAssets, true);
@@ -116,7 +116,9 @@ public partial class BeforeGM : Behaviour
     /// </summary>
     bool Place((Template? env, Transform? anchor, Template?[] levels, int level)? row, Transform? levelAnchor)
     {
-        if (row is not { } r || r.level < 1 || r.level > r.levels.Length || r.levels[r.level - 1] == null || r.env == null)
+        // a player's level takes its world's row for the environment and anchor, and brings its own course
+        var own = PlayerLevelPlay.active ? PlayerLevelPlay.level : null;
+        if (row is not { } r || r.env == null || (own == null && (r.level < 1 || r.level > r.levels.Length || r.levels[r.level - 1] == null)))
         {
             Debug.LogWarning($"level build: the selection names no level (Mode {PrefStore.GetInt(PrefKeys.Mode)}, " +
                 $"row {LevelRows.RowOf(PrefStore.GetInt(PrefKeys.Mode))}, level {(row?.level ?? 0)})");
@@ -124,7 +126,7 @@ public partial class BeforeGM : Behaviour
         }
         var envAt = r.anchor;
         gameplayenvobjshide2 = Instantiate(r.env, envAt != null ? envAt.position : Vector3.Zero, envAt != null ? envAt.rotation : Quaternion.Identity);
-        levelTemplate = r.levels[r.level - 1]!;
+        levelTemplate = own ?? r.levels[r.level - 1]!;
         levelPosition = levelAnchor != null ? levelAnchor.position : Vector3.Zero;
         levelRotation = levelAnchor != null ? levelAnchor.rotation : Quaternion.Identity;
         gameplaylevelobjshide3 = Instantiate(levelTemplate, levelPosition, levelRotation);
@@ -145,7 +147,7 @@ public partial class BeforeGM : Behaviour
     public void RebuildLevel()
     {
         if (levelTemplate == null) return;
-        bool tutorial = PrefStore.GetInt(PrefKeys.Mode) == 0 && PrefStore.GetInt(PrefKeys.demoHogaya) == 0;
+        bool tutorial = PrefStore.GetInt(PrefKeys.Mode) == 0 && PrefStore.GetInt(PrefKeys.demoHogaya) == 0 && !PlayerLevelPlay.active;
         foreach (var d in DemoAssets) SetActive(d, tutorial);
         var old = gameplaylevelobjshide3;
         if (old.IsAlive())

@@ -255,7 +255,7 @@ public partial class GameManager
     void AdvanceLevel()
     {
         var (mode, row, level) = LevelRows.Current();
-        if (!LevelRows.InTable(mode, row))
+        if (!LevelRows.InTable(mode, row) || PlayerLevelPlay.active)
         {
             loadingHome = true;
             return;

@@ -124,7 +124,8 @@ public partial class GameManager : Behaviour
         ResetRun();
 
         SetActive(levelnm, true);
-        SetActive(nextbtn, true);
+        // a player's level has no next one
+        SetActive(nextbtn, !PlayerLevelPlay.active);
         SetActive(homebtn, true);
         SetActive(replaybtn, true);
         SetActive(nextnew, false);
@@ -136,7 +137,8 @@ public partial class GameManager : Behaviour
             SetActive(old_modes_assets, true);
             SetActive(new_modes_assets, false);
             SetActive(distance_mode2, false);
-            if (row >= 1 && row <= LevelRows.ClassicRows && levelNumber != null) levelNumber.text = level.ToString(CultureInfo.InvariantCulture);
+            if (row >= 1 && row <= LevelRows.ClassicRows && levelNumber != null)
+                levelNumber.text = PlayerLevelPlay.active ? "" : level.ToString(CultureInfo.InvariantCulture);
         }
         if (mode == 1)
         {
@@ -197,15 +199,28 @@ public partial class GameManager : Behaviour
             _ => (jungle_Finish, snow_endpoints),
         };
         if (row == 4) SetActive(snow, true);
-        if (template == null || level < 1 || level > points.Length || !points[level - 1].IsAlive()) return;
-        var at = points[level - 1];
+        if (template == null) return;
+        Vector3 position;
+        Quaternion rotation;
+        if (PlayerLevelPlay.active)
+        {
+            var origin = BeforeGM.instance?.new_modes_env_position;
+            position = (origin != null ? origin.position : Vector3.Zero) + PlayerLevelPlay.endpoint;
+            rotation = origin != null ? origin.rotation : Quaternion.Identity;
+        }
+        else
+        {
+            if (level < 1 || level > points.Length || !points[level - 1].IsAlive()) return;
+            position = points[level - 1].position;
+            rotation = points[level - 1].rotation;
+        }
         // kept only so a restart's level start places one finish, not a second
         if (newModeFinish.IsAlive())
         {
             newModeFinish!.SetActive(false);
             Destroy(newModeFinish);
         }
-        newModeFinish = Instantiate(template, at.position, at.rotation);
+        newModeFinish = Instantiate(template, position, rotation);
     }
 
     // =====================================================================================
@@ -453,6 +468,8 @@ public partial class GameManager : Behaviour
     /// <summary>The result event: the row's prefix, the level number and "_win" or "_lose"; none outside the table.</summary>
     static void LogResult(int mode, int row, int level, string outcome)
     {
+        // a player's level is in no chain: no result event
+        if (PlayerLevelPlay.active) return;
         var prefix = LevelRows.ResultPrefix(mode, row);
         if (prefix != null) AllAdsSettings.Live?.LogEvent(prefix + level.ToString(CultureInfo.InvariantCulture) + outcome);
     }

@@ -25,8 +25,8 @@ public static class LevelRows
     public static bool InTable(int mode, int row) =>
         (mode == 0 && row >= 1 && row <= ClassicRows) || (mode == 1 && row >= 1 && row <= NewModeRows);
 
-    /// <summary>The row's level number (from 1); 0 outside the table.</summary>
-    public static int LevelNumber(int mode, int row) => (mode, row) switch
+    /// <summary>The row's level number (from 1); 0 outside the table, and 0 while a player's level is selected.</summary>
+    public static int LevelNumber(int mode, int row) => PlayerLevelPlay.active ? 0 : (mode, row) switch
     {
         (0, 1) => ModeSelectionCode.industriallevelsnum,
         (0, 2) => ModeSelectionCode.railyardlevelsnum,
@@ -73,6 +73,14 @@ public static class LevelRows
     {
         if (row < 1 || row > 6) return null;
         return mode == 0 ? $"oldmode{row}lvl_" : $"newmode{row}lvl_";
+    }
+
+    /// <summary>The id records, replays and ghosts keep the selected level under: "classic:1:3", "new:2:7" or a player's "user:NAME".</summary>
+    public static string CurrentLevelId()
+    {
+        if (PlayerLevelPlay.levelId is { } id) return id;
+        var (mode, row, level) = Current();
+        return Replay.LevelId(mode, row, level);
     }
 
     /// <summary>The level being played, read from the selection now.</summary>

@@ -67,6 +67,8 @@ public partial class MainMenuScript
     {
         MenuAds.initMainMenuADs();
         instance = this;
+        // the menu's level buttons play the shipped levels; MY LEVELS selects one of the player's own again
+        PlayerLevelPlay.Clear();
     }
 
     protected override void Start()

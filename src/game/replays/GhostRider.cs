@@ -67,8 +67,7 @@ public sealed class GhostRider : Behaviour
     {
         var library = ReplayRecorder.keptIn;
         if (library == null || figureFor == null) return;
-        var (mode, row, number) = LevelRows.Current();
-        var id = Replay.LevelId(mode, row, number);
+        var id = LevelRows.CurrentLevelId();
         var best = library.Best(id);
         if (best == null) return;
         var path = library.GhostPath(id);

@@ -196,11 +196,10 @@ public static class ReplayRecorder
         var gm = GameManager.instance;
         if (!gm.IsAlive() || gm.resultShown != "win") return;
         recording = false;
-        var (mode, row, number) = LevelRows.Current();
         if (gm.raceTime is not float race) return;
         var replay = new Replay
         {
-            level = Replay.LevelId(mode, row, number),
+            level = LevelRows.CurrentLevelId(),
             bike = MainMenuScript.carSelected,
             build = BuildInfo.versionLine,
             finishFrame = frame,
