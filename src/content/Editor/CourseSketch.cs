@@ -13,6 +13,8 @@ public sealed class CourseSketch
     public readonly record struct Span(Vector2 from, Vector2 to);
 
     public readonly List<SketchBox> boxes = new();
+    /// <summary>The floors of the pits (of gaps, kickers' gaps, wheel bridges, drawbridges, fans): open air over them.</summary>
+    public readonly List<SketchBox> pits = new();
     public readonly List<Span> spans = new();
     /// <summary>Parts whose line the kit's parser refused (values are kept in range, so only a rule between lines can).</summary>
     public readonly List<(int part, string rule)> refused = new();
@@ -26,6 +28,7 @@ public sealed class CourseSketch
     public void Lay(EditorCourse course)
     {
         boxes.Clear();
+        pits.Clear();
         spans.Clear();
         refused.Clear();
         var palette = course.World.palette;
@@ -57,7 +60,9 @@ public sealed class CourseSketch
 
     void OnBox(string name, Vector3 centre, Vector3 size, float degrees, Color color)
     {
-        boxes.Add(new SketchBox(current, new Vector2(centre.X, centre.Y), new Vector2(size.X, size.Y), degrees, color));
+        var box = new SketchBox(current, new Vector2(centre.X, centre.Y), new Vector2(size.X, size.Y), degrees, color);
+        boxes.Add(box);
+        if (name.StartsWith("Pit", StringComparison.Ordinal)) pits.Add(box);
     }
 
     /// <summary>The part whose ground holds x (markers are found by the view), or −1.</summary>

@@ -39,10 +39,14 @@ public static class EditorScene
         // the side view: between the palette and the panel, under the toolbar, over the status and help
         var view = Ui.Node(screen, "View", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         view.GetComponent<RectTransform>()!.Stretch(PaletteWidth, HelpHeight + StatusHeight, PanelWidth, Widgets.AdBand + ToolbarHeight);
-        var sky = view.AddComponent<Image>();
-        sky.color = Color.Bytes(34, 44, 66);
-        sky.raycastTarget = false;
-        ui.sky = sky;
+        var backing = view.AddComponent<Image>();
+        backing.color = Color.Bytes(34, 44, 66);
+        backing.raycastTarget = false;
+        // the world's sky in bands from its top colour down to its horizon
+        var sky = Ui.Node(view, "Sky", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        sky.GetComponent<RectTransform>()!.Stretch();
+        ui.sky = sky.AddComponent<ShapeBatch>();
+        ui.sky.raycastTarget = false;
         var ground = Ui.Node(view, "Ground", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         ground.GetComponent<RectTransform>()!.Stretch();
         ui.ground = ground.AddComponent<ShapeBatch>();
@@ -154,7 +158,7 @@ public static class EditorScene
         panel.rectTransform.anchoredPosition = new Vector2(0, -(Widgets.AdBand + ToolbarHeight));
         var go = panel.gameObject;
         ui.pieceTitle = Ui.Label(go, "PieceTitle", Top, new Vector2(0, -22), new Vector2(PanelWidth - 20, 30), "", 22, TextAnchor.MiddleCenter, Accent);
-        ui.pieceText = Caption(go, "PieceText", Top, new Vector2(0, -40), new Vector2(PanelWidth - 16, 52), "", 13, Muted);
+        ui.pieceText = Caption(go, "PieceText", Top, new Vector2(0, -44), new Vector2(PanelWidth - 16, 52), "", 13, Muted);
         ui.pieceText.bestFit = false;
         ui.paramRows = new EditorScreen.ParamRow[EditorScreen.MaxParams];
         for (int i = 0; i < ui.paramRows.Length; i++)

@@ -16,7 +16,8 @@ public sealed class EditorScreen : Behaviour
     public sealed record ParamRow(GameObject row, Image mark, Text name, Text value, Slider slider);
 
     public Canvas? canvas;
-    public Image? sky;
+    public ShapeBatch? sky;
+    public const int SkyBands = 24;
     public ShapeBatch ground = null!, overlay = null!;
     public RectTransform view = null!;
     public Text[] labels = [];
@@ -413,11 +414,38 @@ public sealed class EditorScreen : Behaviour
         if (EditorSession.proof != null && course.ToText() != EditorSession.savedText) EditorSession.proof = null;
         checkAt = Time.unscaledTime + CheckDelay;
         var pal = course.World.palette;
-        if (sky != null) sky.color = Color.Lerp(Color.Bytes(30, 40, 62), pal.accent, 0.08f);
+        var look = LookOf(course.World);
+        if (sky != null)
+        {
+            // in units of the view's height: y 0 at the bottom, 1 at the top
+            sky.Clear();
+            for (int i = 0; i < SkyBands; i++)
+            {
+                float t = (i + 0.5f) / SkyBands;
+                sky.Box(new Vector2(5f, t), new Vector2(10f, 1.02f / SkyBands), 0, Color.Lerp(look.skyHorizon, look.skyTop, t));
+            }
+        }
         ground.Clear();
+        // the land the course stands in, under the ground's foot, out to both sides
+        ground.Box(new Vector2((sketch.start + sketch.end) * 0.5f, CourseBuilder.BaseY - 100f), new Vector2(sketch.end - sketch.start + 4000f, 200f), 0, look.land * new Color(0.45f, 0.45f, 0.45f));
+        // open air over each pit, down through the land to its floor
+        foreach (var p in sketch.pits)
+        {
+            float top = CourseBuilder.BaseY + 0.01f, floor = p.centre.Y + p.size.Y * 0.5f;
+            if (floor < top) ground.Box(new Vector2(p.centre.X, (top + floor) * 0.5f), new Vector2(p.size.X - 0.2f, top - floor), 0, look.skyHorizon * new Color(0.8f, 0.8f, 0.8f));
+        }
         foreach (var b in sketch.boxes) ground.Box(b.centre, b.size, b.degrees, b.color);
         var parts = course.Parts;
         for (int i = 0; i < parts.Count && i < sketch.spans.Count; i++) DrawPiece(parts[i], sketch.spans[i], pal);
+    }
+
+    /// <summary>The environment's look (sky and land) for a set.</summary>
+    static Scenery.Look LookOf(LevelSet set)
+    {
+        var word = LevelLibrary.WorldOf(set);
+        var name = char.ToUpperInvariant(word[0]) + word[1..];
+        int i = Array.FindIndex(Scenery.Looks, l => l.name == name);
+        return Scenery.Looks[i >= 0 ? i : 0];
     }
 
     static readonly Color CoinGold = Color.Hex("#ffc62a"), Glass = Color.Bytes(160, 200, 230, 70), Steel = Color.Bytes(150, 156, 166), Bomb = Color.Bytes(60, 20, 20);
@@ -537,7 +565,7 @@ public sealed class EditorScreen : Behaviour
         var part = SelectedPart(course);
         syncingSliders = true;
         pieceTitle.text = part?.piece.name.ToUpperInvariant() ?? "NO PIECE";
-        pieceText.text = Wrap(part?.piece.description ?? "click a piece, or add one from the palette", 38);
+        pieceText.text = Wrap(part?.piece.description ?? "click a piece, or add one from the palette", 34);
         for (int i = 0; i < paramRows.Length; i++)
         {
             var row = paramRows[i];
@@ -597,7 +625,7 @@ public sealed class EditorScreen : Behaviour
         shownPalette = EditorSession.palette;
         if (paletteChosen != null && EditorSession.palette < paletteButtons.Length)
             paletteChosen.rectTransform.anchoredPosition = paletteButtons[EditorSession.palette].rectTransform.anchoredPosition - new Vector2(3, -3);
-        if (changed && EditorSession.palette < paletteButtons.Length) Notice($"palette: {EditorKit.Pieces[EditorSession.palette].name} ({EditorKit.Pieces[EditorSession.palette].description}); ENTER adds it");
+        if (changed && EditorSession.palette < paletteButtons.Length) Notice($"palette: {EditorKit.Pieces[EditorSession.palette].name}; ENTER adds it after the selected piece");
     }
 
     /// <summary>What sits over the course: the selection, the broken pieces, the last ride's way, the proof's result.</summary>
@@ -659,16 +687,25 @@ public sealed class EditorScreen : Behaviour
         var origin = EditorSession.centre - size * 0.5f / z;
         ground.origin = overlay.origin = origin;
         ground.scale = overlay.scale = z;
+        if (sky != null) sky.scale = MathF.Max(1f, size.Y);
         int used = 0;
         float left = origin.X, right = origin.X + size.X / z;
         var parts = course.Parts;
+        // two rows of labels; a label that would overlap the last one in both is left out (the selected piece's never)
+        float row0 = float.MinValue, row1 = float.MinValue;
         for (int i = 0; i < parts.Count && i < sketch.spans.Count && used < labels.Length; i++)
         {
             var s = sketch.spans[i];
             var part = parts[i];
             float x = EditorKit.SitsOnCourse(part.piece) ? s.from.X + part.values[0] : (s.from.X + s.to.X) * 0.5f;
             if (x < left || x > right) continue;
-            float y = MathF.Max(s.from.Y, s.to.Y) + (EditorKit.SitsOnCourse(part.piece) ? 4.2f : 2.2f) + (i % 2) * 0.9f;
+            float cx = (x - origin.X) * z, half = part.piece.name.Length * 4.5f + 6f;
+            int row;
+            if (cx - half >= row0) { row = 0; row0 = cx + half; }
+            else if (cx - half >= row1) { row = 1; row1 = cx + half; }
+            else if (i == EditorSession.selected) { row = 0; row0 = cx + half; }
+            else continue;
+            float y = MathF.Max(s.from.Y, s.to.Y) + (EditorKit.SitsOnCourse(part.piece) ? 4.2f : 2.2f) + row * 18f / z;
             var t = labels[used++];
             t.text = part.piece.name;
             t.color = broken.Contains(i) ? Color.Bytes(255, 110, 96) : i == EditorSession.selected ? Color.Bytes(255, 204, 48) : Color.white;
