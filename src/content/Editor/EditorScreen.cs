@@ -764,8 +764,8 @@ public sealed class EditorScreen : Behaviour
             Notice($"not saved: {why}");
             return;
         }
+        if (text != EditorSession.savedText) EditorSession.proof = null;
         EditorSession.savedText = text;
-        EditorSession.proof = null;
         int broken = Problems.Count;
         Notice(broken > 0 ? $"saved as a draft, user:{EditorSession.savedAs} (it breaks a rule, so it can't be played or shared yet)" : $"saved as user:{EditorSession.savedAs}");
         shownSelection = -2;

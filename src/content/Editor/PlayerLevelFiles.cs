@@ -51,16 +51,25 @@ public static class PlayerLevelFiles
         var folder = Folder(dataFolder);
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Excerpt.Of(e.Message, 120); }
+        var path = Path.Combine(folder, stem + LevelExtension);
+        bool same = File.Exists(path) && ReadOrNull(path) == text;
+        if (AtomicFile.TryWrite(path, Encoding.UTF8.GetBytes(text)) is { } error) return error;
         // a changed course is not the one proven: its proof and ride go with the old text
-        if (AtomicFile.TryWrite(Path.Combine(folder, stem + LevelExtension), Encoding.UTF8.GetBytes(text)) is { } error) return error;
+        if (same) return null;
         foreach (var old in new[] { RideExtension, ProofExtension })
         {
-            var path = Path.Combine(folder, stem + old);
-            if (!File.Exists(path)) continue;
-            try { File.Delete(path); }
+            var stale = Path.Combine(folder, stem + old);
+            if (!File.Exists(stale)) continue;
+            try { File.Delete(stale); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Excerpt.Of(e.Message, 120); }
         }
         return null;
+    }
+
+    static string? ReadOrNull(string path)
+    {
+        try { return BoundedText.ReadFile(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return null; }
     }
 
     /// <summary>A medal's time from the best: gold the best itself, silver 25 % over, bronze 60 % over, rounded up to a tenth.</summary>

@@ -10,6 +10,9 @@ internal sealed class EditorFixture : IDisposable
     public readonly HeadlessHost host;
     public readonly string folder = Path.Combine(Path.GetTempPath(), $"flipside-editor-test-{Guid.NewGuid():N}");
 
+    /// <summary>Whether the data folder outlives the fixture (a second process reads it).</summary>
+    public bool keepFolder;
+
     public EditorFixture(string? courseText = null)
     {
         GameStatics.ResetAll();
@@ -57,7 +60,8 @@ internal sealed class EditorFixture : IDisposable
         EditorSession.Reset();
         TrialRide.Clear();
         GameStatics.ResetAll();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        if (!keepFolder)
+            try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }
 
