@@ -28,7 +28,8 @@ public static partial class MainMenuScene
         Button(content, "Records", TopLeft, new Vector2(285, -396), new Vector2(205, 70), "RECORDS", Calm, () => { menu.click(); menu.openPanel(RecordsPanel); }, null, TopLeft);
         Button(content, "HowToRide", TopLeft, new Vector2(70, -482), new Vector2(205, 64), "HOW TO RIDE", Calm, () => { menu.click(); menu.openPanel(2); }, null, TopLeft);
         Button(content, "About", TopLeft, new Vector2(285, -482), new Vector2(205, 64), "ABOUT", Calm, () => { menu.click(); menu.openPanel(5); }, null, TopLeft);
-        Button(content, "Quit", TopLeft, new Vector2(70, -562), new Vector2(420, 64), "QUIT", Danger, c.Btn(forBtns.QUIT), null, TopLeft);
+        Button(content, "Editor", TopLeft, new Vector2(70, -562), new Vector2(205, 64), "EDITOR", Calm, () => { menu.click(); SceneManager.LoadScene(Editor.EditorScene.SceneName); }, null, TopLeft);
+        Button(content, "Quit", TopLeft, new Vector2(285, -562), new Vector2(205, 64), "QUIT", Danger, c.Btn(forBtns.QUIT), null, TopLeft);
 
         menu.scoreshowMM = CashBadge(panel, TopRight, new Vector2(-165, -62));
 
