@@ -136,8 +136,10 @@ public sealed class AdStage : Behaviour, IAdStage
         if (!courses.TryGetValue(levelId, out var c))
         {
             var spot = NextSpot();
-            if (!BuildCourse(levelId, spot)) return null;
-            courses[levelId] = c = (MakeCamera("Course camera " + levelId, spot, spot, Color.Bytes(150, 196, 236)), spot);
+            if (BuildCourse(levelId, spot) is not { } focus) return null;
+            // the picture frames the course's first feature, not the flat run from the start, and a tall one whole
+            courses[levelId] = c = (MakeCamera("Course camera " + levelId, spot, spot, Color.Bytes(150, 196, 236)),
+                spot + new Vector3(focus.X - 30f, MathF.Max(0f, focus.Y * 0.5f - 1.5f), 0));
         }
         float pan = GameMath.Sin((float)(Time.unscaledTime * 0.4 % (2 * Math.PI))) * 6 + 6;
         Aim(c.cam.transform, c.spot + CourseView(pan), c.spot + new Vector3(24 + pan, 1.5f, 0));
@@ -146,15 +148,42 @@ public sealed class AdStage : Behaviour, IAdStage
 
     static Vector3 CourseView(float pan) => new(24 + pan, 6f, -26f);
 
-    /// <summary>The level's drawn pieces, built as the level builds them but never woken (no collider ever joins the world).</summary>
-    bool BuildCourse(string levelId, Vector3 at)
+    /// <summary>
+    /// Where along the course its first piece other than flat ground, coins and markers stands,
+    /// and how high its top is (30 m in, on the ground, if there is none).
+    /// </summary>
+    static Vector2 FirstFeature(GameObject built, List<(Piece piece, int from, int to)> made)
     {
-        if (!TryParse(levelId, out var set, out int level) || !set!.HasLevel(level)) return false;
+        foreach (var (piece, from, to) in made)
+        {
+            if (piece is FlatPiece or CoinPiece or CheckpointPiece or FinishPiece or EndpointPiece || to <= from) continue;
+            float sum = 0, top = 0;
+            for (int i = from; i < to; i++)
+            {
+                var t = built.transform.GetChild(i);
+                sum += t.localPosition.X;
+                top = MathF.Max(top, t.localPosition.Y + MathF.Abs(t.localScale.Y) * 0.5f);
+            }
+            return new Vector2(sum / (to - from), top);
+        }
+        return new Vector2(30f, 0f);
+    }
+
+    /// <summary>
+    /// The level's drawn pieces, built as the level builds them but never woken (no collider ever
+    /// joins the world); null if there is no such level, else where its first feature stands.
+    /// </summary>
+    Vector2? BuildCourse(string levelId, Vector3 at)
+    {
+        if (!TryParse(levelId, out var set, out int level) || !set!.HasLevel(level)) return null;
         var file = LevelLibrary.Read(set, level);
         GameObject? still = null;
+        var focus = new Vector2(30f, 0f);
         var template = new Template("Ad course", () =>
         {
-            var built = CourseBuilder.BuildLevel(file, set.palette, "Ad course");
+            var made = new List<(Piece piece, int from, int to)>();
+            var built = CourseBuilder.BuildLevel(file, set.palette, "Ad course", made);
+            focus = FirstFeature(built, made);
             still = Still(built);
             built.SetActive(false);
             EngineObject.Destroy(built);
@@ -163,7 +192,7 @@ public sealed class AdStage : Behaviour, IAdStage
         var copy = EngineObject.Instantiate(template);
         copy.transform.SetParent(transform, false);
         copy.transform.position = at;
-        return still != null;
+        return still != null ? focus : null;
     }
 
     /// <summary>Every mesh a tree shows, copied with its place and paint into a tree of drawings only.</summary>

@@ -49,7 +49,7 @@ public static class AdsSetup
         {
             title = "Ride the Railyard", tagline = "30 levels of ramps, gaps and freight cars", action = "Play now",
             top = Color.Bytes(214, 116, 54), bottom = Color.Bytes(62, 30, 22), accent = Color.Bytes(255, 206, 84),
-            art = PromotionArt.Environment, course = "classic:2:1", act = PromotionLanding.World(2),
+            art = PromotionArt.Environment, course = "classic:2:8", act = PromotionLanding.World(2),
         },
         new()
         {
@@ -61,13 +61,13 @@ public static class AdsSetup
         {
             title = "Four new worlds", tagline = "200 new levels: open them early with one video", action = "Open now",
             top = Color.Bytes(120, 48, 170), bottom = Color.Bytes(30, 12, 54), accent = Color.Bytes(255, 214, 64),
-            art = PromotionArt.NewModes, course = "new:1:1", act = PromotionLanding.NewModes,
+            art = PromotionArt.NewModes, course = "new:1:4", act = PromotionLanding.NewModes,
         },
         new()
         {
             title = "Flip through Iceland", tagline = "Slide over 30 frozen courses", action = "Play now",
             top = Color.Bytes(90, 170, 230), bottom = Color.Bytes(20, 50, 90), accent = Color.Bytes(235, 250, 255),
-            art = PromotionArt.Environment, course = "classic:3:1", act = PromotionLanding.World(3),
+            art = PromotionArt.Environment, course = "classic:3:12", act = PromotionLanding.World(3),
         },
         new()
         {
