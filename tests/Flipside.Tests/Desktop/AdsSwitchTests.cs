@@ -45,10 +45,9 @@ public sealed class AdsSwitchTests : IDisposable
         using (var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.FullName, PlayerSettings.FileName))))
             Assert.False(saved.RootElement.GetProperty("ads").GetBoolean());
 
-        Run("--frames", "800");                                              // boot to the menu
-        Assert.Equal(0, AdsShown(Log));
-        var crash = Write("crash.txt", "1 throttle down\n1 left down\n");
-        Assert.Contains("\"result\":\"fail\"", Run("--play", "classic:1:2", "--input", crash, "--until-result", "--frames", "3000"));
+        // the next start, as a player walks it: boot, PLAY, CLASSIC, INDUSTRIAL, level 1, RIDE, its intro, then a crash
+        var toAFail = Write("fail.txt", "300 click 280 315\n360 click 390 370\n420 click 260 270\n480 click 190 310\n560 click 1100 648\n1500 throttle down\n1500 left down\n");
+        Assert.Contains("\"result\":\"fail\"", Run("--input", toAFail, "--until-result", "--frames", "4000"));
         Assert.Equal(0, AdsShown(Log));
         var ride = Flipside.Content.LevelLibrary.Find(0, 1)!.RidePath(2);
         Assert.Contains("\"result\":\"win\"", Run("--play", "classic:1:2", "--input", ride, "--until-result"));
