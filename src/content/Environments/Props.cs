@@ -37,11 +37,51 @@ internal static class Props
     public static Material TexturedMaterial(string name, Texture2D texture, Vector2 tiles, bool unlit = false) =>
         new(Color.white, name) { mainTexture = texture, mainTextureScale = tiles, unlit = unlit };
 
-    static Mesh? cone, pyramid;
+    public static GameObject Prism(Transform p, string n, Vector3 at, Vector3 size, Color c, Quaternion? r = null) => Shape(p, n, PrismMesh, at, size, c, r);
+
+    static Mesh? cone, pyramid, prism;
     /// <summary>Unit cone: base of diameter 1 at y = −0.5, apex at +0.5.</summary>
     public static Mesh ConeMesh => cone ??= MakeCone("Cone", 12);
     /// <summary>Four-sided pyramid in the same unit box.</summary>
     public static Mesh PyramidMesh => pyramid ??= MakeCone("Pyramid", 4);
+
+    /// <summary>A gable roof in the unit box: the ridge along x at y = +0.5, the eaves at y = −0.5, z = ±0.5.</summary>
+    public static Mesh PrismMesh => prism ??= MakePrism();
+
+    static Mesh MakePrism()
+    {
+        var r0 = new Vector3(-0.5f, 0.5f, 0); var r1 = new Vector3(0.5f, 0.5f, 0);
+        var n0 = new Vector3(-0.5f, -0.5f, -0.5f); var n1 = new Vector3(0.5f, -0.5f, -0.5f);
+        var f0 = new Vector3(-0.5f, -0.5f, 0.5f); var f1 = new Vector3(0.5f, -0.5f, 0.5f);
+        // flat shading: every face its own vertices
+        var v = new[]
+        {
+            n0, r0, r1, n0, r1, n1,   // the near slope
+            f0, f1, r1, f0, r1, r0,   // the far slope
+            n0, n1, f1, n0, f1, f0,   // the eaves' floor
+            n0, f0, r0,               // the gable ends
+            n1, r1, f1,
+        };
+        var m = new Mesh("Prism") { vertices = v, triangles = Enumerable.Range(0, v.Length).ToArray() };
+        Outward(m, new Vector3(0, -1f / 6f, 0));
+        return m;
+    }
+
+    /// <summary>Winds every triangle so its normal points away from a point inside the (convex) mesh.</summary>
+    static void Outward(Mesh m, Vector3 inside)
+    {
+        var tri = m.triangles;
+        var vert = m.vertices;
+        for (int i = 0; i < tri.Length; i += 3)
+        {
+            var a = vert[tri[i]]; var b = vert[tri[i + 1]]; var c = vert[tri[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            if (Vector3.Dot(n, (a + b + c) / 3f - inside) < 0) (tri[i + 1], tri[i + 2]) = (tri[i + 2], tri[i + 1]);
+        }
+        m.triangles = tri;
+        m.RecalculateNormals();
+        m.RecalculateBounds();
+    }
 
     static Mesh MakeCone(string name, int sides)
     {

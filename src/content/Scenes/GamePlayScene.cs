@@ -108,7 +108,7 @@ public static class GamePlayScene
         TutorialSetup.Build(gm, b, levelAt);
         StarEffects.Build(gm);
         if (Editor.TrialRide.level != null) new GameObject("TrialPath").AddComponent<Editor.TrialPath>();
-        IntroStaging.Build(b, gm, levelAt, LevelLibrary.Find(mode, row)?.title.ToUpperInvariant() ?? "", level);
+        IntroStaging.Build(b, gm, levelAt, LevelLibrary.Find(mode, row)?.title.ToUpperInvariant() ?? "", level, IntroDressing.For(mode, row));
         gmGo.SetActive(false);
     }
 

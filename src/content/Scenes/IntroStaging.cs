@@ -4,33 +4,23 @@ using Flipside.Content.Audio;
 namespace Flipside.Content;
 
 /// <summary>
-/// The intros' stage: props on the start pad behind the spawn (two oil drums with their
-/// breakable twins, a rack of spinning tyres, a container with an opened twin, a gift box
-/// and its blast), one camera move per intro, the letterbox with the level's name, the skip
-/// buttons and the full-screen fade. Everything sits relative to the level anchor, on the
-/// pad every course starts from, and carries no collider that the ride could meet.
+/// The intros' stage: props on the start pad behind the spawn (two drums with their breakable
+/// twins, a rack of spinning tyres, a container with an opened twin, a gift box and its blast),
+/// dressed in the environment's own materials (<see cref="IntroDressing"/>), one camera move per
+/// intro, the letterbox with the level's name, the skip buttons and the full-screen fade.
+/// Everything sits relative to the level anchor, on the pad every course starts from, and
+/// carries no collider that the ride could meet.
 /// </summary>
 public static class IntroStaging
 {
-    static readonly Color DrumRed = Color.Hex("#c2352b");
-    static readonly Color DrumBlue = Color.Hex("#2b62c2");
-    static readonly Color Rim = Color.Hex("#d8d8de");
-    static readonly Color Rubber = Color.Hex("#1d1f24");
-    static readonly Color Hub = Color.Hex("#9aa0ab");
-    static readonly Color Steel = Color.Hex("#5d6673");
-    static readonly Color ContainerGreen = Color.Hex("#2f7d4f");
-    static readonly Color ContainerDark = Color.Hex("#1f5a38");
-    static readonly Color GiftRed = Color.Hex("#d7263d");
-    static readonly Color Ribbon = Color.Hex("#ffc62a");
-
     /// <summary>Prop places on the pad (the course starts at x = 0; the track is 4 m deep, centred on z = 0).</summary>
-    public static readonly Vector3 Drum1At = new(-3.2f, 0f, 1.1f);
-    public static readonly Vector3 Drum2At = new(-4.6f, 0f, -1.15f);
-    public static readonly Vector3 TyresAt = new(-6.4f, 0f, 1.2f);
+    public static readonly Vector3 Drum1At = new(-3.2f, 0f, 0.9f);
+    public static readonly Vector3 Drum2At = new(-4.6f, 0f, -0.95f);
+    public static readonly Vector3 TyresAt = new(-6.0f, 0f, 1.2f);
     public static readonly Vector3 ContainerAt = new(-10.6f, 0f, 0.55f);
     public static readonly Vector3 GiftAt = new(-2.1f, 0f, -1.2f);
 
-    public static void Build(BeforeGM b, GameManager gm, Transform anchor, string title, int level)
+    public static void Build(BeforeGM b, GameManager gm, Transform anchor, string title, int level, IntroDressing look)
     {
         var stage = new GameObject("IntroStage");
         stage.transform.SetParent(anchor, false);
@@ -38,13 +28,13 @@ public static class IntroStaging
         props.transform.SetParent(stage.transform, false);
         var p = props.transform;
 
-        b.DrumDummy = new[] { Drum(p, "Drum1", Drum1At, DrumRed), Drum(p, "Drum2", Drum2At, DrumBlue) };
-        b.DrumBreakable = new[] { BreakableDrum(p, "Drum1Breakable", Drum1At, DrumRed), BreakableDrum(p, "Drum2Breakable", Drum2At, DrumBlue) };
-        b.Tyre2nd = TyreRack(p);
-        b.ContainerOrignal = Container(p, "Container", open: false);
-        b.ContainerDummy = Container(p, "ContainerOpened", open: true);
+        b.DrumDummy = new[] { Drum(p, "Drum1", Drum1At, look, look.drum1), Drum(p, "Drum2", Drum2At, look, look.drum2) };
+        b.DrumBreakable = new[] { BreakableDrum(p, "Drum1Breakable", Drum1At, look, look.drum1), BreakableDrum(p, "Drum2Breakable", Drum2At, look, look.drum2) };
+        b.Tyre2nd = TyreRack(p, look);
+        b.ContainerOrignal = Container(p, "Container", look, open: false);
+        b.ContainerDummy = Container(p, "ContainerOpened", look, open: true);
         b.ContainerDummy.SetActive(false);
-        b.GiftBox = Gift(p);
+        b.GiftBox = Gift(p, look);
         b.BombParticles = Blast(p);
         var blast = new GameObject("BlastSound");
         blast.transform.SetParent(p, false);
@@ -55,8 +45,9 @@ public static class IntroStaging
         s.playOnAwake = false;
         blast.SetActive(false);
         b.BlastSound = blast;
+        look.Extras(p);
 
-        b.CutsceneObj = Shots(stage.transform, b);
+        b.CutsceneObj = Shots(stage.transform, b, look);
         foreach (var c in b.CutsceneObj)
             if (c.transform.parent == stage.transform) c.SetActive(false);
 
@@ -78,21 +69,21 @@ public static class IntroStaging
     // Camera moves: one key every few seconds, eased between keys (positions and aims on the pad)
     // =====================================================================================
 
-    static GameObject[] Shots(Transform stage, BeforeGM b)
+    static GameObject[] Shots(Transform stage, BeforeGM b, IntroDressing look)
     {
         var shots = new GameObject[9];
         // 1: down from over the course to the red drum, which bursts as the bike rolls in.
         shots[0] = Shot(stage, "Intro1",
             (0f, new(24, 9, -18), new(6, 1, 0)),
             (4f, new(9, 3.2f, -10), new(-2, 1, 0.5f)),
-            (8.6f, new(-0.6f, 1.5f, -4.2f), new(-3.2f, 0.7f, 1.1f)),
+            (8.6f, new(-0.6f, 1.5f, -4.2f), new(-3.2f, 0.7f, 0.9f)),
             (11f, new(3.5f, 2.2f, -8), new(0, 1, 0)));
 
         // 2: along the tyre rack to the rider waiting at the line.
         shots[1] = Group(stage, "Intro2");
         shots[2] = Shot(shots[1].transform, "Intro2Camera",
-            (0f, new(-9.5f, 2.4f, -3.5f), new(-6.4f, 1.3f, 1.2f)),
-            (5f, new(-4.5f, 1.6f, -3.2f), new(-6.4f, 1.1f, 1.2f)),
+            (0f, new(-9.5f, 2.4f, -3.5f), new(-6.0f, 1.3f, 1.2f)),
+            (5f, new(-4.5f, 1.6f, -3.2f), new(-6.0f, 1.1f, 1.2f)),
             (8.5f, new(-1.2f, 1.3f, -3.6f), new(0, 0.9f, 0)),
             (12f, new(3.5f, 2.2f, -8), new(0, 1, 0)));
 
@@ -101,19 +92,19 @@ public static class IntroStaging
         var cue = shots[3].AddComponent<IntroCue>();
         cue.at = 12.5f;
         cue.call = b.SkipOffFn;
-        Lamp(shots[3].transform, ContainerAt + new Vector3(3.6f, 3.2f, -1.6f), Color.Hex("#ffe2a8"));
+        Lamp(shots[3].transform, ContainerAt + new Vector3(3.6f, 4.2f, -1.6f), look.lamp);
         shots[4] = Shot(shots[3].transform, "Intro3Camera",
             (0f, new(-2.5f, 3.4f, -8.5f), new(-9f, 1.3f, 0.6f)),
             (6f, new(-4.4f, 1.7f, -3.4f), new(-7.9f, 1.2f, 0.55f)),
-            (11f, new(-4.2f, 1.9f, -4.6f), new(-6.4f, 1.1f, 1.2f)),
+            (11f, new(-4.2f, 1.9f, -4.6f), new(-6.0f, 1.1f, 1.2f)),
             (14f, new(3.5f, 2.2f, -8), new(0, 1, 0)));
 
         // 4: low over the track to the blue drum, past the tyres, and the drum gives way.
         shots[5] = Group(stage, "Intro4");
         shots[6] = Shot(shots[5].transform, "Intro4Camera",
-            (0f, new(7, 1.1f, -6.5f), new(-4.6f, 0.8f, -1.15f)),
-            (6.5f, new(-2.4f, 1.4f, -5.2f), new(-6.4f, 1.2f, 1.2f)),
-            (11.5f, new(-1.4f, 1.3f, -4.6f), new(-4.6f, 0.6f, -1.15f)),
+            (0f, new(7, 1.1f, -6.5f), new(-4.6f, 0.8f, -0.95f)),
+            (6.5f, new(-2.4f, 1.4f, -5.2f), new(-6.0f, 1.2f, 1.2f)),
+            (11.5f, new(-1.4f, 1.3f, -4.6f), new(-4.6f, 0.6f, -0.95f)),
             (14f, new(3.5f, 2.2f, -8), new(0, 1, 0)));
 
         // 5: close on the gift box; it blows; the camera jolts back to the line.
@@ -161,54 +152,39 @@ public static class IntroStaging
     // Props
     // =====================================================================================
 
-    static readonly Quaternion Upright = Quaternion.Identity;
-    static readonly Quaternion AxleAcross = GameMath.AxisAngle(Vector3.UnitX, MathF.PI / 2);
-
-    static GameObject Drum(Transform parent, string name, Vector3 at, Color colour)
+    static GameObject Drum(Transform parent, string name, Vector3 at, IntroDressing look, Color colour)
     {
         var go = Group(parent, name);
         go.transform.localPosition = at;
-        DrumLook(go.transform, colour);
+        look.Drum(go.transform, colour);
         return go;
     }
 
-    static void DrumLook(Transform t, Color colour)
-    {
-        Kit.Shape("Body", t, Mesh.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(0.62f, 1.1f, 0.62f), colour, Upright);
-        Kit.Shape("HoopLow", t, Mesh.Cylinder, new Vector3(0, 0.36f, 0), new Vector3(0.645f, 0.05f, 0.645f), Rim, Upright);
-        Kit.Shape("HoopHigh", t, Mesh.Cylinder, new Vector3(0, 0.76f, 0), new Vector3(0.645f, 0.05f, 0.645f), Rim, Upright);
-        Kit.Shape("Lid", t, Mesh.Cylinder, new Vector3(0, 1.11f, 0), new Vector3(0.58f, 0.03f, 0.58f), Steel, Upright);
-    }
-
-    /// <summary>A drum that bursts as it shows: its staves fly off the pad and are gone before the countdown ends.</summary>
-    static GameObject BreakableDrum(Transform parent, string name, Vector3 at, Color colour)
+    /// <summary>A drum that bursts as it shows: its staves fall away about its foot and are gone before the countdown ends.</summary>
+    static GameObject BreakableDrum(Transform parent, string name, Vector3 at, IntroDressing look, Color colour)
     {
         var go = Group(parent, name);
         go.transform.localPosition = at;
-        var look = Group(go.transform, "Whole");
-        DrumLook(look.transform, colour);
+        var whole = Group(go.transform, "Whole");
+        look.Drum(whole.transform, colour);
         var d = go.AddComponent<destruction>();
-        d.HidingObjs = new[] { look };
+        d.HidingObjs = new[] { whole };
         // it bursts as it shows: the rider arrives in the burst rather than popping up beside it
         d.AutoDestTime = 0.1f;
         d.time = 2.6f;
-        d.ExplosionForce = 9f;
-        d.ChunksRotation = 6f;
         var chunks = new List<GameObject>();
         for (int i = 0; i < 6; i++)
         {
-            // away from the track (+z) and back along the pad (−x), never towards the spawn
-            float a = MathF.PI * (0.55f + 0.18f * i);
-            var dir = Vector3.Normalize(new Vector3(GameMath.Cos(a), 0.9f, MathF.Abs(GameMath.Sin(a)) + 0.4f));
+            // six staves round the drum's wall, side by side without touching; each falls straight out
+            float a = i * MathF.PI / 3f;
+            var dir = new Vector3(GameMath.Cos(a), 0, GameMath.Sin(a));
             var c = Group(go.transform, $"Stave{i}");
-            c.transform.localPosition = new Vector3(0, 0.55f, 0) + new Vector3(dir.X, 0, dir.Z) * 0.25f;
+            c.transform.localPosition = new Vector3(0, StaveSize.Y * 0.5f, 0) + dir * StaveRing;
             c.transform.localRotation = Quaternions.LookRotation(dir, Vector3.UnitY);
-            Kit.Shape("Piece", c.transform, Mesh.Box, Vector3.Zero, new Vector3(0.32f, 0.9f, 0.08f), i % 2 == 0 ? colour : Rim);
-            var body = c.AddComponent<Rigidbody>();
-            body.mass = 0.4f;
-            var box = c.AddComponent<BoxCollider>();
-            box.size = new Vector3(0.32f, 0.9f, 0.08f);
-            c.layer = LayerMask.IgnoreRaycast;
+            Kit.Shape("Piece", c.transform, Mesh.Box, Vector3.Zero, StaveSize, i % 2 == 0 ? colour : look.hoops);
+            var fall = c.AddComponent<StaveFall>();
+            fall.size = StaveSize;
+            fall.delay = i % 3 * 0.05f;
             c.SetActive(false);
             chunks.Add(c);
         }
@@ -218,22 +194,22 @@ public static class IntroStaging
         return go;
     }
 
-    static GameObject[] TyreRack(Transform parent)
+    /// <summary>A stave (across, up, out) and how far its middle stands from the drum's axis: six fit round the wall with room between.</summary>
+    static readonly Vector3 StaveSize = new(0.25f, 1.02f, 0.08f);
+    const float StaveRing = 0.27f;
+
+    static GameObject[] TyreRack(Transform parent, IntroDressing look)
     {
         var rack = Group(parent, "TyreRack");
         rack.transform.localPosition = TyresAt;
-        Kit.Shape("PostBack", rack.transform, Mesh.Box, new Vector3(0, 1.25f, 0.45f), new Vector3(0.12f, 2.5f, 0.12f), Steel);
-        Kit.Shape("PostFront", rack.transform, Mesh.Box, new Vector3(0, 1.25f, -0.45f), new Vector3(0.12f, 2.5f, 0.12f), Steel);
+        look.RackFrame(rack.transform);
         var tyres = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
             var tyre = Group(rack.transform, $"Tyre{i}");
             tyre.transform.localPosition = new Vector3(0, 0.45f + i * 0.78f, 0);
-            tyre.transform.localRotation = AxleAcross;
-            Kit.Shape("Rubber", tyre.transform, Mesh.Cylinder, Vector3.Zero, new Vector3(0.74f, 0.3f, 0.74f), Rubber);
-            Kit.Shape("Hub", tyre.transform, Mesh.Cylinder, Vector3.Zero, new Vector3(0.42f, 0.32f, 0.42f), Hub);
-            // a tread block shows the spin
-            Kit.Shape("Mark", tyre.transform, Mesh.Box, new Vector3(0.33f, 0, 0), new Vector3(0.1f, 0.33f, 0.12f), Ribbon);
+            tyre.transform.localRotation = IntroDressing.TyreAxle;
+            look.Tyre(tyre.transform);
             var spin = tyre.AddComponent<Rotationobj>();
             spin.axis = Rotationobj.Axis.Y;
             spin.speed = i % 2 == 0 ? 140f : -110f;
@@ -242,35 +218,24 @@ public static class IntroStaging
         return tyres;
     }
 
-    static GameObject Container(Transform parent, string name, bool open)
+    static GameObject Container(Transform parent, string name, IntroDressing look, bool open)
     {
         var go = Group(parent, name);
         go.transform.localPosition = ContainerAt;
-        var size = new Vector3(5.6f, 2.5f, 2.3f);
-        Kit.Shape("Shell", go.transform, Mesh.Box, new Vector3(0, size.Y * 0.5f, 0), size, ContainerGreen);
-        for (int i = 0; i < 7; i++)
-            Kit.Shape($"Rib{i}", go.transform, Mesh.Box, new Vector3(-2.4f + i * 0.8f, size.Y * 0.5f, -size.Z * 0.5f - 0.02f), new Vector3(0.12f, size.Y - 0.1f, 0.04f), ContainerDark);
-        if (!open)
-        {
-            Kit.Shape("Doors", go.transform, Mesh.Box, new Vector3(size.X * 0.5f + 0.03f, size.Y * 0.5f, 0), new Vector3(0.06f, size.Y - 0.1f, size.Z - 0.1f), ContainerDark);
-            return go;
-        }
-        // doors swung wide, a lit inside
-        Kit.Shape("DoorBack", go.transform, Mesh.Box, new Vector3(size.X * 0.5f + 0.55f, size.Y * 0.5f, size.Z * 0.5f + 0.05f), new Vector3(1.1f, size.Y - 0.1f, 0.06f), ContainerDark);
-        Kit.Shape("DoorFront", go.transform, Mesh.Box, new Vector3(size.X * 0.5f + 0.55f, size.Y * 0.5f, -size.Z * 0.5f - 0.05f), new Vector3(1.1f, size.Y - 0.1f, 0.06f), ContainerDark);
-        Kit.Shape("Inside", go.transform, Mesh.Box, new Vector3(size.X * 0.5f + 0.01f, size.Y * 0.5f, 0), new Vector3(0.02f, size.Y - 0.3f, size.Z - 0.3f), Color.Hex("#0b0d10"));
-        Lamp(go.transform, new Vector3(size.X * 0.5f - 0.8f, size.Y - 0.5f, 0), Color.Hex("#ffb347"));
+        look.Shed(go.transform, open);
+        // a lit inside behind the opened doors
+        if (open) Lamp(go.transform, new Vector3(IntroDressing.ShedSize.X * 0.5f - 0.8f, IntroDressing.ShedSize.Y - 0.5f, 0), Color.Hex("#ffb347"));
         return go;
     }
 
-    static GameObject Gift(Transform parent)
+    static GameObject Gift(Transform parent, IntroDressing look)
     {
         var go = Group(parent, "GiftBox");
         go.transform.localPosition = GiftAt;
-        Kit.Shape("Box", go.transform, Mesh.Box, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f), GiftRed);
-        Kit.Shape("RibbonA", go.transform, Mesh.Box, new Vector3(0, 0.4f, 0), new Vector3(0.16f, 0.82f, 0.82f), Ribbon);
-        Kit.Shape("RibbonB", go.transform, Mesh.Box, new Vector3(0, 0.4f, 0), new Vector3(0.82f, 0.82f, 0.16f), Ribbon);
-        Kit.Shape("Bow", go.transform, Mesh.Sphere, new Vector3(0, 0.86f, 0), new Vector3(0.3f, 0.16f, 0.3f), Ribbon);
+        Kit.Shape("Box", go.transform, Mesh.Box, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f), look.giftBox);
+        Kit.Shape("RibbonA", go.transform, Mesh.Box, new Vector3(0, 0.4f, 0), new Vector3(0.16f, 0.82f, 0.82f), look.giftRibbon);
+        Kit.Shape("RibbonB", go.transform, Mesh.Box, new Vector3(0, 0.4f, 0), new Vector3(0.82f, 0.82f, 0.16f), look.giftRibbon);
+        Kit.Shape("Bow", go.transform, Mesh.Sphere, new Vector3(0, 0.86f, 0), new Vector3(0.3f, 0.16f, 0.3f), look.giftRibbon);
         return go;
     }
 
@@ -382,6 +347,40 @@ public static class IntroStaging
             t += Time.deltaTime;
             float a = Math.Clamp(1f - (t - 0.15f) / 0.85f, 0f, 1f);
             image.color = Color.black.WithAlpha(a * a);
+        }
+    }
+
+    /// <summary>
+    /// A burst drum's stave falling flat: it tips outward about its outer foot, faster as it goes,
+    /// and lies on the pad. Drawn, not simulated: a body landing edge first would sink into the
+    /// ground for a few frames before the physics pushed it out.
+    /// </summary>
+    sealed class StaveFall : Behaviour
+    {
+        public Vector3 size;
+        public float delay;
+        const float FallTime = 0.42f;
+        Vector3 start, pivot, axis;
+        Quaternion startRotation;
+        float t;
+
+        protected override void OnEnable()
+        {
+            t = 0;
+            start = transform.localPosition;
+            startRotation = transform.localRotation;
+            var outward = Vector3.Transform(Vector3.UnitZ, startRotation);
+            pivot = start + outward * (size.Z * 0.5f) - Vector3.UnitY * (size.Y * 0.5f);
+            axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, outward));
+        }
+
+        protected override void Update()
+        {
+            t += Time.deltaTime;
+            float u = Math.Clamp((t - delay) / FallTime, 0f, 1f);
+            var turn = GameMath.AxisAngle(axis, MathF.PI * 0.5f * u * u);
+            transform.localPosition = pivot + Vector3.Transform(start - pivot, turn);
+            transform.localRotation = turn * startRotation;
         }
     }
 

@@ -12,4 +12,20 @@ public static class EnvironmentSlot
 
     /// <summary>Each slot's environment, by name.</summary>
     public static readonly IReadOnlyList<string> Names = ["City", "Park", "Iceland", "Industrial", "Seaview", "Railyard", "Jungle", "Desert", "Village", "Snow"];
+
+    /// <summary>The slot a mode and row places (classic rows 1–6, new-mode rows 1–4); −1 for a row that places none.</summary>
+    public static int Of(int mode, int row) => (mode, row) switch
+    {
+        (0, 1) => Industrial,
+        (0, 2) => Railyard,
+        (0, 3) => Iceland,
+        (0, 4) => City,
+        (0, 5) => Park,
+        (0, 6) => Seaview,
+        (1, 1) => Jungle,
+        (1, 2) => Desert,
+        (1, 3) => Village,
+        (1, 4) => Snow,
+        _ => -1,
+    };
 }
