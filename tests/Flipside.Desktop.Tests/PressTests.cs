@@ -20,12 +20,36 @@ public sealed class PressTests : IDisposable
         p.WaitForExit();
     }
 
+    /// <summary>What the game has said on its error stream so far, and a wait for what it says next.</summary>
+    sealed class Said(StringBuilder err)
+    {
+        public string Text { get { lock (err) return err.ToString(); } }
+
+        /// <summary>Waits until <paramref name="done"/> holds of the text, at most <paramref name="seconds"/>; a loaded machine may take a while.</summary>
+        public bool Until(Func<string, bool> done, int seconds)
+        {
+            for (int i = 0; i < seconds * 10; i++)
+            {
+                if (done(Text)) return true;
+                Thread.Sleep(100);
+            }
+            return done(Text);
+        }
+
+        /// <summary>Presses the game took one a frame after they came faster than its frames ("Space" or "clicks"), as it tells when a burst is all taken.</summary>
+        public int Taken(string what)
+        {
+            var pattern = what == "clicks" ? @"input: (\d+) clicks came faster" : $@"input: (\d+) presses of {what} came faster";
+            return System.Text.RegularExpressions.Regex.Matches(Text, pattern).Sum(m => int.Parse(m.Groups[1].Value));
+        }
+    }
+
     /// <summary>
     /// The game in a window on its own virtual screen: started with these arguments, given
-    /// <paramref name="act"/> once it has run for <paramref name="settle"/> seconds, then closed
-    /// as SIGTERM closes it; returns the log's count of button clicks and jump requests.
+    /// <paramref name="act"/> once <paramref name="ready"/> is said and a second has passed, then
+    /// closed as SIGTERM closes it; returns the log's count of button clicks and jump requests.
     /// </summary>
-    (int clicks, int jumps) Play(string ready, Action act, params string[] args)
+    (int clicks, int jumps) Play(string ready, Action<Said> act, params string[] args)
     {
         return GameProcess.UnderXvfb(xvfb =>
         {
@@ -33,28 +57,25 @@ public sealed class PressTests : IDisposable
             foreach (var a in (string[])[GameProcess.Window, "--data-dir", dir.FullName, "--size", "1280x720", "--ads", "none", .. args]) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var err = new StringBuilder();
-            var running = new ManualResetEventSlim();
+            var said = new Said(err);
             p.ErrorDataReceived += (_, e) =>
             {
                 if (e.Data == null) return;
                 lock (err) err.AppendLine(e.Data);
-                if (e.Data.StartsWith("running ", StringComparison.Ordinal)) running.Set();
             };
             p.BeginErrorReadLine();
             _ = p.StandardOutput.ReadToEndAsync();
             try
             {
-                Assert.True(running.Wait(60_000), "the game did not start: " + err);
-                // what the presses are for is on screen (a loaded machine may take a while)
-                bool Said() { lock (err) return err.ToString().Contains(ready, StringComparison.Ordinal); }
-                for (int i = 0; i < 1200 && !Said(); i++) Thread.Sleep(100);
-                Assert.True(Said(), $"never '{ready}': {Log}");
+                Assert.True(said.Until(t => t.Contains("running ", StringComparison.Ordinal), 60), "the game did not start: " + said.Text);
+                // what the presses are for is on screen
+                Assert.True(said.Until(t => t.Contains(ready, StringComparison.Ordinal), 120), $"never '{ready}': {Log}");
                 Thread.Sleep(1000);
-                act();
-                // queued presses come one a frame, and a loaded machine draws few frames a second
-                Thread.Sleep(TimeSpan.FromSeconds(20));
+                act(said);
+                // the last press taken is acted on in the frame that takes it; one more for good measure
+                Thread.Sleep(1000);
                 Assert.Equal(0, kill(p.Id, 15));
-                Assert.True(p.WaitForExit(30_000), "the game did not close: " + err);
+                Assert.True(p.WaitForExit(30_000), "the game did not close: " + said.Text);
             }
             finally
             {
@@ -72,25 +93,33 @@ public sealed class PressTests : IDisposable
     {
         if (GameProcess.Which("xdotool") == null) return;
         File.WriteAllText(Path.Combine(dir.FullName, "prefs.json"), "{\"demoHogaya\":1}");
-        // after the countdown: bursts of four taps with no delay between them, inside one frame or
-        // two (a hundred in one go would bounce the standing bike over: each one is a real jump)
-        var (_, jumps) = Play("the play panel is up", () =>
+        // after the countdown, a hundred taps with no delay between them, in four bursts: each is a
+        // real jump, and a hundred hops in a row can tip the standing bike over (a crash rides no
+        // more); each burst is taken one a frame, however slowly a loaded machine draws them, and
+        // the bike settles before the next
+        const int Bursts = 4, Taps = 25;
+        var (_, jumps) = Play("the play panel is up", said =>
         {
-            for (int burst = 0; burst < 5; burst++)
+            for (int burst = 1; burst <= Bursts; burst++)
             {
-                Xdotool(["key", "--delay", "0", "space", "space", "space", "space"]);
-                Thread.Sleep(1200);
+                Xdotool(["key", "--delay", "0", .. Enumerable.Repeat("space", Taps)]);
+                Assert.True(said.Until(t => said.Taken("Space") >= burst * Taps, 180), $"burst {burst}: {said.Taken("Space")} taps taken: {Log}");
+                Thread.Sleep(1500);
             }
         }, "--play", "classic:1:1");
-        Assert.True(jumps == 20, $"{jumps} jumps asked for: {Log}");
+        Assert.True(jumps == Bursts * Taps, $"{jumps} jumps asked for: {Log}");
     }
 
     [XvfbFact]
     public void ZeroDelayClicksOnAMenuButtonEachPressIt()
     {
         if (GameProcess.Which("xdotool") == null) return;
-        // the home panel's sound switch (its two buttons take turns at one place)
-        var (clicks, _) = Play("running MainMenu", () => Xdotool(["mousemove", "732", "628", "click", "--repeat", "100", "--delay", "0", "1"]), "--scene", "MainMenu");
+        // the home panel's sound switch (its two buttons take turns at one place), a hundred clicks in one go
+        var (clicks, _) = Play("running MainMenu", said =>
+        {
+            Xdotool(["mousemove", "732", "628", "click", "--repeat", "100", "--delay", "0", "1"]);
+            Assert.True(said.Until(_ => said.Taken("clicks") >= 100, 180), $"{said.Taken("clicks")} clicks taken: {Log}");
+        }, "--scene", "MainMenu");
         Assert.True(clicks == 100, $"{clicks} clicks: {Log}");
     }
 }

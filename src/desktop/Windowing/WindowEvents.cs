@@ -32,6 +32,10 @@ internal sealed unsafe class WindowEvents : IDisposable
     readonly List<int> waiting = new();
     readonly Queue<bool> mouseQueue = new();
     bool mouseShown, mouseQueued;
+    // presses taken from a queue since it was last empty: a burst faster than the frames is told when it is all taken
+    readonly int[] burst = new int[MaxKeys];
+    int mouseBurst;
+    const int BurstWorthTelling = 3;
     readonly byte[] eventBuffer = new byte[192];
 
     /// <summary>Presses counted since the window opened (the closing lines report them).</summary>
@@ -128,12 +132,28 @@ internal sealed unsafe class WindowEvents : IDisposable
             if (Next(keyQueues[k], ref keyShown[k]))
             {
                 keyQueued[k] = true;
-                if (keyShown[k]) keyPresses++;
+                if (keyShown[k])
+                {
+                    keyPresses++;
+                    burst[k]++;
+                }
             }
-            if (keyQueues[k].Count == 0) waiting.RemoveAt(i);
+            if (keyQueues[k].Count > 0) continue;
+            waiting.RemoveAt(i);
+            if (burst[k] >= BurstWorthTelling) Debug.Log($"input: {burst[k]} presses of {(KeyboardKey)k} came faster than the frames and were taken one a frame");
+            burst[k] = 0;
         }
         mouseQueued = Next(mouseQueue, ref mouseShown);
-        if (mouseQueued && mouseShown) mousePresses++;
+        if (mouseQueued && mouseShown)
+        {
+            mousePresses++;
+            mouseBurst++;
+        }
+        if (mouseQueue.Count == 0)
+        {
+            if (mouseBurst >= BurstWorthTelling) Debug.Log($"input: {mouseBurst} clicks came faster than the frames and were taken one a frame");
+            mouseBurst = 0;
+        }
     }
 
     /// <summary>A key's state this frame: its queued change, else raylib's polled state.</summary>
