@@ -70,6 +70,9 @@ public class KeyboardTests
         return host;
     }
 
+    /// <summary>A settings tab's button: "SOUND" → "SoundTabButton".</summary>
+    static string TabButton(int tab) => SettingsRows.TabNames[tab][..1] + SettingsRows.TabNames[tab][1..].ToLowerInvariant() + "TabButton";
+
     static int Panel() => Array.FindIndex(MainMenuScript.instance!.allPanels, p => p.activeSelf);
 
     [Fact]
@@ -143,6 +146,100 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void EveryMenuPanelAndOverlayIsReachedAndLeftWithTheKeysAlone()
+    {
+        // every world and the four challenge sets open, no cash
+        using var host = Menu(p =>
+        {
+            foreach (var key in new[] { PrefKeys.unlockindusmode, PrefKeys.unlockrailmode, PrefKeys.unlockiceland1mode, PrefKeys.unlockcitymode, PrefKeys.unlockparkmode,
+                PrefKeys.unlocknewmode1, PrefKeys.unlocknewmode2, PrefKeys.unlocknewmode3 }) p.Set(key, 1);
+            p.Set(PrefKeys.mode2, 1);
+        });
+        var menu = MainMenuScript.instance!;
+        var reached = new HashSet<int> { 0 };
+        void Open(string button, int panel)
+        {
+            Assert.True(TabTo(host, button), $"no focus reaches {button} on panel {Panel()}");
+            Tap(host, KeyCode.Return);
+            Assert.Equal(panel, Panel());
+            reached.Add(panel);
+        }
+        void Back(int panel)
+        {
+            Tap(host, KeyCode.Escape);
+            Assert.Equal(panel, Panel());
+        }
+
+        // the home panel's own: the help panels, the records board, quit (Escape is its NO)
+        Open("HowToRide", 2); Back(0);
+        Open("About", 5); Back(0);
+        Open("Records", MainMenuScene.RecordsPanel); Back(0);
+        Open("Quit", MainMenuScript.QuitPanel); Back(0);
+
+        // the overlays: free cash's video offer, the settings and each of its tabs
+        Assert.True(TabTo(host, "FreeCash"));
+        Tap(host, KeyCode.Return);
+        Assert.True(menu.watchVideoPanel!.activeSelf);
+        Tap(host, KeyCode.Escape);
+        Assert.False(menu.watchVideoPanel.activeSelf);
+        Assert.True(TabTo(host, "Settings"));
+        Tap(host, KeyCode.Return);
+        Assert.True(menu.settingsPanel!.activeSelf);
+        var tabs = menu.settingsPanel.GetComponentInChildren<SettingsTabs>()!;
+        for (int tab = tabs.pages.Length - 1; tab >= 0; tab--)
+        {
+            Assert.True(TabTo(host, TabButton(tab)), TabButton(tab));
+            Tap(host, KeyCode.Return);
+            Assert.Equal(tab, tabs.shown);
+        }
+        Tap(host, KeyCode.Escape);
+        Assert.False(menu.settingsPanel.activeSelf);
+        Assert.Equal(0, Panel());
+
+        // play: every classic world's level panel and every challenge set's
+        Open("Play", 13);
+        Open("Classic", 6);
+        string[] worlds = { "INDUSTRIAL", "RAILYARD", "ICELAND", "CITY", "PARK", "SEAVIEW" };
+        for (int env = 1; env <= worlds.Length; env++)
+        {
+            Open(worlds[env - 1], MainMenuScene.ClassicLevelPanel(env));
+            Back(6);
+        }
+        Back(13);
+        Open("Challenge", 14);
+        for (int set = 1; set <= 4; set++)
+        {
+            Open($"CHALLENGE {set}", 14 + set);
+            Back(14);
+        }
+        Back(13);
+        Back(0);
+
+        // a level's showroom: the next bike is for sale, and buying it without the cash tells so
+        Open("Play", 13);
+        Open("Classic", 6);
+        Open("INDUSTRIAL", MainMenuScene.ClassicLevelPanel(1));
+        Open("Level1", MainMenuScript.ShowroomPanel);
+        Tap(host, KeyCode.RightArrow);
+        Assert.True(menu.buyButton!.gameObject.activeInHierarchy);
+        Tap(host, KeyCode.Return);
+        Assert.True(menu.notEnoughCashPanel!.activeSelf);
+        host.Advance(3.2f);
+        Assert.False(menu.notEnoughCashPanel.activeSelf);
+        Back(MainMenuScene.ClassicLevelPanel(1));
+
+        // the loading panel is the way to a level, and has nothing to press
+        Open("Level1", MainMenuScript.ShowroomPanel);
+        Tap(host, KeyCode.LeftArrow);
+        Tap(host, KeyCode.Return);
+        Assert.Equal(MainMenuScript.LoadingPanel, Panel());
+        reached.Add(MainMenuScript.LoadingPanel);
+        // every panel of the table but the two challenge sets still to come
+        Assert.Equal(Enumerable.Range(0, menu.allPanels.Length).Except(new[] { 19, 20 }).OrderBy(i => i), reached.OrderBy(i => i));
+        GameStatics.ResetAll();
+    }
+
+    [Fact]
     public void TheLevelPanelsAndTheSettingsTabsAnswerTheKeysAlone()
     {
         using var f = new Flipside.Tests.Level.LevelFixture("classic:1:2");
@@ -161,9 +258,12 @@ public class KeyboardTests
         Tap(host, KeyCode.Return);
         Assert.True(GameManager.SettingsOpen);
         var tabs = f.gm.settingspanel!.GetComponentInChildren<SettingsTabs>()!;
-        Assert.True(TabTo(host, "ControlsTabButton"));
-        Tap(host, KeyCode.Return);
-        Assert.Equal(1, tabs.shown);
+        for (int tab = tabs.pages.Length - 1; tab >= 0; tab--)
+        {
+            Assert.True(TabTo(host, TabButton(tab)), TabButton(tab));
+            Tap(host, KeyCode.Return);
+            Assert.Equal(tab, tabs.shown);
+        }
         Tap(host, KeyCode.Escape);
         Assert.False(GameManager.SettingsOpen);
         Assert.True(f.Shown(GameManager.PausePanel));
