@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Flipside.Content;
 using Flipside.Desktop;
+using Flipside.Desktop.Windowing;
 using Flipside.Game;
 
 namespace Flipside.Benchmarks;
@@ -11,16 +12,20 @@ namespace Flipside.Benchmarks;
 /// unseen frames the window runs back to back before it draws again. And how many frames a
 /// press takes to reach the physics: from the frame whose input holds a key to the first
 /// frame whose poses differ from the same ride without it. Run with <c>-c Release -- restart [rounds]</c>.
+/// <c>-- restart window [rounds]</c> (under xvfb-run) measures the same in the window, as a
+/// player sees it: from the frame that takes the restart to the drawn frame that shows the new
+/// run's GO, with the window's catch-up of the unseen countdown and its drawing.
 /// </summary>
 public static class RestartBenchmark
 {
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "window") return InWindow(args.Length > 2 && int.TryParse(args[2], out var w) ? w : 9);
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 9;
-        var (level, pieces) = LevelLibrary.All()
-            .Select(l => (id: l.set.PlayId(l.level), pieces: File.ReadLines(l.set.LevelPath(l.level)).Count(x => x.Length > 0 && x[0] != '#')))
-            .OrderByDescending(l => l.pieces).First();
-        if (!PlayId.TryParse(level, out var parsed, out var why) || parsed is not { } id) throw new ArgumentException(why);
+        // the level with the most pieces, as the other level benchmarks take it
+        var id = LevelBenchmarks.Largest();
+        var level = id.ToString();
+        int pieces = LevelLibrary.Read(LevelLibrary.Find(id.mode, id.row)!, id.level).pieces.Count;
         var ci = System.Globalization.CultureInfo.InvariantCulture;
 
         var restart = new List<double>();
@@ -60,6 +65,76 @@ public static class RestartBenchmark
         }
         Console.WriteLine("press to first physics step: " + string.Join(", ", latency.OrderBy(k => k.Key).Select(k => $"{k.Key} frame(s) x{k.Value}")) +
             " (the input is read after the frame's steps; 60 frames a second over 50 steps)");
+        return 0;
+    }
+
+    /// <summary>
+    /// In the window, on the level with the most pieces: rides the throttle for three seconds
+    /// from each GO, then restarts; the time from the restart to the end of the first drawn
+    /// frame that shows the new run (its buffer swap comes right after).
+    /// </summary>
+    static int InWindow(int rounds)
+    {
+        if (DesktopHost.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"restart benchmark: {why}");
+            return 1;
+        }
+        Flipside.Platform.Debug.toConsole = false;
+        var id = LevelBenchmarks.Largest();
+        var times = new List<double>();
+        var frames = new List<int>();
+        long pressed = 0;
+        int ridden = 0, drawnAfter = 0;
+        bool waiting = false;
+        var options = new WindowOptions
+        {
+            title = "Flipside restart benchmark",
+            script = InputScript.Parse("1 throttle down\n"),
+            // as the game's window runs a level
+            steady = () => GameManager.levelStartPending || GameManager.instance.IsAlive(),
+            catchUp = () => GameManager.countdownUnseen,
+            riding = Runner.RidingScene,
+            levelView = () => GameManager.view,
+        };
+        options.scriptFrame = () =>
+        {
+            var gm = GameManager.instance;
+            if (waiting || !gm.IsAlive() || !gm!.allPanels[GameManager.PlayPanel].activeSelf) return ridden > 0 ? ridden : 0;
+            if (++ridden == 180)
+            {
+                ridden = 0;
+                waiting = true;
+                drawnAfter = 0;
+                pressed = Stopwatch.GetTimestamp();
+                gm.RestartLevel();
+            }
+            return Math.Max(1, ridden);
+        };
+        options.overlay = (_, _) =>
+        {
+            if (!waiting) return;
+            drawnAfter++;
+            if (GameManager.countdownUnseen) return;
+            times.Add(Stopwatch.GetElapsedTime(pressed).TotalMilliseconds);
+            frames.Add(drawnAfter);
+            waiting = false;
+        };
+        options.finished = () => times.Count > rounds;
+        using var host = new DesktopHost(options, new PrefFile());
+        ContentRegistry.RegisterAll(host);
+        host.OpenWindow();
+        PrefStore.SetInt(PrefKeys.demoHogaya, 1);
+        PlayRun.Select(id, 0);
+        host.LoadSceneNow(GamePlayScene.SceneName);
+        host.Run();
+        var size = $"{Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}";
+        host.CloseWindow();
+        var kept = times.Skip(1).ToList(); // the first round warms the JIT
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci,
+            $"{id} in the window ({size}): restart to the new run's first drawn frame " +
+            $"{Median(kept):F0} ms (max {kept.Max():F0}; {frames.Skip(1).Max()} drawn frames at most), medians of {kept.Count}; the target is 500 ms"));
         return 0;
     }
 
