@@ -14,6 +14,8 @@ public sealed class PressTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int sig);
 
+    const int SIGCONT = 18, SIGSTOP = 19;
+
     static void Xdotool(params string[] args)
     {
         using var p = Process.Start("xdotool", args)!;
@@ -21,9 +23,28 @@ public sealed class PressTests : IDisposable
     }
 
     /// <summary>What the game has said on its error stream so far, and a wait for what it says next.</summary>
-    sealed class Said(StringBuilder err)
+    sealed class Said(StringBuilder err, int pid)
     {
         public string Text { get { lock (err) return err.ToString(); } }
+
+        /// <summary>How many times a line has said this.</summary>
+        public int Count(string what) => Text.Split('\n').Count(l => l.Contains(what, StringComparison.Ordinal));
+
+        /// <summary>
+        /// Sends the events while the game is stopped, so all of them come to it between two of
+        /// its frames, however a loaded machine schedules the sender and the game.
+        /// </summary>
+        public void InOneFrame(Action send)
+        {
+            Assert.Equal(0, kill(pid, SIGSTOP));
+            try
+            {
+                send();
+                // the server has them once the sender returns; give it a moment to write them out
+                Thread.Sleep(200);
+            }
+            finally { Assert.Equal(0, kill(pid, SIGCONT)); }
+        }
 
         /// <summary>Waits until <paramref name="done"/> holds of the text, at most <paramref name="seconds"/>; a loaded machine may take a while.</summary>
         public bool Until(Func<string, bool> done, int seconds)
@@ -57,7 +78,7 @@ public sealed class PressTests : IDisposable
             foreach (var a in (string[])[GameProcess.Window, "--data-dir", dir.FullName, "--size", "1280x720", "--ads", "none", .. args]) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var err = new StringBuilder();
-            var said = new Said(err);
+            var said = new Said(err, p.Id);
             p.ErrorDataReceived += (_, e) =>
             {
                 if (e.Data == null) return;
@@ -93,18 +114,22 @@ public sealed class PressTests : IDisposable
     {
         if (GameProcess.Which("xdotool") == null) return;
         File.WriteAllText(Path.Combine(dir.FullName, "prefs.json"), "{\"demoHogaya\":1}");
-        // after the countdown, a hundred taps with no delay between them, in four bursts: each is a
-        // real jump, and a hundred hops in a row can tip the standing bike over (a crash rides no
-        // more); each burst is taken one a frame, however slowly a loaded machine draws them, and
-        // the bike settles before the next
-        const int Bursts = 4, Taps = 25;
-        var (_, jumps) = Play("the play panel is up", said =>
+        // A hundred taps with no delay between them, ten at a time between two of the game's
+        // frames. Each asks for a real jump, and hops in place drift the bike back until one
+        // tips it over (a crashed bike jumps no more), so R starts each ten from the line again.
+        const int Bursts = 10, Taps = 10;
+        const string Up = "the play panel is up";
+        var (_, jumps) = Play(Up, said =>
         {
             for (int burst = 1; burst <= Bursts; burst++)
             {
-                Xdotool(["key", "--delay", "0", .. Enumerable.Repeat("space", Taps)]);
-                Assert.True(said.Until(t => said.Taken("Space") >= burst * Taps, 180), $"burst {burst}: {said.Taken("Space")} taps taken: {Log}");
-                Thread.Sleep(1500);
+                Assert.True(said.Until(_ => said.Count(Up) >= burst, 120), $"burst {burst}: the play panel never came back: {Log}");
+                Thread.Sleep(500);
+                said.InOneFrame(() => Xdotool(["key", "--delay", "0", .. Enumerable.Repeat("space", Taps)]));
+                // taken one a frame, however slowly a loaded machine draws them
+                Assert.True(said.Until(_ => said.Taken("Space") >= burst * Taps, 180), $"burst {burst}: {said.Taken("Space")} taps taken: {Log}");
+                Thread.Sleep(300);
+                if (burst < Bursts) Xdotool(["key", "r"]);
             }
         }, "--play", "classic:1:1");
         Assert.True(jumps == Bursts * Taps, $"{jumps} jumps asked for: {Log}");
@@ -114,10 +139,12 @@ public sealed class PressTests : IDisposable
     public void ZeroDelayClicksOnAMenuButtonEachPressIt()
     {
         if (GameProcess.Which("xdotool") == null) return;
-        // the home panel's sound switch (its two buttons take turns at one place), a hundred clicks in one go
+        // the home panel's sound switch (its two buttons take turns at one place), a hundred clicks between two frames
         var (clicks, _) = Play("running MainMenu", said =>
         {
-            Xdotool(["mousemove", "732", "628", "click", "--repeat", "100", "--delay", "0", "1"]);
+            Xdotool(["mousemove", "732", "628"]);
+            Thread.Sleep(300);
+            said.InOneFrame(() => Xdotool(["click", "--repeat", "100", "--delay", "0", "1"]));
             Assert.True(said.Until(_ => said.Taken("clicks") >= 100, 180), $"{said.Taken("clicks")} clicks taken: {Log}");
         }, "--scene", "MainMenu");
         Assert.True(clicks == 100, $"{clicks} clicks: {Log}");
