@@ -170,7 +170,9 @@ public static partial class ChainOrder
         }
         foreach (var (from, to) in temp)
         {
-            File.Move(from, to);
+            // written anew rather than moved, so the build sees a file newer than its old copy beside the binary
+            File.WriteAllBytes(to, File.ReadAllBytes(from));
+            File.Delete(from);
             if (!to.EndsWith(".level", StringComparison.Ordinal)) continue;
             int slot = int.Parse(Path.GetFileName(to)[..2], CultureInfo.InvariantCulture);
             var lines = File.ReadAllLines(to);

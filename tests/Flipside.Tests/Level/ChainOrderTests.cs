@@ -89,6 +89,8 @@ public class ChainOrderTests
                 File.WriteAllText(Path.Combine(levels, LevelSet.FileName(l)), $"# Industrial {l}: made by tools/Flipside.Courses (seed {l})\n# name: Level {l}\n# idea: idea {l}\nflat length={l}\nfinish\n");
                 File.WriteAllText(Path.Combine(levels, LevelSet.RideName(l)), $"# ride {l}\n1 throttle down\n");
             }
+            // older than any copy a build made of them
+            foreach (var f in Directory.GetFiles(levels)) File.SetLastWriteTimeUtc(f, new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc));
             var times = Path.Combine(dir.FullName, "times.txt");
             File.WriteAllText(times, "# header\nclassic:1:6 6.0\nclassic:1:7 7.0\nclassic:1:8 8.0\nclassic:2:7 2.7\n");
             var pending = Path.Combine(dir.FullName, "pending.txt");
@@ -103,6 +105,8 @@ public class ChainOrderTests
             Assert.Equal("# ride 8\n1 throttle down\n", File.ReadAllText(Path.Combine(levels, "07.ride")));
             Assert.Equal("# ride 6\n1 throttle down\n", File.ReadAllText(Path.Combine(levels, "06.ride")));
             Assert.Empty(Directory.GetFiles(levels, "*.moving"));
+            // a moved file is newer than its old copy, so the next build copies it beside the binary
+            Assert.True(File.GetLastWriteTimeUtc(Path.Combine(levels, "07.ride")).Year > 2000);
             Assert.Equal("# header\nclassic:1:6 6.0\nclassic:1:7 8.0\nclassic:1:8 7.0\nclassic:2:7 2.7\n", File.ReadAllText(times));
             Assert.Equal("classic:1:7 rider jump45\nclassic:2:8 rider\n", File.ReadAllText(pending));
         }
