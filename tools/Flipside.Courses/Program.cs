@@ -26,7 +26,7 @@ namespace Flipside.Courses;
 /// for each level whose ride no longer wins, the level files kept as they are; "fit SET [FROM [TO]]"
 /// sizes a set's landings in place; "show SET LEVEL" prints a generated level; "geometry [SET]"
 /// checks the course geometry and gives its figures; "speeds BIKE..." measures the throttle's pull;
-/// "order SET --proof FILE [--from N] [--write]" orders a chain by a proof's wins and, with --write, renumbers it.
+/// "order SET --proof FILE [--from N] [--as-is | --write]" orders a chain by a proof's wins (--as-is: judges the present order) and, with --write, renumbers it.
 /// </summary>
 public static class Program
 {
@@ -143,13 +143,14 @@ public static class Program
             var orderSet = LevelLibrary.Sets.FirstOrDefault(s => s.folder == plain[1]);
             if (orderSet == null) { Console.Error.WriteLine($"no set '{plain[1]}'"); return 2; }
             var proofs = args.Select((a, i) => (a, i)).Where(x => x.a == "--proof" && x.i + 1 < args.Length).Select(x => args[x.i + 1]).ToList();
-            if (proofs.Count == 0) { Console.Error.WriteLine("usage: Flipside.Courses order SET --proof FILE [--proof FILE...] [--from N] [--write]"); return 2; }
+            if (proofs.Count == 0) { Console.Error.WriteLine("usage: Flipside.Courses order SET --proof FILE [--proof FILE...] [--from N] [--as-is | --write]"); return 2; }
             int fi = Array.IndexOf(args, "--from");
             int firstMoved = fi >= 0 && fi + 1 < args.Length ? int.Parse(args[fi + 1], CultureInfo.InvariantCulture) : ProofDriver.FirstNaiveFreeLevel;
             var proved = ChainOrder.Read(orderSet, proofs.SelectMany(File.ReadLines));
             bool HasWheel(int level) => File.ReadLines(orderSet.LevelPath(level)).Any(l => l.StartsWith("wheel ", StringComparison.Ordinal));
             int[] order;
-            try { order = ChainOrder.Plan(orderSet.slots, proved, HasWheel, firstMoved); }
+            // --as-is judges the order the files stand in
+            try { order = args.Contains("--as-is") ? Enumerable.Range(1, orderSet.slots).ToArray() : ChainOrder.Plan(orderSet.slots, proved, HasWheel, firstMoved); }
             catch (ArgumentException e) { Console.Error.WriteLine($"{orderSet.folder}: {e.Message}"); return 2; }
             Console.Write(ChainOrder.Report(orderSet, order, proved, HasWheel, out bool ordered));
             if (args.Contains("--write"))
