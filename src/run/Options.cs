@@ -36,8 +36,6 @@ public sealed class Options
     public const int MaxSize = 8192;
     /// <summary>--prove ID: one proof ride of the level, by the rider of <see cref="Seed"/> or the naive <see cref="Policy"/>.</summary>
     public PlayId? Prove;
-    /// <summary>--prove user:NAME: a player's course, levels/NAME.level in the data folder.</summary>
-    public string? ProveUser;
     public int Seed = 1;
     public string Policy = "rider";
     /// <summary>With --prove, where a won ride's presses are written.</summary>
@@ -148,12 +146,6 @@ public sealed class Options
                 case "--prove":
                     var proveId = Value();
                     if (proveId == null) error = "--prove needs a level id like classic:1:1 or new:1:3";
-                    else if (proveId.StartsWith("user:", StringComparison.Ordinal))
-                    {
-                        var stem = proveId[5..];
-                        if (Content.Editor.PlayerLevelFiles.IsStem(stem)) o.ProveUser = stem;
-                        else error = $"--prove {Excerpt.Of(proveId)}: a player's course is user:NAME, NAME in lower-case letters, digits and dashes";
-                    }
                     else if (!PlayId.TryParse(proveId, out var prove, out var whyNot)) error = $"--prove {Excerpt.Of(proveId)}: {whyNot}";
                     else o.Prove = prove;
                     break;
@@ -234,7 +226,7 @@ public sealed class Options
         else if (o.Intro != null && o.Play == null) error = "--intro plays before a level: add --play ID";
         else if (o.ReplayFile != null && (o.Play != null || o.InputFile != null || o.Scene != null))
             error = "--replay names its own level and ride; leave out --play, --input and --scene";
-        else if ((o.Prove != null || o.ProveUser != null) && (o.Play != null || o.InputFile != null || o.Scene != null || o.Proof != null))
+        else if (o.Prove != null && (o.Play != null || o.InputFile != null || o.Scene != null || o.Proof != null))
             error = "--prove rides its own level; leave out --play, --input, --scene and --proof";
         else if (o.Screenshot != null) o.Frames ??= 60;
         if (o.Play != null) o.Frames ??= PlayFrames;

@@ -41,7 +41,7 @@ public static class Runner
             foreach (var line in PlayRun.LevelLines(DataFolder.Resolve(options.DataDir))) Console.WriteLine(line);
             return 0;
         }
-        if (options.Prove != null || options.ProveUser != null) return Proof.ProveRun.Run(options);
+        if (options.Prove != null) return Proof.ProveRun.Run(options);
         if (options.Proof != null) return Proof.ProofDriver.Run(options);
         Replay? replay = null;
         if (options.ReplayFile != null && !ReplayRun.TryPrepare(options, out replay)) return 2;

@@ -83,8 +83,8 @@ public static class EditorBenchmark
         for (int i = 0; i < 10; i++) s.Append("flat length=60\nbumps count=3 spacing=3.4 height=0.2\nflat length=30\nramp length=10 angle=5\nflat length=10\nramp length=10 angle=-5\n");
         s.Append("flat length=40\nfinish\n");
         var folder = Path.Combine(Path.GetTempPath(), $"flipside-editor-bench-{Environment.ProcessId}");
-        Directory.CreateDirectory(Path.Combine(folder, PlayerLevelFiles.FolderName));
-        var path = Path.Combine(folder, PlayerLevelFiles.FolderName, "minute.level");
+        Directory.CreateDirectory(Path.Combine(folder, PlayerLevels.FolderName));
+        var path = Path.Combine(folder, PlayerLevels.FolderName, "minute.level");
         File.WriteAllText(path, s.ToString());
         EditorProof.Command = () => ProofDriver.Command(Path.Combine(AppContext.BaseDirectory, "flipside-run"));
         var clock = Stopwatch.StartNew();

@@ -24,7 +24,7 @@ public sealed class EditorProof : IDisposable
     /// <summary>A finished proof: the wins, the best time and its ride, and where the lost rides ended.</summary>
     public sealed record Outcome(int wins, int seeds, float? best, int bestSeed, string? bestRide, List<Ride> rides)
     {
-        public bool proven => wins >= SeedsToWin;
+        public bool proven => wins >= SeedsToWin && best is > 0;
 
         /// <summary>"won 7 of 10, best 23.4 s; lost: crash near x 120 (Kicker12) ×3".</summary>
         public string Summary()
@@ -36,6 +36,10 @@ public sealed class EditorProof : IDisposable
             if (lost != null) s += $"; lost: {lost.Key} ×{lost.Count()}";
             return s;
         }
+
+        /// <summary>The proof as the player's levels keep it, a line for each seed lost.</summary>
+        public PlayerProof ToProof() => new(seeds, wins, best,
+            rides.Where(r => r.result != "win").Select(r => $"seed {r.seed}: {r.result} near x {r.reach.ToString("0", CultureInfo.InvariantCulture)}{(r.near.Length > 0 ? $" ({r.near.Split(' ')[0]})" : "")}").ToList());
     }
 
     readonly string name;
@@ -59,8 +63,8 @@ public sealed class EditorProof : IDisposable
         for (int s = 1; s <= Seeds; s++)
         {
             var folder = Path.Combine(scratch, s.ToString(CultureInfo.InvariantCulture));
-            Directory.CreateDirectory(Path.Combine(folder, PlayerLevelFiles.FolderName));
-            File.WriteAllBytes(Path.Combine(folder, PlayerLevelFiles.FolderName, name + PlayerLevelFiles.LevelExtension), text);
+            Directory.CreateDirectory(Path.Combine(folder, PlayerLevels.FolderName));
+            File.WriteAllBytes(Path.Combine(folder, PlayerLevels.FolderName, name + PlayerLevels.Extension), text);
             waiting.Enqueue(s);
         }
     }

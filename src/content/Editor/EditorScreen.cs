@@ -731,43 +731,60 @@ public sealed class EditorScreen : Behaviour
         var start = fromSelected && EditorSession.selected >= 0 && EditorSession.selected < sketch.spans.Count ? sketch.spans[EditorSession.selected].from : Vector2.Zero;
         var world = course.World;
         EditorSession.selectionBefore = (PrefStore.GetInt(PrefKeys.Mode), ModeSelectionCode.modevalue, ModeSelectionCode.new_mode_value, 0, BeforeGM.forcedIntro);
-        TrialRide.Set(file, world, start, editor: true);
+        TrialRide.Set(EditorSession.savedAs.Length > 0 ? EditorSession.savedAs : PlayerLevels.Clean(course.name) ?? "course", file, world, start);
         // a practice run: nothing it does is kept
         ReplayRecorder.SetKind(Host.Current, ReplayRecorder.RunKind.Practice);
         PrefStore.SetInt(PrefKeys.demoHogaya, 1);
         PrefStore.SetInt(PrefKeys.Mode, world.mode);
         if (world.mode == 0) ModeSelectionCode.modevalue = world.row;
         else ModeSelectionCode.new_mode_value = world.row;
-        LevelRows.SetLevelNumber(world.mode, world.row, TrialRide.Slot);
         BeforeGM.forcedIntro = BeforeGM.NoIntro;
         SceneManager.LoadScene(GamePlayScene.SceneName);
     }
 
-    /// <summary>Saves the course in the data folder's levels/ (a course that breaks a rule is kept as a draft).</summary>
+    /// <summary>The data folder of the running game (beside its saved progress), or null.</summary>
+    static string? DataFolder => Host.HasCurrent && Host.Current.Store.FilePath is { } f ? Path.GetDirectoryName(f) : null;
+
+    /// <summary>The player's levels folder, opened on the running game's data folder when nothing has opened it yet.</summary>
+    static bool LevelsOpen()
+    {
+        if (PlayerLevels.Folder != null) return true;
+        if (DataFolder is not { } data) return false;
+        PlayerLevels.Open(data);
+        return true;
+    }
+
+    /// <summary>The first "Course N" that names no level yet.</summary>
+    static string FreeName()
+    {
+        for (int n = 1; ; n++)
+            if (!PlayerLevels.Exists(PlayerLevels.Clean($"Course {n}")!)) return $"Course {n}";
+    }
+
+    /// <summary>Saves the course among the player's levels (a course that breaks a rule is kept as a draft).</summary>
     public void Save()
     {
         var course = Course;
-        var data = PlayerLevelFiles.DataFolder;
-        if (data == null)
+        if (!LevelsOpen())
         {
             Notice("this session has no data folder: nothing can be saved");
             return;
         }
         if (EditorSession.savedAs.Length == 0)
         {
-            if (course.name == "My Course") course.Rename(PlayerLevelFiles.FreeName(data));
-            EditorSession.savedAs = PlayerLevelFiles.FileStem(course.name);
+            if (course.name == "My Course") course.Rename(FreeName());
+            EditorSession.savedAs = PlayerLevels.Clean(course.name) ?? "course";
         }
         var text = course.ToText();
-        if (PlayerLevelFiles.Save(data, EditorSession.savedAs, text) is { } why)
+        var saved = PlayerLevels.Save(EditorSession.savedAs, text, draft: true);
+        if (!saved.saved)
         {
-            Notice($"not saved: {why}");
+            Notice(saved.notice);
             return;
         }
         if (text != EditorSession.savedText) EditorSession.proof = null;
         EditorSession.savedText = text;
-        int broken = Problems.Count;
-        Notice(broken > 0 ? $"saved as a draft, user:{EditorSession.savedAs} (it breaks a rule, so it can't be played or shared yet)" : $"saved as user:{EditorSession.savedAs}");
+        Notice(saved.draft ? $"saved as a draft, user:{EditorSession.savedAs} (it breaks a rule, so it can't be played or shared yet)" : $"saved as user:{EditorSession.savedAs}");
         shownSelection = -2;
     }
 
@@ -786,10 +803,8 @@ public sealed class EditorScreen : Behaviour
             return;
         }
         Save();
-        var data = PlayerLevelFiles.DataFolder;
-        if (data == null || EditorSession.savedText != Course.ToText()) return;
-        var path = Path.Combine(PlayerLevelFiles.Folder(data), EditorSession.savedAs + PlayerLevelFiles.LevelExtension);
-        proving = new EditorProof(path);
+        if (PlayerLevels.Folder == null || EditorSession.savedText != Course.ToText()) return;
+        proving = new EditorProof(PlayerLevels.LevelPath(EditorSession.savedAs));
         proofPanel.SetActive(true);
         proofText.text = "PROVING 0 / 10";
         proofBar.fillAmount = 0;
@@ -827,8 +842,7 @@ public sealed class EditorScreen : Behaviour
         proofPanel.SetActive(false);
         if (outcome == null) return;
         EditorSession.proof = outcome;
-        var data = PlayerLevelFiles.DataFolder;
-        if (data != null && PlayerLevelFiles.SaveProof(data, EditorSession.savedAs, outcome) is { } why) Notice($"proof not kept: {why}");
+        if (PlayerLevels.SaveProof(EditorSession.savedAs, outcome.ToProof(), outcome.bestRide) is { } why) Notice($"proof not kept: {why}");
         else Notice((outcome.proven ? "PROVEN: " : "NOT PROVEN: ") + outcome.Summary());
         shownSelection = -2;
     }

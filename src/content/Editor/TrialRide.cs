@@ -1,16 +1,13 @@
 namespace Flipside.Content.Editor;
 
 /// <summary>
-/// A course from the editor ridden in the "GamePlay" scene: the level scene builds this
-/// course in place of the set's level, the bike starts where the player asked, Esc comes
-/// back to the editor, and the bike's way is kept to be drawn over the course. A test ride
-/// is a practice run (the store's scratch): it pays nothing, keeps no replay, record or progress.
+/// A course from the editor ridden in the "GamePlay" scene as a player's level
+/// (<see cref="PlayerLevelPlay"/>): the bike starts where the player asked, Esc comes back to
+/// the editor, and the bike's way is kept to be drawn over the course. A test ride is a
+/// practice run (the store's scratch): it pays nothing, keeps no replay, record or progress.
 /// </summary>
 public static class TrialRide
 {
-    /// <summary>The shipped level whose place the course takes: past the tutorial's first level, in the course's own world.</summary>
-    public const int Slot = 2;
-
     public static LevelFile? level { get; private set; }
     public static LevelSet? set { get; private set; }
     /// <summary>Where the bike starts, in level space.</summary>
@@ -22,14 +19,17 @@ public static class TrialRide
     public static readonly Vector2[] path = new Vector2[6000];
     public static int pathCount;
 
-    /// <summary>Plays <paramref name="file"/> in the next "GamePlay" load, in <paramref name="world"/>.</summary>
-    public static void Set(LevelFile file, LevelSet world, Vector2 startAt, bool editor)
+    /// <summary>Plays <paramref name="file"/> in the next "GamePlay" load as the player's level <paramref name="name"/>, in <paramref name="world"/>.</summary>
+    public static void Set(string name, LevelFile file, LevelSet world, Vector2 startAt)
     {
         level = file;
         set = world;
         start = startAt;
-        fromEditor = editor;
+        fromEditor = true;
         pathCount = 0;
+        string title = file.title.Length > 0 ? file.title : name;
+        var template = new Template($"course {name}", () => CourseBuilder.BuildLevel(file, world.palette, $"Course {title}"));
+        PlayerLevelPlay.Select(name, title, template, file.isNewMode ? CourseBuilder.Measure(file) ?? Vector3.Zero : Vector3.Zero);
     }
 
     public static void Clear()
@@ -38,13 +38,7 @@ public static class TrialRide
         set = null;
         start = Vector2.Zero;
         fromEditor = false;
-    }
-
-    /// <summary>The course's template when the scene asks for this set's slot.</summary>
-    public static Template? TemplateFor(int mode, int row, int slot)
-    {
-        if (level is not { } l || set is not { } s || s.mode != mode || s.row != row || slot != Slot) return null;
-        return new Template($"{s.id} course", () => CourseBuilder.BuildLevel(l, s.palette, $"Course {l.title}"));
+        PlayerLevelPlay.Clear();
     }
 
     /// <summary>Back to the editor from a test ride: the practice's scratch is dropped.</summary>

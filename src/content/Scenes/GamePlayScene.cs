@@ -118,7 +118,7 @@ public static class GamePlayScene
         var set = LevelLibrary.Find(mode, row);
         if (set == null) return Array.Empty<Template?>();
         var slots = new Template?[set.slots];
-        for (int i = 0; i < slots.Length; i++) slots[i] = Editor.TrialRide.TemplateFor(mode, row, i + 1) ?? LevelLibrary.TemplateFor(set, i + 1);
+        for (int i = 0; i < slots.Length; i++) slots[i] = LevelLibrary.TemplateFor(set, i + 1);
         return slots;
     }
 
@@ -133,7 +133,7 @@ public static class GamePlayScene
         {
             if (!set.HasLevel(level)) continue;
             LevelFile file;
-            try { file = Editor.TrialRide.TemplateFor(1, row, level) != null ? Editor.TrialRide.level! : LevelLibrary.Read(set, level); }
+            try { file = LevelLibrary.Read(set, level); }
             catch (LevelFormatException e)
             {
                 Debug.LogError(e.Message);

@@ -94,14 +94,25 @@ public static class ProveRun
     /// <summary>--prove ID: rides and prints the closing line.</summary>
     public static int Run(Options options)
     {
-        var id = options.Prove;
-        string shown = id?.ToString() ?? "";
-        if (options.ProveUser is { } user)
+        var id = options.Prove!;
+        if (id.user != null)
         {
-            if (!TryPlayerCourse(options, user, out id)) return 2;
-            shown = "user:" + user;
+            // a player's course: the data folder's levels/NAME.level, read bounded and checked (a draft is not ridden)
+            PlayerLevels.Open(DataFolder.Resolve(options.DataDir));
+            if (!PlayerLevels.Exists(id.user))
+            {
+                Console.Error.WriteLine($"Flipside: --prove {id}: there is no such level in {PlayerLevels.Folder}");
+                return 2;
+            }
         }
-        var r = Ride(id!, options.Policy, options.Seed, options.RideOut);
+        Result r;
+        try { r = Ride(id, options.Policy, options.Seed, options.RideOut); }
+        catch (InvalidOperationException e) when (id.user != null)
+        {
+            Console.Error.WriteLine($"Flipside: --prove {id}: {e.Message}");
+            return 2;
+        }
+        string shown = id.ToString();
         using var ms = new MemoryStream(256);
         using (var w = new Utf8JsonWriter(ms))
         {
@@ -121,33 +132,6 @@ public static class ProveRun
         }
         Console.WriteLine(Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length));
         return r.result == "never started" ? 1 : 0;
-    }
-
-    /// <summary>
-    /// A player's course from the data folder's levels/, read through the bounded reader and the
-    /// level rules, put in the place of a level of its world (the header's "# world:"); false,
-    /// with one line said, when it cannot be ridden.
-    /// </summary>
-    static bool TryPlayerCourse(Options options, string stem, out PlayId? id)
-    {
-        id = null;
-        var path = Path.Combine(Content.Editor.PlayerLevelFiles.Folder(DataFolder.Resolve(options.DataDir)), stem + Content.Editor.PlayerLevelFiles.LevelExtension);
-        string text;
-        LevelFile file;
-        try
-        {
-            text = BoundedText.ReadFile(path);
-            file = LevelFile.Parse(text, stem + Content.Editor.PlayerLevelFiles.LevelExtension);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-        {
-            Console.Error.WriteLine($"Flipside: --prove user:{stem}: {(e is FileNotFoundException or DirectoryNotFoundException ? "no such course" : Excerpt.Of(e.Message, 160))}");
-            return false;
-        }
-        var world = Content.Editor.EditorCourse.FromText(text).World;
-        Content.Editor.TrialRide.Set(file, world, Vector2.Zero, editor: false);
-        id = new PlayId(world.mode, world.row, Content.Editor.TrialRide.Slot);
-        return true;
     }
 
     /// <summary>The level's pieces nearest a place along the course, for telling where a ride went wrong.</summary>

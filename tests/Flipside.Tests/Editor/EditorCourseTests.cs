@@ -161,25 +161,4 @@ public class EditorCourseTests
         Assert.Equal(measured.X, sketch.spans[^1].from.X, 3);
         Assert.Contains(sketch.boxes, b => b.part == 2 && b.centre.Y < sketch.spans[2].from.Y - 5f);   // the gap's pit floor
     }
-
-    [Theory]
-    [InlineData(20.0, 20.0, 25.0, 32.0)]
-    [InlineData(23.456, 23.5, 29.4, 37.6)]
-    [InlineData(10.0, 10.0, 12.5, 16.0)]
-    public void Medal_targets_come_from_the_best_time_rounded_up_to_a_tenth(double best, double gold, double silver, double bronze)
-    {
-        Assert.Equal(gold, PlayerLevelFiles.MedalTarget(best, 3), 6);
-        Assert.Equal(silver, PlayerLevelFiles.MedalTarget(best, 2), 6);
-        Assert.Equal(bronze, PlayerLevelFiles.MedalTarget(best, 1), 6);
-    }
-
-    [Theory]
-    [InlineData("My Course 2", "my-course-2")]
-    [InlineData("../../etc/passwd", "etc-passwd")]
-    [InlineData("  !!  ", "course")]
-    public void A_course_name_becomes_a_file_name_without_a_path(string name, string stem)
-    {
-        Assert.Equal(stem, PlayerLevelFiles.FileStem(name));
-        Assert.True(PlayerLevelFiles.IsStem(stem));
-    }
 }

@@ -66,18 +66,26 @@ public class EditorRoundTripTests
             // saving the same text again keeps the proof that was made of it
             Assert.True(File.Exists(Path.Combine(levels, name + ".proof")), "the proof was dropped by a save of the same course");
             Assert.True(File.Exists(Path.Combine(levels, name + ".ride")));
-            var best = proof.best!.Value;
-            var proofText = File.ReadAllText(Path.Combine(levels, name + ".proof"));
-            Assert.Contains($"gold {PlayerLevelFiles.MedalTarget(best, 3):0.0}", proofText);
-            Assert.Contains($"bronze {PlayerLevelFiles.MedalTarget(best, 1):0.0}", proofText);
+            // the medal targets come from the best time: gold it, silver 25 % over, bronze 60 % over
+            var kept = PlayerLevels.Proof(name)!;
+            Assert.Equal(proof.wins, kept.won);
+            Assert.Equal(Math.Ceiling(proof.best!.Value * 16.0 - 1e-9) / 10, kept.Target(LevelTimes.Bronze)!.Value, 6);
         }
 
-        // the first process is closed: its data folder is another process's now
-        var ride = Path.Combine(folder, "levels", name + ".ride");
-        var (code, stdout, err) = Desktop.GameProcess.Run(false, null, "--headless", "--ads", "none", "--prove", "user:" + name, "--seed", "1", "--data-dir", folder);
-        Assert.True(code == 0, err);
-        Assert.Contains("\"level\":\"user:course-1\"", stdout);
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-        _ = ride;
+        // the first process is closed: another process of the game lists the course and wins it by the proof's ride
+        try
+        {
+            var (code, stdout, err) = Desktop.GameProcess.Run(false, null, "--levels", "--data-dir", folder);
+            Assert.True(code == 0, err);
+            Assert.Contains($"user:{name} ", stdout);
+            var ride = Path.Combine(folder, "levels", name + ".ride");
+            (code, stdout, err) = Desktop.GameProcess.Run(false, null, "--headless", "--ads", "none", "--play", "user:" + name, "--until-result", "--input", ride, "--data-dir", folder);
+            Assert.True(code == 0, err);
+            Assert.Contains("\"result\":\"win\"", stdout);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 }

@@ -18,6 +18,7 @@ internal sealed class EditorFixture : IDisposable
         GameStatics.ResetAll();
         EditorSession.Reset();
         TrialRide.Clear();
+        PlayerLevels.Close();
         Directory.CreateDirectory(folder);
         if (courseText != null) EditorSession.Open(courseText, "");
         var prefs = new PrefFile(folder);
@@ -59,6 +60,7 @@ internal sealed class EditorFixture : IDisposable
         host.Dispose();
         EditorSession.Reset();
         TrialRide.Clear();
+        PlayerLevels.Close();
         GameStatics.ResetAll();
         if (!keepFolder)
             try { Directory.Delete(folder, true); } catch (IOException) { }
