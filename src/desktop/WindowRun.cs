@@ -57,6 +57,7 @@ public sealed class WindowRun : IWindow
             catchUp = () => GameManager.countdownUnseen,
             levelView = () => GameManager.view,
         };
+        // a level file dropped on the window joins MY LEVELS (or is told why not)
         var run = new PlayRun(options, int.MaxValue);
         if (options.Play != null || options.UntilResult)
         {
@@ -98,6 +99,10 @@ public sealed class WindowRun : IWindow
             remembered.Save(dataDir);
         }
         window.beforeLostExit = RememberWindow;
+        window.filesDropped = paths =>
+        {
+            foreach (var path in paths) host.Notices.Post(PlayerLevels.Import(path));
+        };
         try
         {
             host.OpenWindow();

@@ -57,6 +57,17 @@ public static class PlayerLevels
     public const int MaxBytes = 256 << 10;
     public const int MaxNameLength = 40;
 
+    /// <summary>
+    /// The level the "Editor" scene opens: the name of one of these (MY LEVELS' EDIT), or null
+    /// for a new one (NEW LEVEL). Set before the scene loads; the editor reads it as it starts.
+    /// </summary>
+    public static string? Editing;
+
+    /// <summary>Raised after a level was written, imported or removed (MY LEVELS lists again).</summary>
+    public static event Action? Changed;
+
+    static void Tell() => Changed?.Invoke();
+
     /// <summary>The data folder's "levels", or null until <see cref="Open"/> (tests, tools).</summary>
     public static string? Folder { get; private set; }
 
@@ -236,6 +247,7 @@ public static class PlayerLevels
         if (old != text) Forget(clean);
         if (AtomicFile.TryWrite(LevelPath(clean), bytes) is { } error)
             return new PlayerLevelSave(false, clean, problems.Count > 0, problems, $"{clean} couldn't be saved: {Excerpt.Of(error, 120)}");
+        Tell();
         return new PlayerLevelSave(true, clean, problems.Count > 0, problems, problems.Count > 0 ? $"Saved {clean} as a draft." : $"Saved {clean}.");
     }
 
@@ -244,7 +256,7 @@ public static class PlayerLevels
     {
         if (!Exists(name)) return false;
         Forget(name);
-        try { File.Delete(LevelPath(name)); return true; }
+        try { File.Delete(LevelPath(name)); Tell(); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
@@ -287,6 +299,7 @@ public static class PlayerLevels
         }
         if (AtomicFile.TryWrite(LevelPath(name), Encoding.UTF8.GetBytes(text)) is { } error) return $"Can't import {shown}: {Excerpt.Of(error, 120)}.";
         if (move) TryDelete(path);
+        Tell();
         return $"Imported {name} into MY LEVELS.";
     }
 
@@ -316,6 +329,7 @@ public static class PlayerLevels
             try { if (File.Exists(RidePath(name))) File.Delete(RidePath(name)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{name}'s old ride couldn't be removed: {Excerpt.Of(e.Message, 120)}"; }
         if (AtomicFile.TryWrite(ProofPath(name), Encoding.UTF8.GetBytes(ProofText(proof))) is { } error) return $"{name}'s proof couldn't be saved: {Excerpt.Of(error, 120)}";
+        Tell();
         return null;
     }
 

@@ -27,18 +27,20 @@ public static partial class MainMenuScene
         Title(content, "CHOOSE A MODE");
         Back(panel, c.Nav("backmodebtnclick"));
 
-        var classic = Button(content, "Classic", Centre, new Vector2(-250, -10), new Vector2(440, 380), "", Calm, c.Nav("mode1"), UIShortcutRole.Main);
-        Ui.Label(classic.gameObject, "Name", Top, new Vector2(0, -90), new Vector2(400, 70), "CLASSIC", 56).raycastTarget = false;
-        Caption(classic.gameObject, "Sub", Centre, new Vector2(0, 0), new Vector2(380, 90), "6 worlds, 30 levels each", 28, Color.white);
+        // three cards: the classic worlds, the challenge sets, and the player's own levels
+        var card = new Vector2(370, 380);
+        var classic = Button(content, "Classic", Centre, new Vector2(-390, -10), card, "", Calm, c.Nav("mode1"), UIShortcutRole.Main);
+        Ui.Label(classic.gameObject, "Name", Top, new Vector2(0, -90), new Vector2(350, 70), "CLASSIC", 56).raycastTarget = false;
+        Caption(classic.gameObject, "Sub", Centre, new Vector2(0, 0), new Vector2(340, 90), "6 worlds, 30 levels each", 28, Color.white);
         var icon = Ui.Image(classic.gameObject, "Icon", Bottom, new Vector2(0, 70), new Vector2(80), Color.white, Centre);
         icon.shape = ImageShape.Play;
         icon.raycastTarget = false;
 
-        var challenge = Button(content, "Challenge", Centre, new Vector2(250, -10), new Vector2(440, 380), "", Color.Bytes(170, 70, 200), c.Nav("mode2"));
+        var challenge = Button(content, "Challenge", Centre, new Vector2(0, -10), card, "", Color.Bytes(170, 70, 200), c.Nav("mode2"));
         challenge.interactable = false;
         menu.mode2 = challenge;
-        Ui.Label(challenge.gameObject, "Name", Top, new Vector2(0, -90), new Vector2(400, 70), "CHALLENGE", 56).raycastTarget = false;
-        var challengeSub = Caption(challenge.gameObject, "Sub", Centre, new Vector2(0, 0), new Vector2(380, 90), ChallengeTileText.Locked, 26, Color.white);
+        Ui.Label(challenge.gameObject, "Name", Top, new Vector2(0, -90), new Vector2(350, 70), "CHALLENGE", 56).raycastTarget = false;
+        var challengeSub = Caption(challenge.gameObject, "Sub", Centre, new Vector2(0, 0), new Vector2(340, 90), ChallengeTileText.Locked, 26, Color.white);
         var tileText = challenge.gameObject.AddComponent<ChallengeTileText>();
         tileText.tile = challenge;
         tileText.text = challengeSub;
@@ -49,12 +51,19 @@ public static partial class MainMenuScene
         look.button = challenge;
         look.padlock = pad.gameObject;
 
-        var offer = Button(content, "WatchToUnlock", Centre, new Vector2(250, -250), new Vector2(420, 70), "WATCH VIDEO TO UNLOCK", Accent, menu.unlock_chellenge_video);
+        var offer = Button(content, "WatchToUnlock", Centre, new Vector2(0, -250), new Vector2(370, 70), "WATCH VIDEO TO UNLOCK", Accent, menu.unlock_chellenge_video);
         menu.watch_video_forChallenging = offer.gameObject;
         // without ads the challenge still opens by finishing five classic worlds
         var noVideo = offer.gameObject.AddComponent<AdsOffOffer>();
         noVideo.button = offer;
         noVideo.buttonText = "NO VIDEO: ADS ARE OFF";
+
+        var mine = Button(content, "MyLevels", Centre, new Vector2(390, -10), card, "", Color.Bytes(40, 150, 140), () => { menu.click(); menu.openPanel(MyLevelsPanel); });
+        Ui.Label(mine.gameObject, "Name", Top, new Vector2(0, -90), new Vector2(350, 70), "MY LEVELS", 52).raycastTarget = false;
+        Caption(mine.gameObject, "Sub", Centre, new Vector2(0, 0), new Vector2(340, 90), "Your own courses\nand the ones you import", 26, Color.white);
+        var pencil = Ui.Image(mine.gameObject, "Icon", Bottom, new Vector2(0, 70), new Vector2(76), Color.white, Centre);
+        pencil.shape = ImageShape.Bars;
+        pencil.raycastTarget = false;
         return panel;
     }
 

@@ -7,7 +7,7 @@ namespace Flipside.Content.Menus;
 /// <summary>
 /// The "MainMenu" scene: the showroom stage in 3D (a turntable, the fourteen bikes, an
 /// orbiting camera, a backdrop spawned per visit) under one canvas holding the menu's
-/// twenty-one panels, the records panel and its overlays. Every field the menu behaviours expect is set here.
+/// twenty-one panels, the records panel, MY LEVELS and its overlays. Every field the menu behaviours expect is set here.
 /// </summary>
 public static partial class MainMenuScene
 {
@@ -66,8 +66,8 @@ public static partial class MainMenuScene
         canvasGo.AddComponent<RectTransform>();
         canvasGo.AddComponent<Canvas>();
 
-        // the menu's own table, then the records panel
-        var panels = new GameObject[MainMenuScript.PanelCount + 1];
+        // the menu's own table, then the records panel and MY LEVELS
+        var panels = new GameObject[MainMenuScript.PanelCount + 2];
         var ctx = new Context(canvasGo, menu, modes);
         panels[0] = HomePanel(ctx);
         panels[1] = ShowroomPanel(ctx);
@@ -81,6 +81,7 @@ public static partial class MainMenuScene
         panels[14] = NewModesPanel(ctx);
         for (int set = 1; set <= 6; set++) panels[14 + set] = LevelPanel(ctx, 1, set);
         panels[RecordsPanel] = RecordsBoardPanel(ctx);
+        panels[MyLevelsPanel] = MyLevelsBoardPanel(ctx);
         menu.allPanels = panels;
         foreach (var p in panels) p.SetActive(false);
 

@@ -30,7 +30,7 @@ public static class LevelPanels
         string title = LevelLibrary.Find(mode, row)?.title.ToUpperInvariant() ?? "";
         // a player's level: its world's name over its own
         string levelLine = PlayerLevelPlay.active ? Excerpt.Of(PlayerLevelPlay.title, 18).ToUpperInvariant() : $"LEVEL {level.ToString(CultureInfo.InvariantCulture)}";
-        if (PlayerLevelPlay.active) title = $"MY LEVELS · {title}";
+        if (PlayerLevelPlay.active) title = $"MY LEVELS: {title}";
 
         var hud = Hud(canvas, gm, level);
         Countdown(canvas, gm);

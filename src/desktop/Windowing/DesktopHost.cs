@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 using Flipside.Desktop.Audio;
 using Flipside.Desktop.Rendering;
@@ -61,6 +62,8 @@ public sealed class WindowOptions
     public bool capFrameRate;
     /// <summary>Called just before the exit save when the display is lost (the process ends right after): the window's size is kept here.</summary>
     public Action? beforeLostExit;
+    /// <summary>Files dropped on the window, by their paths, on the frame they came.</summary>
+    public Action<IReadOnlyList<string>>? filesDropped;
 }
 
 /// <summary>
@@ -232,6 +235,7 @@ public sealed class DesktopHost : Flipside.Platform.Host
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) options.showStats = !options.showStats;
             ApplyRequests(world.display);
             SyncDisplay();
+            if (Raylib.IsFileDropped()) TakeDroppedFiles();
             bool riding = options.riding?.Invoke() ?? true;
             // a drawn frame without a game frame has not taken in the last poll: its presses are shown again
             if (options.inputHeld?.Invoke() != true) input.Poll(Input, realDt, riding, lastRead: FrameCount != frameAtPoll);
@@ -305,6 +309,22 @@ public sealed class DesktopHost : Flipside.Platform.Host
     bool Hurrying() => options.catchUp?.Invoke() == true || options.fastForward?.Invoke() == true;
 
     /// <summary>One game frame with the script's input for it; true when it was the run's last.</summary>
+    unsafe void TakeDroppedFiles()
+    {
+        var list = Raylib.LoadDroppedFiles();
+        var paths = new List<string>((int)list.Count);
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } p) paths.Add(p);
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
+        if (paths.Count > 0) options.filesDropped?.Invoke(paths);
+    }
+
     bool GameFrame(float dt)
     {
         int scriptFrame = options.scriptFrame?.Invoke() ?? FrameCount + 1;

@@ -113,6 +113,11 @@ public class AdCoverTests
     {
         var rig = new AdsRig(boot: false);
         using var _ = rig;
+        // MY LEVELS with a full page of the player's levels, a draft among them
+        var data = Directory.CreateTempSubdirectory("flipside-adcover").FullName;
+        using var mine = new PlayerLevelsOpen(data);
+        var two = File.ReadAllText(LevelLibrary.Sets[0].LevelPath(2));
+        for (int i = 0; i < 6; i++) PlayerLevels.Save($"course {i}", i == 3 ? two.Replace("finish", "") : two, draft: true);
         SetWindow(rig.host, w, h);
         ContentRegistry.RegisterAll(rig.host);
         AdsRig.Quick(rig.layer);
@@ -213,5 +218,23 @@ public class AdCoverTests
                 }
             }
         }
+    }
+}
+
+/// <summary>The player's levels in a folder of their own while alive; the folder goes afterwards.</summary>
+internal sealed class PlayerLevelsOpen : IDisposable
+{
+    readonly string folder;
+
+    public PlayerLevelsOpen(string folder)
+    {
+        this.folder = folder;
+        PlayerLevels.Open(folder);
+    }
+
+    public void Dispose()
+    {
+        PlayerLevels.Close();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }

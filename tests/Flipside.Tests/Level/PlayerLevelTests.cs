@@ -206,7 +206,10 @@ public sealed class PlayerLevelTests : IDisposable
         using var line = JsonDocument.Parse(stdout.Split('\n').Last(l => l.StartsWith('{')));
         Assert.Equal("win", line.RootElement.GetProperty("result").GetString());
         // kept as the shipped ones are: the best replay and the record, under the level's own id
-        Assert.True(File.Exists(Path.Combine(Data, "replays", "best", "user-copy-of-two.replay")));
+        var best = Path.Combine(Data, "replays", "best", "user-copy-of-two.replay");
+        Assert.True(File.Exists(best));
+        // its check rides it again in a scratch folder that gets a copy of the level
+        Assert.True(BestRunCheck.Verify(best, Flipside.Tests.Desktop.GameProcess.Runner));
         Assert.Contains("\"user:copy-of-two\"", File.ReadAllText(Path.Combine(Data, "records.json")), StringComparison.Ordinal);
 
         var (draft, _, why) = Game("--headless", "--ads", "none", "--play", "user:half-done", "--until-result", "--data-dir", Data);

@@ -213,6 +213,8 @@ public class KeyboardTests
             Back(14);
         }
         Back(13);
+        Open("MyLevels", MainMenuScene.MyLevelsPanel);
+        Back(13);
         Back(0);
 
         // a level's showroom: the next bike is for sale, and buying it without the cash tells so
