@@ -54,6 +54,15 @@ public static class EditorBenchmark
         host.Step(60);
         var screen = EngineObject.FindObjectOfType<EditorScreen>()!;
         _ = screen.Problems;
+        // the live check after a change: the content check builds the course in a host of its own
+        var checks = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            long c0 = Stopwatch.GetTimestamp();
+            EditorChecks.Run(EditorSession.course!);
+            checks.Add(Stopwatch.GetElapsedTime(c0).TotalMilliseconds);
+        }
+        checks.Sort();
         EditorSession.zoom = 20f;
         host.Step(2);
         var ms = new List<double>(frames);
@@ -72,7 +81,7 @@ public static class EditorBenchmark
         }
         ms.Sort();
         Console.WriteLine($"editor frame, {EditorSession.course!.Parts.Count}-piece course panned by a held key: median {ms[frames / 2]:F3} ms, 95th {ms[frames * 95 / 100]:F3} ms, worst {ms[^1]:F3} ms; " +
-            $"allocated {bytes} B in {allocating} of {frames} frames");
+            $"allocated {bytes} B in {allocating} of {frames} frames; the content check after a change: median {checks[2]:F0} ms");
         EditorSession.Reset();
     }
 
