@@ -15,6 +15,19 @@ public static partial class Scenery
     public const float BankZ = 2.3f;
     /// <summary>The apron in front lies this low, level with the foot of the course's blocks.</summary>
     public const float ApronY = -3.05f;
+    /// <summary>The environment's child holding the apron and its props.</summary>
+    public const string ApronLayerName = "ApronLayer";
+
+    /// <summary>
+    /// Lowers the apron so its top stays level with the foot of a course whose riding line
+    /// runs <paramref name="lowest"/> metres below its start: otherwise the riding camera, which
+    /// follows the bike down, ends up inside the apron and sees nothing but its colour.
+    /// </summary>
+    public static void SinkApron(GameObject environment, float lowest)
+    {
+        var apron = environment.transform.Find(ApronLayerName);
+        if (apron != null) apron.localPosition = new Vector3(0f, MathF.Min(0f, lowest), 0f);
+    }
 
     public sealed record Look(
         string name,
@@ -96,13 +109,16 @@ public static partial class Scenery
         // The bank behind the track: its face is the wall a rider sees down a pit.
         Props.Box(t, "Bank", new Vector3(mid, -4.05f, BankZ + 60f), new Vector3(length, 8f, 120f), look.land);
         Props.Box(t, "BankFace", new Vector3(mid, -4.1f, BankZ + 0.02f), new Vector3(length, 7.9f, 0.08f), look.bankFace);
-        Props.Box(t, "Apron", new Vector3(mid, ApronY - 0.5f, -40f), new Vector3(length, 1f, 76f), look.apron);
+        // the apron and what lies on it sink together under a course that runs low (CourseDepth)
+        var apron = new GameObject(ApronLayerName).transform;
+        apron.SetParent(t, worldPositionStays: false);
+        Props.Box(apron, "Apron", new Vector3(mid, ApronY - 0.5f, -40f), new Vector3(length, 1f, 76f), look.apron);
         // each level of a chain lays its backdrop out anew, so the levels do not open on one picture
         int level = Math.Max(1, Flipside.Game.LevelRows.Current().level);
         var dice = new Props.Dice((uint)(index * 7919 + 17 + (level - 1) * 104729));
         backdrops[look.name](t, look, dice);
         FarLayer(t, index, dice);
-        ApronDetail(t, index, look, dice);
+        ApronDetail(apron, index, look, dice);
         return root;
     }
 

@@ -73,12 +73,15 @@ public sealed partial class CourseBuilder
         var b = new CourseBuilder(go.transform, palette);
         b.Block("StartGround", new Vector3(-StartBack * 0.5f, (BaseY) * 0.5f, 0), new Vector3(StartBack, -BaseY, TrackDepth), 0, palette.ground);
         b.Block("StartWall", new Vector3(-StartBack - 1f, 3f, 0), new Vector3(2f, 12f, TrackDepth), 0, palette.metal);
+        float lowest = 0f;
         foreach (var p in level.pieces)
         {
             int from = go.transform.childCount;
             p.Build(b);
             made?.Add((p, from, go.transform.childCount));
+            lowest = MathF.Min(lowest, b.cursor.Y);
         }
+        go.AddComponent<CourseDepth>().lowest = lowest;
         return go;
     }
 
