@@ -4,15 +4,15 @@ namespace Flipside.Content;
 
 /// <summary>
 /// The three target times of each level, set from the race time of its recorded finishing ride
-/// (<c>Levels/times.txt</c>): gold within 5 % of it, silver within 25 %, bronze within 60 %,
-/// each rounded up to a tenth of a second. A level without a recorded time has no targets.
+/// (<c>Levels/times.txt</c>), the proof rider's best over its seeds: gold that time, silver
+/// within 25 % of it, bronze within 60 %, each rounded up to a tenth of a second. A level without a recorded time has no targets.
 /// </summary>
 public static class LevelTimes
 {
     public const string FileName = "times.txt";
     public const int None = 0, Bronze = 1, Silver = 2, Gold = 3;
     public static readonly string[] MedalNames = { "", "BRONZE", "SILVER", "GOLD" };
-    static readonly float[] Slack = { 0, 1.60f, 1.25f, 1.05f };
+    static readonly float[] Slack = { 0, 1.60f, 1.25f, 1.00f };
 
     static Dictionary<string, double>? recorded;
     // the level folder the table was read from: another folder (tests, tools) has its own table

@@ -105,4 +105,24 @@ public class ProofTests(ITestOutputHelper output)
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void NoRecordedRideHoldsOrLeavesAKeyForLessThanAPersonCould()
+    {
+        // a jump may be let go at once: it acts on the press
+        var short_ = new List<string>();
+        foreach (var (set, level) in LevelLibrary.All())
+        {
+            var last = new Dictionary<string, (int frame, bool down)>(StringComparer.Ordinal);
+            foreach (var (number, words, _) in WordLines.Of(File.ReadAllText(set.RidePath(level))))
+            {
+                if (words.Length != 3 || !int.TryParse(words[0], out var frame)) continue;
+                bool down = words[2] == "down";
+                if (last.TryGetValue(words[1], out var before) && frame - before.frame < Rider.MinHoldFrames && !(words[1] == "jump" && !down))
+                    short_.Add($"{set.folder}/{LevelSet.RideName(level)} line {number}: {words[1]} {(before.down ? "held" : "let go")} {frame - before.frame} frames");
+                last[words[1]] = (frame, down);
+            }
+        }
+        Assert.True(short_.Count == 0, $"{short_.Count} press(es) shorter than {Rider.MinHoldFrames} frames:\n" + string.Join("\n", short_.Take(40)));
+    }
 }

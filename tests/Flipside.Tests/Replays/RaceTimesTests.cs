@@ -18,18 +18,28 @@ public sealed class RaceTimesTests : IDisposable
     }
 
     [Theory]
-    // classic:1:1 was recorded at 7.283 s: gold 7.7, silver 9.2, bronze 11.7
+    // a ride recorded at 7.283 s: gold is that time (7.3), silver within 25 % (9.2), bronze 60 % (11.7)
     [InlineData(7.0, LevelTimes.Gold)]
-    [InlineData(7.7, LevelTimes.Gold)]
-    [InlineData(7.701, LevelTimes.Silver)]
+    [InlineData(7.3, LevelTimes.Gold)]
+    [InlineData(7.301, LevelTimes.Silver)]
     [InlineData(9.2, LevelTimes.Silver)]
     [InlineData(11.7, LevelTimes.Bronze)]
     [InlineData(11.8, LevelTimes.None)]
     public void AMedalIsTheBestTargetTheTimeMeets(double time, int medal)
     {
-        Assert.Equal((7.7, 9.2, 11.7), (LevelTimes.Target("classic:1:1", 3), LevelTimes.Target("classic:1:1", 2), LevelTimes.Target("classic:1:1", 1)));
-        Assert.Equal(medal, LevelTimes.MedalFor("classic:1:1", time));
-        Assert.Equal(LevelTimes.None, LevelTimes.MedalFor("classic:9:9", 1)); // no recorded time, no targets
+        var oldRoot = LevelLibrary.Root;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, LevelTimes.FileName), "classic:1:1 7.283\n");
+            LevelLibrary.Root = dir.FullName;
+            Assert.Equal((7.3, 9.2, 11.7), (LevelTimes.Target("classic:1:1", 3), LevelTimes.Target("classic:1:1", 2), LevelTimes.Target("classic:1:1", 1)));
+            Assert.Equal(medal, LevelTimes.MedalFor("classic:1:1", time));
+            Assert.Equal(LevelTimes.None, LevelTimes.MedalFor("classic:9:9", 1)); // no recorded time, no targets
+        }
+        finally
+        {
+            LevelLibrary.Root = oldRoot;
+        }
     }
 
     [Fact]
