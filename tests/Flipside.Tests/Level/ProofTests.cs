@@ -12,7 +12,8 @@ namespace Flipside.Tests.Level;
 /// throttle alone wins the first two. Every ride is a process of the game's own (--prove).
 /// The rider's proof rides a sample of levels here (FLIPSIDE_PROOF=all rides them all; the
 /// whole set is `flipside --proof all --naive`); the levels in proof-pending.txt wait for their
-/// redesign and are left out of the checks they are listed for.
+/// redesign and are left out of the checks they are listed for. Ridden whole, the proof also
+/// holds each chain's difficulty to rising level by level.
 /// </summary>
 public class ProofTests(ITestOutputHelper output)
 {
@@ -60,7 +61,22 @@ public class ProofTests(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         var rides = ProofDriver.RideAll(work, Environment.ProcessorCount, null, Game);
         output.WriteLine($"{ids.Count} levels, {rides.Count} rides in {clock.Elapsed.TotalSeconds:0} s on {Environment.ProcessorCount} cores");
-        var failed = Failures(pending, ProofDriver.Judge(ids, rides, 10));
+        var verdicts = ProofDriver.Judge(ids, rides, 10);
+        var failed = Failures(pending, verdicts);
+        if (all)
+        {
+            // the whole set ridden: along each chain the wins may not rise by more than one seed
+            // from one level to the next, and its last five average two seeds under levels 6-10
+            foreach (var set in LevelLibrary.Sets)
+            {
+                var wins = verdicts.Where(v => v.id.mode == set.mode && v.id.row == set.row).OrderBy(v => v.id.level).Select(v => (double)v.wins).ToList();
+                if (wins.Count < 10) continue;
+                foreach (var (level, from, to) in ChainOrder.Rises(wins))
+                    failed.Add($"{set.id} {level}: wins rise from {from} to {to} in ten");
+                var (early, late) = ChainOrder.Ends(wins);
+                if (late > early - 2) failed.Add($"{set.id}: its last five levels average {late:0.0} wins in ten, levels 6-10 {early:0.0}");
+            }
+        }
         Assert.True(failed.Count == 0, $"{failed.Count} level(s):\n" + string.Join("\n", failed));
     }
 
