@@ -212,26 +212,6 @@ public static class Program
         return bad == 0 ? 0 : 1;
     }
 
-    /// <summary>The policies no level from the sixth on may be won by: the throttle only, with a jump every 45 frames, with lean forward held, let go 20 frames in every 120.</summary>
-    static readonly string[] Naive = { "throttle", "jump45", "lean", "pulse" };
-
-    static string NaiveScript(string policy)
-    {
-        var s = new StringBuilder("1 throttle down\n");
-        const int frames = Options.PlayFrames;
-        switch (policy)
-        {
-            case "lean": s.Append("1 right down\n"); break;
-            case "jump45":
-                for (int f = 45; f < frames; f += 45) s.Append(CultureInfo.InvariantCulture, $"{f} jump down\n{f + 9} jump up\n");
-                break;
-            case "pulse":
-                for (int f = 101; f < frames; f += 120) s.Append(CultureInfo.InvariantCulture, $"{f} throttle up\n{f + 20} throttle down\n");
-                break;
-        }
-        return s.ToString();
-    }
-
     /// <summary>One process per set, so the sets are made side by side.</summary>
     static int Spread(IEnumerable<LevelSet> sets, string? mode, int jobs)
     {
@@ -335,12 +315,12 @@ public static class Program
                 File.WriteAllText(levelPath, text);
                 LevelLibrary.Root = LevelLibrary.Root; // forget the parsed copy
                 var sw = Stopwatch.StartNew();
-                if (level >= 6 && Naive.FirstOrDefault(p => Autopilot.Ride(id, NaiveScript(p)).won) is { } wins)
+                if (level >= 6 && ProveRun.NaivePolicies.FirstOrDefault(p => Autopilot.Ride(id, ProveRun.NaiveScript(p)).won) is { } wins)
                 {
                     Console.WriteLine($"{id}: the naive {wins} policy wins, again");
                     continue;
                 }
-                if (level <= 2 && !Autopilot.Ride(id, NaiveScript("throttle")).won)
+                if (level <= 2 && !Autopilot.Ride(id, ProveRun.NaiveScript("throttle")).won)
                 {
                     Console.WriteLine($"{id}: the throttle alone does not win a first level, again");
                     continue;

@@ -46,8 +46,8 @@ public sealed class CourseSketch
             try
             {
                 var words = parts[i].Line.Split(' ');
-                var spec = PieceCatalog.Find(words[0])!;
-                var piece = spec.parse(new PieceArgs(course.name, EditorCourse.LineOf(i), words, spec));
+                var entry = PieceCatalog.Find(words[0])!;
+                var piece = entry.parse(new PieceArgs(course.name, EditorCourse.LineOf(i), words, entry));
                 piece.Build(b);
             }
             catch (LevelFormatException e) { refused.Add((i, e.rule)); }

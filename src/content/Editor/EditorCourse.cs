@@ -134,9 +134,9 @@ public sealed class EditorCourse
                     notes?.Add($"line {line.number}: '{Excerpt.Of(word)}' left out");
                     continue;
                 }
-                var spec = piece.parameters[k];
-                float kept = Clamp(spec, v);
-                if (kept != v) notes?.Add($"line {line.number}: {spec.name} {Format(v)} brought to {Format(kept)}");
+                var entry = piece.parameters[k];
+                float kept = Clamp(entry, v);
+                if (kept != v) notes?.Add($"line {line.number}: {entry.name} {Format(v)} brought to {Format(kept)}");
                 part.values[k] = kept;
             }
             parts.Add(part);

@@ -24,7 +24,7 @@ public static class EditorKit
         ["flat length"] = 10, ["ramp length"] = 10, ["ramp angle"] = 10, ["gap length"] = 4, ["bumps count"] = 4, ["wall height"] = 0.8f,
     };
 
-    static string KindOf(PieceSpec s) => s.name is "finish" or "endpoint" ? "finish" : s.kind switch
+    static string KindOf(PieceEntry s) => s.name is "finish" or "endpoint" ? "finish" : s.kind switch
     {
         PieceKind.Ground => "ground",
         PieceKind.Marker => "marker",
@@ -33,7 +33,7 @@ public static class EditorKit
     };
 
     /// <summary>The catalogue's pieces in its (the palette's) order, each key with the value a new piece starts with.</summary>
-    public static readonly KitPiece[] Pieces = PieceCatalog.Specs.Select(s => new KitPiece(s.name, s.description.TrimEnd('.'), KindOf(s),
+    public static readonly KitPiece[] Pieces = PieceCatalog.Entries.Select(s => new KitPiece(s.name, s.description.TrimEnd('.'), KindOf(s),
         s.parameters.Select(p => new KitParam(p.name, p.min, p.max, StartValues.GetValueOrDefault($"{s.name} {p.name}", p.Typical), p.integer, p.meaning)).ToArray())).ToArray();
 
     public static KitPiece? Find(string name) => Array.Find(Pieces, p => p.name == name);

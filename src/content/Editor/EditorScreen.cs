@@ -157,8 +157,8 @@ public sealed class EditorScreen : Behaviour
     {
         var part = SelectedPart(course);
         if (part == null || EditorSession.param >= part.values.Length) return;
-        var spec = part.piece.parameters[EditorSession.param];
-        float step = fine ? spec.fine : spec.snap;
+        var entry = part.piece.parameters[EditorSession.param];
+        float step = fine ? entry.fine : entry.snap;
         float v = part.values[EditorSession.param] + sign * step;
         if (EditorSession.snap) v = MathF.Round(v / step) * step;
         course.Set(EditorSession.selected, EditorSession.param, v);
@@ -263,9 +263,9 @@ public sealed class EditorScreen : Behaviour
         if (EditorKit.SitsOnCourse(part.piece))
         {
             // a marker slides along the course from where its line's cursor is
-            var spec = part.piece.parameters[0];
+            var entry = part.piece.parameters[0];
             float dx = world.X - grabOffset - sketch.spans[i].from.X;
-            if (EditorSession.snap) dx = MathF.Round(dx / spec.snap) * spec.snap;
+            if (EditorSession.snap) dx = MathF.Round(dx / entry.snap) * entry.snap;
             course.Set(i, 0, dx);
             return;
         }
@@ -384,8 +384,8 @@ public sealed class EditorScreen : Behaviour
         var course = Course;
         var part = SelectedPart(course);
         if (part == null || param >= part.values.Length) return;
-        var spec = part.piece.parameters[param];
-        if (EditorSession.snap) value = MathF.Round(value / spec.snap) * spec.snap;
+        var entry = part.piece.parameters[param];
+        if (EditorSession.snap) value = MathF.Round(value / entry.snap) * entry.snap;
         EditorSession.param = param;
         course.Set(EditorSession.selected, param, value);
     }
@@ -572,12 +572,12 @@ public sealed class EditorScreen : Behaviour
             bool on = part != null && i < part.values.Length;
             row.row.SetActive(on);
             if (!on) continue;
-            var spec = part!.piece.parameters[i];
-            row.name.text = spec.name;
+            var entry = part!.piece.parameters[i];
+            row.name.text = entry.name;
             row.value.text = EditorCourse.Format(part.values[i]);
-            row.slider.wholeNumbers = spec.integer;
-            row.slider.minValue = spec.min;
-            row.slider.maxValue = spec.max;
+            row.slider.wholeNumbers = entry.integer;
+            row.slider.minValue = entry.min;
+            row.slider.maxValue = entry.max;
             row.slider.value = part.values[i];
             row.mark.gameObject.SetActive(i == EditorSession.param);
         }

@@ -56,11 +56,11 @@ public sealed class LevelFile
         var list = new List<Piece>();
         foreach (var (number, parts, _) in WordLines.Of(text))
         {
-            var spec = PieceCatalog.Find(parts[0]);
-            var args = new PieceArgs(name, number, parts, spec);
-            if (spec == null)
-                throw new LevelFormatException(name, number, $"unknown piece '{parts[0]}' (known: {string.Join(", ", PieceCatalog.Specs.Select(s => s.name))})");
-            var piece = spec.parse(args);
+            var entry = PieceCatalog.Find(parts[0]);
+            var args = new PieceArgs(name, number, parts, entry);
+            if (entry == null)
+                throw new LevelFormatException(name, number, $"unknown piece '{parts[0]}' (known: {string.Join(", ", PieceCatalog.Entries.Select(s => s.name))})");
+            var piece = entry.parse(args);
             args.CheckAllUsed();
             list.Add(piece);
         }
@@ -114,16 +114,16 @@ public sealed class LevelFormatException : FormatException
 public sealed class PieceArgs
 {
     readonly string file;
-    readonly PieceSpec? spec;
+    readonly PieceEntry? entry;
     public int line { get; }
     readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     readonly HashSet<string> used = new(StringComparer.Ordinal);
 
-    public PieceArgs(string file, int line, string[] parts, PieceSpec? spec)
+    public PieceArgs(string file, int line, string[] parts, PieceEntry? entry)
     {
         this.file = file;
         this.line = line;
-        this.spec = spec;
+        this.entry = entry;
         for (int i = 1; i < parts.Length; i++)
         {
             int eq = parts[i].IndexOf('=');
@@ -134,17 +134,17 @@ public sealed class PieceArgs
 
     public LevelFormatException Fail(string rule) => new(file, line, rule);
 
-    ParamSpec Spec(string key, bool integer)
+    PieceParam Param(string key, bool integer)
     {
-        var p = spec?.Param(key) ?? throw new InvalidOperationException($"the catalogue has no key '{key}' for '{spec?.name}'");
-        if (p.integer != integer) throw new InvalidOperationException($"'{spec!.name} {key}' is {(p.integer ? "" : "not ")}a whole number in the catalogue");
+        var p = entry?.Param(key) ?? throw new InvalidOperationException($"the catalogue has no key '{key}' for '{entry?.name}'");
+        if (p.integer != integer) throw new InvalidOperationException($"'{entry!.name} {key}' is {(p.integer ? "" : "not ")}a whole number in the catalogue");
         return p;
     }
 
     /// <summary>A number within the key's range; without a default the key is required.</summary>
     public float Float(string key)
     {
-        var p = Spec(key, integer: false);
+        var p = Param(key, integer: false);
         used.Add(key);
         if (!values.TryGetValue(key, out var s))
             return p.defaultValue ?? throw Fail($"'{key}' is required");
@@ -157,7 +157,7 @@ public sealed class PieceArgs
     /// <summary>A whole number within the key's range.</summary>
     public int Int(string key)
     {
-        var p = Spec(key, integer: true);
+        var p = Param(key, integer: true);
         used.Add(key);
         int min = (int)p.min, max = (int)p.max;
         if (!values.TryGetValue(key, out var s))

@@ -20,7 +20,7 @@ public enum PieceKind
 /// One key of a piece's line: its range, its default (null: the key is required), whether it
 /// takes whole numbers only (a 0..1 whole number is a switch), and what it means.
 /// </summary>
-public sealed record ParamSpec(string name, float min, float max, float? defaultValue, bool integer, string meaning)
+public sealed record PieceParam(string name, float min, float max, float? defaultValue, bool integer, string meaning)
 {
     public bool required => defaultValue == null;
     /// <summary>A value the parser accepts: the default, else the middle of the range.</summary>
@@ -29,9 +29,9 @@ public sealed record ParamSpec(string name, float min, float max, float? default
 }
 
 /// <summary>One piece a level file may name: its word, a line about it, its keys and its parser.</summary>
-public sealed record PieceSpec(string name, string description, PieceKind kind, IReadOnlyList<ParamSpec> parameters, Func<PieceArgs, Piece> parse)
+public sealed record PieceEntry(string name, string description, PieceKind kind, IReadOnlyList<PieceParam> parameters, Func<PieceArgs, Piece> parse)
 {
-    public ParamSpec? Param(string key)
+    public PieceParam? Param(string key)
     {
         foreach (var p in parameters) if (p.name == key) return p;
         return null;
@@ -47,10 +47,10 @@ public sealed record PieceSpec(string name, string description, PieceKind kind, 
 /// </summary>
 public static class PieceCatalog
 {
-    static ParamSpec F(string name, float min, float max, float? def, string meaning) => new(name, min, max, def, false, meaning);
-    static ParamSpec I(string name, int min, int max, int? def, string meaning) => new(name, min, max, def, true, meaning);
+    static PieceParam F(string name, float min, float max, float? def, string meaning) => new(name, min, max, def, false, meaning);
+    static PieceParam I(string name, int min, int max, int? def, string meaning) => new(name, min, max, def, true, meaning);
 
-    public static readonly IReadOnlyList<PieceSpec> Specs = new PieceSpec[]
+    public static readonly IReadOnlyList<PieceEntry> Entries = new PieceEntry[]
     {
         new("flat", "Flat ground.", PieceKind.Ground,
             new[] { F("length", 1f, 400f, null, "metres of ground") }, FlatPiece.Parse),
@@ -142,23 +142,23 @@ public static class PieceCatalog
             }, BombPiece.Parse),
     };
 
-    static readonly Dictionary<string, PieceSpec> byName = Specs.ToDictionary(s => s.name, StringComparer.Ordinal);
-    static readonly Dictionary<Type, PieceSpec> byType = Specs.ToDictionary(s => s.pieceType);
+    static readonly Dictionary<string, PieceEntry> byName = Entries.ToDictionary(s => s.name, StringComparer.Ordinal);
+    static readonly Dictionary<Type, PieceEntry> byType = Entries.ToDictionary(s => s.pieceType);
 
     /// <summary>The piece a level file's word names, or null.</summary>
-    public static PieceSpec? Find(string name) => byName.GetValueOrDefault(name);
+    public static PieceEntry? Find(string name) => byName.GetValueOrDefault(name);
 
     /// <summary>The catalogue entry of a parsed piece.</summary>
-    public static PieceSpec Of(Piece piece) => byType[piece.GetType()];
+    public static PieceEntry Of(Piece piece) => byType[piece.GetType()];
 
     /// <summary>The word a level file names the piece by.</summary>
     public static string NameOf(Piece piece) => byType.TryGetValue(piece.GetType(), out var s) ? s.name : piece.GetType().Name;
 
     /// <summary>The parse function of each piece, by its word.</summary>
-    public static readonly IReadOnlyDictionary<string, Func<PieceArgs, Piece>> Parsers = Specs.ToDictionary(s => s.name, s => s.parse, StringComparer.Ordinal);
+    public static readonly IReadOnlyDictionary<string, Func<PieceArgs, Piece>> Parsers = Entries.ToDictionary(s => s.name, s => s.parse, StringComparer.Ordinal);
 
     /// <summary>A parsed piece's value for one of its keys (a switch reads 0 or 1).</summary>
-    public static float Value(Piece piece, ParamSpec param)
+    public static float Value(Piece piece, PieceParam param)
     {
         var prop = piece.GetType().GetProperty(param.name, BindingFlags.Public | BindingFlags.Instance)
             ?? throw new InvalidOperationException($"{piece.GetType().Name} has no '{param.name}'");
@@ -174,14 +174,14 @@ public static class PieceCatalog
     /// <summary>The piece as one level-file line, every key written out, that parses back to the same piece.</summary>
     public static string Format(Piece piece)
     {
-        var spec = Of(piece);
-        var sb = new System.Text.StringBuilder(spec.name);
-        foreach (var p in spec.parameters)
+        var entry = Of(piece);
+        var sb = new System.Text.StringBuilder(entry.name);
+        foreach (var p in entry.parameters)
             sb.Append(' ').Append(p.name).Append('=').Append(FormatValue(p, Value(piece, p)));
         return sb.ToString();
     }
 
     /// <summary>A value as a level file writes it: whole numbers plain, others in the shortest form that reads back the same.</summary>
-    public static string FormatValue(ParamSpec param, float v) =>
+    public static string FormatValue(PieceParam param, float v) =>
         param.integer ? ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture) : v.ToString("R", CultureInfo.InvariantCulture);
 }

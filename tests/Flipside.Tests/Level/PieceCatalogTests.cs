@@ -10,52 +10,52 @@ namespace Flipside.Tests.Level;
 /// </summary>
 public class PieceCatalogTests
 {
-    static string Text(ParamSpec p, float v) => PieceCatalog.FormatValue(p, v);
+    static string Text(PieceParam p, float v) => PieceCatalog.FormatValue(p, v);
 
     [Fact]
     public void EveryKeyOfEveryPieceTakesItsRangeAndDefaultFromTheCatalogue()
     {
         var faults = new List<string>();
-        foreach (var spec in PieceCatalog.Specs)
+        foreach (var entry in PieceCatalog.Entries)
         {
-            string Required(ParamSpec except) => string.Concat(spec.parameters.Where(q => q.required && q != except).Select(q => $" {q.name}={Text(q, q.Typical)}"));
+            string Required(PieceParam except) => string.Concat(entry.parameters.Where(q => q.required && q != except).Select(q => $" {q.name}={Text(q, q.Typical)}"));
             // a bomb on a table stands on the kicker before it
-            string Level(string line) => $"flat length=10\n{(spec.name == "bomb" ? "kicker table=6\n" : "")}{line}\n" + (spec.name is "finish" or "endpoint" ? "" : "finish");
+            string Level(string line) => $"flat length=10\n{(entry.name == "bomb" ? "kicker table=6\n" : "")}{line}\n" + (entry.name is "finish" or "endpoint" ? "" : "finish");
             Piece? Parse(string line, out string? error)
             {
                 error = null;
-                try { return LevelFile.Parse(Level(line), "t.level").pieces[spec.name == "bomb" ? 2 : 1]; }
+                try { return LevelFile.Parse(Level(line), "t.level").pieces[entry.name == "bomb" ? 2 : 1]; }
                 catch (LevelFormatException e) { error = e.rule; return null; }
             }
 
             // only the required keys: every other key reads its default, and the piece writes back out as itself
-            var bare = Parse(spec.name + Required(except: null!), out var bareError);
-            if (bare == null) { faults.Add($"{spec.name}: {bareError}"); continue; }
-            Assert.Equal(spec.pieceType, bare.GetType());
+            var bare = Parse(entry.name + Required(except: null!), out var bareError);
+            if (bare == null) { faults.Add($"{entry.name}: {bareError}"); continue; }
+            Assert.Equal(entry.pieceType, bare.GetType());
             var again = Parse(PieceCatalog.Format(bare), out var againError);
-            if (again != bare) faults.Add($"{spec.name}: '{PieceCatalog.Format(bare)}' parses to {again?.ToString() ?? againError}, not {bare}");
+            if (again != bare) faults.Add($"{entry.name}: '{PieceCatalog.Format(bare)}' parses to {again?.ToString() ?? againError}, not {bare}");
 
-            foreach (var p in spec.parameters)
+            foreach (var p in entry.parameters)
             {
-                if (!p.required && PieceCatalog.Value(bare, p) != p.defaultValue) faults.Add($"{spec.name} {p.name}: default {PieceCatalog.Value(bare, p)}, not {p.defaultValue}");
+                if (!p.required && PieceCatalog.Value(bare, p) != p.defaultValue) faults.Add($"{entry.name} {p.name}: default {PieceCatalog.Value(bare, p)}, not {p.defaultValue}");
                 foreach (var v in new[] { p.min, p.max })
                 {
-                    var got = Parse($"{spec.name}{Required(p)} {p.name}={Text(p, v)}", out var e);
-                    if (got == null || PieceCatalog.Value(got, p) != v) faults.Add($"{spec.name} {p.name}={v}: {e ?? "read as " + PieceCatalog.Value(got!, p)}");
+                    var got = Parse($"{entry.name}{Required(p)} {p.name}={Text(p, v)}", out var e);
+                    if (got == null || PieceCatalog.Value(got, p) != v) faults.Add($"{entry.name} {p.name}={v}: {e ?? "read as " + PieceCatalog.Value(got!, p)}");
                 }
                 float step = p.integer ? 1f : MathF.Max(0.01f, (p.max - p.min) * 0.01f);
                 foreach (var v in new[] { p.min - step, p.max + step })
                 {
-                    Parse($"{spec.name}{Required(p)} {p.name}={Text(p, v)}", out var e);
+                    Parse($"{entry.name}{Required(p)} {p.name}={Text(p, v)}", out var e);
                     string want = $"'{p.name}' must be from {p.min.ToString(CultureInfo.InvariantCulture)} to {p.max.ToString(CultureInfo.InvariantCulture)}";
-                    if (e == null || !e.StartsWith(want, StringComparison.Ordinal)) faults.Add($"{spec.name} {p.name}={v}: {e ?? "accepted"}");
+                    if (e == null || !e.StartsWith(want, StringComparison.Ordinal)) faults.Add($"{entry.name} {p.name}={v}: {e ?? "accepted"}");
                 }
-                if (p.required && Parse(spec.name + Required(p), out var missing) != null) faults.Add($"{spec.name}: '{p.name}' is required but was not asked for");
+                if (p.required && Parse(entry.name + Required(p), out var missing) != null) faults.Add($"{entry.name}: '{p.name}' is required but was not asked for");
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-        Assert.Equal(PieceCatalog.Specs.Select(s => s.name), PieceCatalog.Parsers.Keys);
-        Assert.All(Enum.GetValues<PieceKind>(), k => Assert.Contains(PieceCatalog.Specs, s => s.kind == k));
+        Assert.Equal(PieceCatalog.Entries.Select(s => s.name), PieceCatalog.Parsers.Keys);
+        Assert.All(Enum.GetValues<PieceKind>(), k => Assert.Contains(PieceCatalog.Entries, s => s.kind == k));
     }
 
     const string Good = "# name: Good\n# world: railyard\nflat length=30\nramp length=6 angle=10\nflat length=20\ncoins dx=5 count=3\nflat length=20\nfinish";
