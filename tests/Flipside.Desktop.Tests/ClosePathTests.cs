@@ -77,7 +77,7 @@ public sealed class ClosePathTests : IDisposable
             ("display lost", (_, xvfb) => xvfb.Kill(), "the connection to the display was lost; saving before exit"),
         };
         // a window destroyed from outside, as a window manager or xdotool does (.ci/run installs xdotool)
-        if (GameProcess.Which("xdotool") != null) ways.Add(("windowclose", (_, _) => Xdotool("search", "--name", "^Flipside$", "windowclose"), Saved));
+        if (GameProcess.Which("xdotool") != null) ways.Add(("windowclose", (game, _) => CloseFromOutside(game), Saved));
         var windowFile = Path.Combine(dir.FullName, "window.json");
         foreach (var (how, close, logged) in ways)
         {
@@ -89,6 +89,19 @@ public sealed class ClosePathTests : IDisposable
             Assert.True(File.Exists(windowFile), $"{how}: the window's size was not kept");
             // the UI font is the one the game ships, not whatever the machine has
             Assert.Contains("UI font " + Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf"), Log);
+        }
+    }
+
+    /// <summary>
+    /// Destroys the game's window as xdotool does; on a busy machine the search can come before
+    /// the window is there to find, so it is sent again until the game has gone (or 15 s).
+    /// </summary>
+    static void CloseFromOutside(Process game)
+    {
+        for (int i = 0; i < 5 && !game.HasExited; i++)
+        {
+            Xdotool("search", "--name", "^Flipside$", "windowclose");
+            game.WaitForExit(3000);
         }
     }
 
